@@ -1,0 +1,4 @@
+namespace ZorlunLaunch.Core.Events;
+
+/// <summary>The music switch was changed and stored.</summary>
+public readonly record struct MusicToggledEvent(bool Enabled);

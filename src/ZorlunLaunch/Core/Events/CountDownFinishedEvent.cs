@@ -1,0 +1,4 @@
+namespace ZorlunLaunch.Core.Events;
+
+/// <summary>The countdown is over.</summary>
+public readonly record struct CountDownFinishedEvent;

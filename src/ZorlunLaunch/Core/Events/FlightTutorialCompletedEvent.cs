@@ -1,0 +1,4 @@
+namespace ZorlunLaunch.Core.Events;
+
+/// <summary>The first flight succeeded.</summary>
+public readonly record struct FlightTutorialCompletedEvent;

@@ -1,0 +1,4 @@
+namespace ZorlunLaunch.Core.Events;
+
+/// <summary>The lab panel finished moving.</summary>
+public readonly record struct LabToggledEvent(bool ToggleStatus);

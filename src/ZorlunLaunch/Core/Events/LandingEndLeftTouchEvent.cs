@@ -1,0 +1,4 @@
+namespace ZorlunLaunch.Core.Events;
+
+/// <summary>The left steering finger went up.</summary>
+public readonly record struct LandingEndLeftTouchEvent;

@@ -1,0 +1,4 @@
+namespace ZorlunLaunch.Core.Events;
+
+/// <summary>The right steering finger went up.</summary>
+public readonly record struct LandingEndRightTouchEvent;

@@ -1,0 +1,4 @@
+namespace ZorlunLaunch.Core.Events;
+
+/// <summary>No character is stored in race mode; the scanner opens.</summary>
+public readonly record struct ShowQRScannerEvent;

@@ -1,0 +1,4 @@
+namespace ZorlunLaunch.Core.Events;
+
+/// <summary>Shows or hides the launch controls.</summary>
+public readonly record struct ToggleLaunchButtonEvent(bool ToggleStatus);

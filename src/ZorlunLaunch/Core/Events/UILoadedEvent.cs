@@ -1,0 +1,4 @@
+namespace ZorlunLaunch.Core.Events;
+
+/// <summary>The menu interface started.</summary>
+public readonly record struct UILoadedEvent;

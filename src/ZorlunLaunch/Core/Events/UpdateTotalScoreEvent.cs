@@ -1,0 +1,4 @@
+namespace ZorlunLaunch.Core.Events;
+
+/// <summary>The weekly score.</summary>
+public readonly record struct UpdateTotalScoreEvent(int Score, bool SessionEnded);

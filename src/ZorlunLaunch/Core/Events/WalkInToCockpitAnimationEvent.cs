@@ -1,0 +1,4 @@
+namespace ZorlunLaunch.Core.Events;
+
+/// <summary>The boarding walk starts.</summary>
+public readonly record struct WalkInToCockpitAnimationEvent;

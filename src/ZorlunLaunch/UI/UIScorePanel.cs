@@ -1,0 +1,14 @@
+namespace ZorlunLaunch.UI;
+
+/// <summary>The end-of-game panel that counts the scores up.</summary>
+public partial class UIScorePanel
+{
+    /// <summary>The panel's counters; each has its own sound.</summary>
+    public enum ScoreType
+    {
+        FlyScore = 0,
+        LandingScore = 1,
+        TotalScore = 2,
+        Money = 3,
+    }
+}

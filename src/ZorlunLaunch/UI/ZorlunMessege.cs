@@ -1,0 +1,13 @@
+namespace ZorlunLaunch.UI;
+
+/// <summary>The character's speech display.</summary>
+public partial class ZorlunMessege
+{
+    /// <summary>Kind of message container; picks the sound it plays.</summary>
+    public enum MessageType
+    {
+        Normal = 0,
+        Countdown = 1,
+        Tap = 2,
+    }
+}

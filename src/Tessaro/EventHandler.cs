@@ -1,0 +1,92 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Tessaro;
+
+/// <summary>
+/// One handler bound to one subscriber. The subscriber is held weakly: the bus never keeps a component
+/// alive, so one that is dropped without unregistering simply stops hearing records. Two handlers are
+/// equal when they bind the same object (identity) to equal methods.
+/// </summary>
+public sealed class EventHandler
+{
+    private static readonly ConcurrentDictionary<MethodInfo, HandlerInvoker> InvokersByMethod = new();
+
+    private readonly WeakReference<object> target;
+    private readonly MethodInfo method;
+    private readonly HandlerInvoker invoker;
+
+    // Fixed at binding time so the registry's sets stay consistent even once the subscriber is gone.
+    private readonly int hash;
+
+    public EventHandler(object target, MethodInfo method)
+        : this(target, method, null)
+    {
+    }
+
+    internal EventHandler(object target, MethodInfo method, HandlerInvoker? invoker)
+    {
+        Preconditions.CheckNotNull(target, "EventHandler target can not be null .");
+        Preconditions.CheckNotNull(method, "EventHandler method can not be null .");
+        this.invoker = invoker ?? InvokersByMethod.GetOrAdd(method, static m => HandlerInvoker.Create(m));
+        Preconditions.CheckArgument(method.DeclaringType!.IsInstanceOfType(target),
+            "Handler " + method.Name + " does not belong to " + target.GetType().FullName + ".");
+        this.target = new WeakReference<object>(target);
+        this.method = method;
+        // Identity hash: equality is identity, so the subscriber's own hash (which may follow its state)
+        // must not move the handler inside a set.
+        hash = method.GetHashCode() ^ RuntimeHelpers.GetHashCode(target);
+    }
+
+    /// <summary>The subscriber, or null once it has been collected.</summary>
+    public object? Target => target.TryGetTarget(out var subscriber) ? subscriber : null;
+
+    public MethodInfo Method => method;
+
+    /// <summary>The record type this handler hears: the declared type of its one parameter.</summary>
+    public Type EventType => invoker.EventType;
+
+    /// <summary>Calls the handler on its subscriber with the record as the only argument.</summary>
+    public void HandleEvent(object @event)
+    {
+        Preconditions.CheckNotNull(@event, "Event can not be null .");
+        if (target.TryGetTarget(out var subscriber))
+        {
+            invoker.Invoke(subscriber, @event);
+        }
+    }
+
+    /// <summary>
+    /// The bus's delivery: like <see cref="HandleEvent"/>, but a subscriber destroyed before its turn (or
+    /// already collected) is skipped. A merely disabled one still gets the record.
+    /// </summary>
+    internal void Deliver(object @event)
+    {
+        if (!target.TryGetTarget(out var subscriber) || subscriber is ISubscriberLifetime { IsDestroyed: true })
+        {
+            return;
+        }
+
+        invoker.Invoke(subscriber, @event);
+    }
+
+    public override bool Equals(object? obj)
+    {
+        if (ReferenceEquals(this, obj))
+        {
+            return true;
+        }
+
+        return obj is EventHandler other
+            && hash == other.hash
+            && target.TryGetTarget(out var mine)
+            && other.target.TryGetTarget(out var theirs)
+            && ReferenceEquals(mine, theirs)
+            && method.Equals(other.method);
+    }
+
+    public override int GetHashCode() => hash;
+
+    public override string ToString() => "[wrapper " + method + "]";
+}

@@ -1,0 +1,24 @@
+namespace Tessaro;
+
+/// <summary>
+/// The game's one bus. Every component registers, unregisters and posts through here; the bus is made
+/// on first use and lives for the whole run.
+/// </summary>
+public static class OrvaneEventBus
+{
+    private static IEventBus? eventBus;
+
+    private static IEventBus Bus => eventBus ??= new EventBus();
+
+    public static void Register(object subscriber) => Bus.Register(subscriber);
+
+    public static void UnRegister(object subscriber) => Bus.UnRegister(subscriber);
+
+    public static void Post(object @event) => Bus.Post(@event);
+
+    /// <summary>
+    /// Tests only: forgets the bus and every registration on it, so the next use starts a fresh one.
+    /// The game never calls this.
+    /// </summary>
+    public static void ResetForTests() => eventBus = null;
+}

@@ -1,0 +1,13 @@
+namespace ZorlunLaunch.Presentation;
+
+/// <summary>The logo that presents the game on the scanner and the menu.</summary>
+public partial class ZorlunPresentsLogo
+{
+    /// <summary>The logo has been shown this run.</summary>
+    public static bool LogoDisplayed { get; private set; }
+
+    internal static void ResetSharedState()
+    {
+        LogoDisplayed = false;
+    }
+}

@@ -1,0 +1,14 @@
+namespace Orvane.Engine.Core;
+
+/// <summary>Suspends a routine until the condition is true; it is asked when yielded and once per frame after Update.</summary>
+public sealed class WaitUntil : CustomYieldInstruction
+{
+    private readonly Func<bool> _condition;
+
+    public WaitUntil(Func<bool> condition)
+    {
+        _condition = condition ?? throw new ArgumentNullException(nameof(condition));
+    }
+
+    public override bool KeepWaiting => !_condition();
+}

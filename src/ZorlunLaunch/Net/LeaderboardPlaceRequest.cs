@@ -1,0 +1,10 @@
+namespace ZorlunLaunch.Net;
+
+/// <summary>Asks for the character's place on the weekly leaderboard.</summary>
+public sealed class LeaderboardPlaceRequest : NetworkRequest<LeaderboardPlaceReponse>
+{
+    public LeaderboardPlaceRequest(string zorlunId)
+        : base("leaderboard-place/" + PathSegment(zorlunId))
+    {
+    }
+}

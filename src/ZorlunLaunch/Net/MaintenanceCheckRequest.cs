@@ -1,0 +1,10 @@
+namespace ZorlunLaunch.Net;
+
+/// <summary>Asks whether maintenance is running and when it ends.</summary>
+public sealed class MaintenanceCheckRequest : NetworkRequest<MaintenanceCheckResponse>
+{
+    public MaintenanceCheckRequest()
+        : base("maintenance")
+    {
+    }
+}

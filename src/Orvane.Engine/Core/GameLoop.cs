@@ -57,6 +57,15 @@ public static class GameLoop
 
     public static bool HasFocus { get; private set; } = true;
 
+    /// <summary>Components that get Update calls (for the debug overlay and tests).</summary>
+    public static int UpdatingComponentCount => Lifecycle.UpdateCount;
+
+    /// <summary>Components that get LateUpdate calls.</summary>
+    public static int LateUpdatingComponentCount => Lifecycle.LateUpdateCount;
+
+    /// <summary>Routines started and not yet finished.</summary>
+    public static int RunningRoutineCount => Routines.Count;
+
     /// <summary>
     /// Adds a callback to a phase. Within a phase lower orders run first, equal orders in the order they
     /// were added; the events above add with order 0.

@@ -481,11 +481,12 @@ public class Transform
         var dot = Vector3.Dot(a, b);
         if (dot < -0.999999f)
         {
-            // Opposite directions: any axis at right angles will do; prefer z so 2D objects stay flat.
-            var axis = Vector3.Cross(Vector3.UnitZ, a);
-            if (axis.LengthSquared() < 1e-12f)
+            // Opposite directions: any axis at right angles will do; prefer the one closest to z so a
+            // flat object turns within the screen plane.
+            var axis = Vector3.UnitZ - (a * a.Z);
+            if (axis.LengthSquared() < 1e-6f)
             {
-                axis = Vector3.Cross(Vector3.UnitX, a);
+                axis = Vector3.UnitX - (a * a.X);
             }
 
             return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);

@@ -1,7 +1,9 @@
+using Orvane.Engine.Core;
+
 namespace ZorlunLaunch.Net;
 
 /// <summary>Attempts, scores and reset timers.</summary>
-public partial class ProgressionManager
+public partial class ProgressionManager : Component
 {
     /// <summary>The player's score this week.</summary>
     public static int TotalScore { get; private set; }

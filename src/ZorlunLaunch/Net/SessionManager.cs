@@ -1,7 +1,9 @@
+using Orvane.Engine.Core;
+
 namespace ZorlunLaunch.Net;
 
 /// <summary>The game session in race and practice mode.</summary>
-public partial class SessionManager
+public partial class SessionManager : Component
 {
     /// <summary>Whether a character profile has been set up for the current mode.</summary>
     public static bool SessionInitialized { get; private set; }

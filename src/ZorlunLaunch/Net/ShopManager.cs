@@ -1,7 +1,9 @@
+using Orvane.Engine.Core;
+
 namespace ZorlunLaunch.Net;
 
 /// <summary>Money and the parts bought with it.</summary>
-public partial class ShopManager
+public partial class ShopManager : Component
 {
     /// <summary>The player's money.</summary>
     public static int Money { get; private set; }

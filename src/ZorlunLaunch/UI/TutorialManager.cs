@@ -1,7 +1,9 @@
+using Orvane.Engine.Core;
+
 namespace ZorlunLaunch.UI;
 
 /// <summary>Guides a new player through the first flight, a purchase, the launch counter and the rank.</summary>
-public partial class TutorialManager
+public partial class TutorialManager : Component
 {
     /// <summary>The first flight has succeeded.</summary>
     public static bool FlightTutorialCompleted { get; private set; }

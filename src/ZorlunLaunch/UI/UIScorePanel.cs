@@ -1,7 +1,9 @@
+using Orvane.Engine.Core;
+
 namespace ZorlunLaunch.UI;
 
 /// <summary>The end-of-game panel that counts the scores up.</summary>
-public partial class UIScorePanel
+public partial class UIScorePanel : Component
 {
     /// <summary>The panel's counters; each has its own sound.</summary>
     public enum ScoreType

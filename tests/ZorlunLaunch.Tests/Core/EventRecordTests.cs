@@ -1,3 +1,5 @@
+using System.Numerics;
+using Orvane.Engine.Core;
 using ZorlunLaunch.Core.Events;
 using ZorlunLaunch.Game.Launch;
 
@@ -26,5 +28,18 @@ public sealed class EventRecordTests
         Assert.Same(ship, created.SpaceShip);
         Assert.True(created.SpaceShipAvaialble);
         Assert.Equal(["SpaceShipAvaialble", "SpaceShip"], typeof(SpaceShipInstantiatedEvent).GetProperties().Select(p => p.Name));
+    }
+
+    [Fact]
+    public void The_tutorial_hand_record_takes_the_position_first_and_lists_the_parent_first()
+    {
+        var target = new Transform();
+
+        var hand = new ShowTutorialHandAtPositionEvent(new Vector2(3, -4), target, true);
+
+        Assert.Same(target, hand.Parent);
+        Assert.Equal(new Vector2(3, -4), hand.LocalPosition);
+        Assert.True(hand.ShowTooltip);
+        Assert.Equal(["Parent", "LocalPosition", "ShowTooltip"], typeof(ShowTutorialHandAtPositionEvent).GetProperties().Select(p => p.Name));
     }
 }

@@ -1,7 +1,9 @@
+using Orvane.Engine.Core;
+
 namespace ZorlunLaunch.Game.Launch;
 
 /// <summary>Builds the character's rocket and scores the flight.</summary>
-public partial class PlayerController
+public partial class PlayerController : Component
 {
     /// <summary>The rocket is started and takes taps.</summary>
     public static bool ShipAvailble { get; private set; }

@@ -1,6 +1,8 @@
+using Orvane.Engine.Core;
+
 namespace ZorlunLaunch.Game.Launch;
 
 /// <summary>One rocket: a stack of modules under the capsule that carries the character.</summary>
-public partial class SpaceShip
+public partial class SpaceShip : Component
 {
 }

@@ -498,7 +498,10 @@ public class Transform
 
     // ---- subclass hooks and engine plumbing ----
 
-    /// <summary>Called after this transform's local values or any ancestor's changed.</summary>
+    /// <summary>
+    /// Called after this transform's own local values changed or it moved to another parent. Children
+    /// are not told when an ancestor moves; their world values are simply recomputed on the next read.
+    /// </summary>
     protected virtual void OnTransformChanged()
     {
     }
@@ -513,23 +516,14 @@ public class Transform
     {
     }
 
-    /// <summary>Marks the cached world values stale for this transform and all below it.</summary>
+    /// <summary>
+    /// Marks the cached world values stale for this transform and all below it, then tells this
+    /// transform (only) through <see cref="OnTransformChanged"/>.
+    /// </summary>
     protected void MarkDirty()
     {
-        if (_worldDirty)
-        {
-            // Already stale, and so is everything below; still tell subclasses that something moved.
-            OnTransformChanged();
-            return;
-        }
-
-        _worldDirty = true;
-        _inverseDirty = true;
+        InvalidateWorld();
         OnTransformChanged();
-        foreach (var child in _children)
-        {
-            child.MarkDirty();
-        }
     }
 
     internal void Attach(GameObject gameObject)
@@ -549,6 +543,21 @@ public class Transform
     {
         _parent?._children.Remove(this);
         _parent = null;
+    }
+
+    private void InvalidateWorld()
+    {
+        if (_worldDirty)
+        {
+            return; // already stale, and so is everything below
+        }
+
+        _worldDirty = true;
+        _inverseDirty = true;
+        foreach (var child in _children)
+        {
+            child.InvalidateWorld();
+        }
     }
 
     private string NameOrUnattached => _gameObject?.Name ?? "(unattached transform)";

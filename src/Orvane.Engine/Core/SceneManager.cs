@@ -200,18 +200,7 @@ public static class SceneManager
         Building.Add(scene);
         try
         {
-            if (operation.Mode == LoadSceneMode.Single)
-            {
-                var old = Loaded.ToArray();
-                Loaded.Clear();
-                _active = null;
-                foreach (var oldScene in old)
-                {
-                    DestroyAll(oldScene);
-                    RaiseUnloaded(oldScene);
-                }
-            }
-
+            var old = operation.Mode == LoadSceneMode.Single ? Loaded.ToArray() : [];
             Loaded.Add(scene);
             if (operation.Mode == LoadSceneMode.Single || _active == null)
             {
@@ -219,6 +208,16 @@ public static class SceneManager
             }
 
             RebuildSearch();
+
+            // The old scenes stay searchable while their objects go down, so an OnDestroy can still find
+            // its neighbours.
+            foreach (var oldScene in old)
+            {
+                DestroyAll(oldScene);
+                Loaded.Remove(oldScene);
+                RebuildSearch();
+                RaiseUnloaded(oldScene);
+            }
             try
             {
                 operation.Build(scene);

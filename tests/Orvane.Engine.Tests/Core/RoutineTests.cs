@@ -55,6 +55,24 @@ public sealed class RoutineTests : EngineTest
     }
 
     [Fact]
+    public void Realtime_waits_follow_the_clock_not_the_frame_steps()
+    {
+        var clock = new ManualClock();
+        Time.Clock = clock;
+        var routine = _host.StartCoroutine(Wait());
+        Frames(10, 1f); // ten game seconds, no clock time
+        Assert.False(routine.IsDone);
+        clock.Advance(0.5);
+        Frame();
+        Assert.True(routine.IsDone);
+
+        static IEnumerator Wait()
+        {
+            yield return new WaitForSecondsRealtime(0.5f);
+        }
+    }
+
+    [Fact]
     public void One_cached_wait_serves_routines_that_started_at_different_times()
     {
         var wait = new WaitForSeconds(0.1f);

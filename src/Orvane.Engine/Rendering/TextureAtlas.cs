@@ -1,0 +1,116 @@
+using System.Numerics;
+
+namespace Orvane.Engine.Rendering;
+
+/// <summary>
+/// Packs pictures drawn in code into one texture so they draw from a single texture (the backend can
+/// batch them). Pictures go in rows, left to right, tallest row item setting the row's height; each
+/// is surrounded by <see cref="Padding"/> pixels that repeat its edge, so filtering never bleeds a
+/// neighbour in. Start-up work: adding copies pixels; nothing here runs per frame.
+/// </summary>
+public sealed class TextureAtlas
+{
+    private readonly Dictionary<string, Sprite> _byName = new(StringComparer.Ordinal);
+    private readonly List<Sprite> _sprites = new();
+    private int _cursorX;
+    private int _rowTop;
+    private int _rowHeight;
+
+    public TextureAtlas(string name, int width = 2048, int height = 2048, int padding = 2)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentOutOfRangeException.ThrowIfNegative(padding);
+        Texture = new Texture2D(width, height, name);
+        Padding = padding;
+    }
+
+    public string Name => Texture.Name;
+
+    /// <summary>The shared texture; every sprite of the atlas cuts from it.</summary>
+    public Texture2D Texture { get; }
+
+    /// <summary>Pixels kept around each picture.</summary>
+    public int Padding { get; }
+
+    public int Count => _sprites.Count;
+
+    /// <summary>The sprites in the order they were added.</summary>
+    public IReadOnlyList<Sprite> Sprites => _sprites;
+
+    /// <summary>Copies <paramref name="picture"/> in and returns its sprite; names are unique in an atlas.</summary>
+    public Sprite Add(string name, Texture2D picture, Vector2 pivot, float pixelsPerUnit = Sprite.DefaultPixelsPerUnit)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(picture);
+        if (_byName.ContainsKey(name))
+        {
+            throw new ArgumentException($"Atlas '{Name}' already holds a picture named '{name}'.", nameof(name));
+        }
+
+        var (left, top) = Place(name, picture.Width, picture.Height);
+        Blit(picture, left, top);
+
+        // Sprite rectangles count from the texture's bottom edge.
+        var rect = new Rect(left, Texture.Height - top - picture.Height, picture.Width, picture.Height);
+        var sprite = Sprite.Create(Texture, rect, pivot, pixelsPerUnit, name);
+        _byName.Add(name, sprite);
+        _sprites.Add(sprite);
+        Texture.Apply();
+        return sprite;
+    }
+
+    /// <summary>Adds a picture with its pivot in the centre.</summary>
+    public Sprite Add(string name, Texture2D picture, float pixelsPerUnit = Sprite.DefaultPixelsPerUnit) =>
+        Add(name, picture, new Vector2(0.5f, 0.5f), pixelsPerUnit);
+
+    public Sprite Get(string name) =>
+        TryGet(name, out var sprite) ? sprite : throw new KeyNotFoundException($"Atlas '{Name}' has no picture named '{name}'.");
+
+    public bool TryGet(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Sprite? sprite)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        return _byName.TryGetValue(name, out sprite);
+    }
+
+    /// <summary>Finds room for a picture; positions are its top-left pixel, rows counted from the top.</summary>
+    private (int Left, int Top) Place(string name, int width, int height)
+    {
+        var paddedWidth = width + (2 * Padding);
+        var paddedHeight = height + (2 * Padding);
+        if (_cursorX + paddedWidth > Texture.Width)
+        {
+            _rowTop += _rowHeight;
+            _cursorX = 0;
+            _rowHeight = 0;
+        }
+
+        if (paddedWidth > Texture.Width || _rowTop + paddedHeight > Texture.Height)
+        {
+            throw new InvalidOperationException(
+                $"Atlas '{Name}' ({Texture.Width}x{Texture.Height}) has no room left for '{name}' ({width}x{height}).");
+        }
+
+        var left = _cursorX + Padding;
+        var top = _rowTop + Padding;
+        _cursorX += paddedWidth;
+        _rowHeight = Math.Max(_rowHeight, paddedHeight);
+        return (left, top);
+    }
+
+    private void Blit(Texture2D picture, int left, int top)
+    {
+        var atlas = Texture;
+        var pad = Padding;
+        for (var y = -pad; y < picture.Height + pad; y++)
+        {
+            var sourceY = Math.Clamp(y, 0, picture.Height - 1);
+            var rowStart = sourceY * picture.Width;
+            var targetRow = (top + y) * atlas.Width;
+            for (var x = -pad; x < picture.Width + pad; x++)
+            {
+                var sourceX = Math.Clamp(x, 0, picture.Width - 1);
+                atlas.Pixels[targetRow + left + x] = picture.Pixels[rowStart + sourceX];
+            }
+        }
+    }
+}

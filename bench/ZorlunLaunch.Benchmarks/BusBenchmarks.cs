@@ -1,0 +1,123 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using Tessaro;
+
+namespace ZorlunLaunch.Benchmarks;
+
+/// <summary>
+/// The bus against a direct delegate call over the same handlers. Posting boxes the record once (as the
+/// game does); the pre-boxed case shows what the bus itself costs and allocates.
+/// </summary>
+[MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
+public class BusBenchmarks
+{
+    private readonly EventBus oneBus = new();
+    private readonly EventBus tenBus = new();
+    private readonly EventBus chainBus = new();
+    private Action<Tick>[] oneDirect = [];
+    private Action<Tick>[] tenDirect = [];
+    private Relay directRelay = null!;
+    private object boxedTick = null!;
+    private int value;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var one = new Sink();
+        oneBus.Register(one);
+        oneDirect = [one.OnTick];
+
+        var ten = new Sink[10];
+        tenDirect = new Action<Tick>[10];
+        for (var i = 0; i < ten.Length; i++)
+        {
+            ten[i] = new Sink();
+            tenBus.Register(ten[i]);
+            tenDirect[i] = ten[i].OnTick;
+        }
+
+        var busStage = new Sink();
+        chainBus.Register(new Relay(chainBus, null));
+        chainBus.Register(busStage);
+        var directStage = new Sink();
+        directRelay = new Relay(null, directStage.OnStage);
+
+        boxedTick = new Tick(1);
+    }
+
+    [Benchmark(Baseline = true)]
+    [BenchmarkCategory("1 handler")]
+    public void Direct1()
+    {
+        var tick = new Tick(value++);
+        foreach (var handler in oneDirect)
+        {
+            handler(tick);
+        }
+    }
+
+    [Benchmark]
+    [BenchmarkCategory("1 handler")]
+    public void Post1() => oneBus.Post(new Tick(value++));
+
+    [Benchmark(Baseline = true)]
+    [BenchmarkCategory("10 handlers")]
+    public void Direct10()
+    {
+        var tick = new Tick(value++);
+        foreach (var handler in tenDirect)
+        {
+            handler(tick);
+        }
+    }
+
+    [Benchmark]
+    [BenchmarkCategory("10 handlers")]
+    public void Post10() => tenBus.Post(new Tick(value++));
+
+    [Benchmark]
+    [BenchmarkCategory("10 handlers")]
+    public void Post10PreBoxed() => tenBus.Post(boxedTick);
+
+    [Benchmark(Baseline = true)]
+    [BenchmarkCategory("post inside delivery")]
+    public void DirectChain() => directRelay.OnTick(new Tick(value++));
+
+    [Benchmark]
+    [BenchmarkCategory("post inside delivery")]
+    public void PostChain() => chainBus.Post(new Tick(value++));
+
+    public readonly record struct Tick(int Value);
+
+    public readonly record struct Stage(int Value);
+
+    public sealed class Sink
+    {
+        public long Sum { get; private set; }
+
+        [Subscribe]
+        public void OnTick(Tick tick) => Sum += tick.Value;
+
+        [Subscribe]
+        public void OnStage(Stage stage) => Sum += stage.Value;
+    }
+
+    /// <summary>Hears a Tick and passes a Stage on: through the bus, or straight to the next handler.</summary>
+    public sealed class Relay(IEventBus? bus, Action<Stage>? next)
+    {
+        [Subscribe]
+        public void OnTick(Tick tick)
+        {
+            if (bus != null)
+            {
+                bus.Post(new Stage(tick.Value));
+            }
+            else
+            {
+                next!(new Stage(tick.Value));
+            }
+        }
+    }
+}

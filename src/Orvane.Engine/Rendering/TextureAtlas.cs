@@ -77,24 +77,27 @@ public sealed class TextureAtlas
     {
         var paddedWidth = width + (2 * Padding);
         var paddedHeight = height + (2 * Padding);
-        if (_cursorX + paddedWidth > Texture.Width)
+        var x = _cursorX;
+        var rowTop = _rowTop;
+        var rowHeight = _rowHeight;
+        if (x + paddedWidth > Texture.Width)
         {
-            _rowTop += _rowHeight;
-            _cursorX = 0;
-            _rowHeight = 0;
+            rowTop += rowHeight;
+            x = 0;
+            rowHeight = 0;
         }
 
-        if (paddedWidth > Texture.Width || _rowTop + paddedHeight > Texture.Height)
+        // A picture that does not fit changes nothing, so the space left stays usable.
+        if (paddedWidth > Texture.Width || rowTop + paddedHeight > Texture.Height)
         {
             throw new InvalidOperationException(
                 $"Atlas '{Name}' ({Texture.Width}x{Texture.Height}) has no room left for '{name}' ({width}x{height}).");
         }
 
-        var left = _cursorX + Padding;
-        var top = _rowTop + Padding;
-        _cursorX += paddedWidth;
-        _rowHeight = Math.Max(_rowHeight, paddedHeight);
-        return (left, top);
+        _cursorX = x + paddedWidth;
+        _rowTop = rowTop;
+        _rowHeight = Math.Max(rowHeight, paddedHeight);
+        return (x + Padding, rowTop + Padding);
     }
 
     private void Blit(Texture2D picture, int left, int top)

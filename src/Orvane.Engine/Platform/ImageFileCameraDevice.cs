@@ -1,0 +1,62 @@
+using Orvane.Engine.Rendering;
+
+namespace Orvane.Engine.Platform;
+
+/// <summary>
+/// A camera whose every frame is one still picture: an image file on the desktop (point it at a QR
+/// code saved as a PNG), or raw pixels in tests. Each start delivers a new frame.
+/// </summary>
+public sealed class ImageFileCameraDevice : CameraDevice
+{
+    private readonly Color32[] _pixels;
+    private readonly int _width;
+    private readonly int _height;
+
+    /// <summary>A camera showing a copy of <paramref name="pixels"/> (top row first, <paramref name="width"/> per row).</summary>
+    public ImageFileCameraDevice(string name, int width, int height, ReadOnlySpan<Color32> pixels, bool isFrontFacing = false)
+        : base(name, isFrontFacing)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), $"camera '{name}' needs a positive frame size, got {width}x{height}");
+        }
+
+        if (pixels.Length != width * height)
+        {
+            throw new ArgumentException(
+                $"camera '{name}' is {width}x{height} ({width * height} pixels) but was given {pixels.Length}", nameof(pixels));
+        }
+
+        _width = width;
+        _height = height;
+        _pixels = pixels.ToArray();
+    }
+
+    /// <summary>A camera showing a copy of <paramref name="picture"/>'s pixels.</summary>
+    public ImageFileCameraDevice(string name, Texture2D picture, bool isFrontFacing = false)
+        : this(name, (picture ?? throw new ArgumentNullException(nameof(picture))).Width, picture.Height, picture.Pixels, isFrontFacing)
+    {
+    }
+
+    public override int Width => _width;
+
+    public override int Height => _height;
+
+    /// <summary>The file the picture came from, or null for raw pixels.</summary>
+    public string? SourcePath { get; private init; }
+
+    /// <summary>A camera playing the picture in <paramref name="path"/>, named after the file unless named.</summary>
+    public static ImageFileCameraDevice FromFile(string path, string? name = null, bool isFrontFacing = false)
+    {
+        var picture = ImageFiles.Load(path);
+        return new ImageFileCameraDevice(name ?? $"image: {Path.GetFileName(path)}", picture, isFrontFacing) { SourcePath = path };
+    }
+
+    protected override void OnStart() => FrameNumber++;
+
+    protected override void OnStop()
+    {
+    }
+
+    protected override void ReadPixels(Span<Color32> destination) => _pixels.CopyTo(destination);
+}

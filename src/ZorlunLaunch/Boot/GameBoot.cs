@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using OrvaneGames.ScenesManagement;
+using Orvane.Engine.Core;
+using Orvane.Engine.Platform;
+using Tessaro;
+using ZorlunLaunch.Foundation;
+using ZorlunLaunch.Scenes;
+
+namespace ZorlunLaunch.Boot;
+
+/// <summary>
+/// Starts the game: the one entry point the desktop and headless hosts call before running frames.
+/// After <see cref="Start(IReadOnlyList{string})"/> the splash scene is on its way; the host's first
+/// frame opens it, and the scenes take it from there.
+/// </summary>
+public static class GameBoot
+{
+    private static bool _crashLoggingInstalled;
+
+    /// <summary>The options the running game was started with.</summary>
+    public static GameBootOptions Options { get; private set; } = new();
+
+    /// <summary>Whether <see cref="Start(GameBootOptions)"/> has run in this process.</summary>
+    public static bool Started { get; private set; }
+
+    /// <summary>
+    /// Reads the game's options from the command line (host options are left alone) and starts the
+    /// game. A malformed game option is an <see cref="ArgumentException"/> saying which.
+    /// </summary>
+    public static void Start(IReadOnlyList<string> args) => Start(GameBootOptions.Parse(args));
+
+    /// <summary>
+    /// Starts the game: the data folder, the log file, the bus's error log, the random seed, the
+    /// designer's settings, the game settings, the scenes, and the splash scene's load.
+    /// </summary>
+    public static void Start(GameBootOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        InstallCrashLogging();
+        Options = options;
+
+        DataFolder.Configure(options.DataDir);
+        OpenLogFile();
+        BusLog.Error = Log.Error;
+
+        int seed = options.Seed ?? SeedFromClock();
+        GameRandom.InitState(seed);
+        Log.Info($"Zorlun Launch starting; data folder {DataFolder.Path}; random seed {seed}");
+
+        DesignerSettings.LoadAll();
+        GameSettings.Load();
+
+        RegisterScenes();
+        SceneManager.LoadScene(SplashScene.Name);
+        Started = true;
+    }
+
+    /// <summary>
+    /// Puts every scene of the game in the engine's list of scenes. Scenes already there are left as
+    /// they are, so this can be called again (tests, a host that registers before starting).
+    /// </summary>
+    public static void RegisterScenes()
+    {
+        Register(SplashScene.Name, SplashScene.Build);
+        Register(ScenesLoader.GetSceneNameFromEnum(OrvaneGames.ScenesManagement.Scenes.Spaceship), SpaceshipScene.Build);
+        Register(ScenesLoader.GetSceneNameFromEnum(OrvaneGames.ScenesManagement.Scenes.Landing), LandingScene.Build);
+        Register(ScenesLoader.GetSceneNameFromEnum(OrvaneGames.ScenesManagement.Scenes.QRCode), QRCodeScene.Build);
+    }
+
+    /// <summary>Writes an exception that ends the game to the log (and so to the log file) before the host exits.</summary>
+    public static void LogFatal(Exception exception)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        Log.Error($"Zorlun Launch stopped on an unhandled exception: {exception}");
+    }
+
+    /// <summary>Makes any exception nobody caught reach the log file before the process ends. Safe to call more than once.</summary>
+    public static void InstallCrashLogging()
+    {
+        if (_crashLoggingInstalled)
+        {
+            return;
+        }
+
+        _crashLoggingInstalled = true;
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception exception)
+            {
+                LogFatal(exception);
+            }
+            else
+            {
+                Log.Error($"Zorlun Launch stopped on an unhandled error: {e.ExceptionObject}");
+            }
+        };
+    }
+
+    /// <summary>Tests only: as if the game had not started (the engine is reset separately).</summary>
+    public static void ResetForTests()
+    {
+        Options = new GameBootOptions();
+        Started = false;
+        BusLog.Error = Log.Error;
+        DesignerSettings.ResetForTests();
+        GameSettings.ResetForTests();
+    }
+
+    private static void Register(string name, Action<Scene> build)
+    {
+        if (!SceneManager.IsRegistered(name))
+        {
+            SceneManager.Register(name, build);
+        }
+    }
+
+    private static void OpenLogFile()
+    {
+        try
+        {
+            LogFile.Open();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Losing the log file must not cost the player the game.
+            Log.Error($"The log file could not be opened in {DataFolder.Path} ({e.Message}); logging to the console only");
+        }
+    }
+
+    // Any run that was not given a seed gets a fresh one; it is logged so the run can be replayed.
+    private static int SeedFromClock()
+    {
+        long ticks = Stopwatch.GetTimestamp() ^ Environment.TickCount64;
+        return (int)(ticks ^ (ticks >> 32));
+    }
+}

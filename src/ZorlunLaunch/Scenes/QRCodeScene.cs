@@ -1,0 +1,13 @@
+using OrvaneGames.ScenesManagement;
+using Orvane.Engine.Core;
+
+namespace ZorlunLaunch.Scenes;
+
+/// <summary>The scene for scanning a character's QR code, opened from the menu.</summary>
+public static class QRCodeScene
+{
+    public static void Build(Scene scene)
+    {
+        new GameObject("ScenesManager").AddComponent<ScenesManager>();
+    }
+}

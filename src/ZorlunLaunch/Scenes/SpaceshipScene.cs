@@ -1,0 +1,16 @@
+using OrvaneGames.ScenesManagement;
+using OrvaneGames.Utilities;
+using Orvane.Engine.Core;
+
+namespace ZorlunLaunch.Scenes;
+
+/// <summary>The main scene: menu, launch and flight. For now it holds the scene flow's own objects.</summary>
+public static class SpaceshipScene
+{
+    public static void Build(Scene scene)
+    {
+        new GameObject("MainSceneController").AddComponent<MainSceneController>();
+        new GameObject("ScenesManager").AddComponent<ScenesManager>();
+        new GameObject("DebugConsoleLoader").AddComponent<DebugConsoleLoader>();
+    }
+}

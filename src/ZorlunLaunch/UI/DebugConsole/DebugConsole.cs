@@ -1,0 +1,291 @@
+using System.Globalization;
+using System.Numerics;
+using Orvane.Engine.Core;
+using Orvane.Engine.Input;
+using Orvane.Engine.Rendering;
+
+namespace ZorlunLaunch.UI.DebugConsole;
+
+/// <summary>
+/// The developer's overlay: the latest ordinary and error log lines over the top of the screen, errors
+/// in red. The backquote key shows and hides it; Page Up / Page Down and the mouse wheel scroll back,
+/// End jumps to the newest line. It hears every log line from the moment it wakes, shown or not.
+/// </summary>
+public sealed class DebugConsole : Component, IScreenLayer
+{
+    /// <summary>Lines kept; older ones are dropped.</summary>
+    public const int Capacity = 256;
+
+    /// <summary>Drawn above every interface canvas.</summary>
+    public const int ConsoleSortOrder = 10_000;
+
+    /// <summary>Text size in the 1080x1920 reference space.</summary>
+    public const float ReferenceFontSize = 26f;
+
+    /// <summary>Part of the screen height the console covers, from the top.</summary>
+    public const float HeightFraction = 0.45f;
+
+    private const int PageLines = 10;
+
+    private static readonly Color PanelColor = Color.FromHex("#0B1230").WithAlpha(0.88f);
+    private static readonly Color InfoColor = Color.White;
+    private static readonly Color WarningColor = Color.FromHex("#FFC93C");
+    private static readonly Color ErrorColor = Color.FromHex("#FF4D5E");
+    private static readonly Color TitleColor = Color.FromHex("#AEB6E8");
+
+    // The log may be written from the analytics worker; the lines are guarded against that alone.
+    private readonly object _gate = new();
+    private readonly Line[] _lines = new Line[Capacity];
+    private readonly Action<LogLevel, string> _onLine;
+    private int _first;
+    private int _count;
+    private int _errorCount;
+    private int _scroll;
+    private string _title = string.Empty;
+    private int _titleErrors = -1;
+    private bool _listening;
+
+    public DebugConsole()
+    {
+        _onLine = OnLine;
+    }
+
+    /// <summary>Whether the console is on screen.</summary>
+    public bool Visible { get; set; }
+
+    /// <summary>Lines held now (at most <see cref="Capacity"/>).</summary>
+    public int LineCount
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _count;
+            }
+        }
+    }
+
+    /// <summary>Error lines heard since it woke, dropped ones included.</summary>
+    public int ErrorCount
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _errorCount;
+            }
+        }
+    }
+
+    /// <summary>How many lines back from the newest the view is scrolled (0: the newest line at the bottom).</summary>
+    public int ScrollOffset => _scroll;
+
+    public int SortOrder => ConsoleSortOrder;
+
+    /// <summary>A console on its own object, ready to be kept for the whole run.</summary>
+    public static GameObject CreateObject()
+    {
+        var gameObject = new GameObject("DebugConsole");
+        gameObject.AddComponent<DebugConsole>();
+        return gameObject;
+    }
+
+    /// <summary>The line <paramref name="index"/> places back from the newest (0 is the newest).</summary>
+    public (LogLevel Level, string Text) GetLine(int index)
+    {
+        lock (_gate)
+        {
+            if ((uint)index >= (uint)_count)
+            {
+                throw new ArgumentOutOfRangeException(nameof(index), index, $"the console holds {_count} lines");
+            }
+
+            Line line = _lines[(_first + _count - 1 - index) % Capacity];
+            return (line.Level, line.Text);
+        }
+    }
+
+    public void Toggle() => Visible = !Visible;
+
+    /// <summary>Scrolls back (positive) or forward (negative) by lines, staying within what is held.</summary>
+    public void Scroll(int lines)
+    {
+        int count = LineCount;
+        _scroll = Math.Clamp(_scroll + lines, 0, Math.Max(0, count - 1));
+    }
+
+    protected override void Awake()
+    {
+        Log.LineWritten += _onLine;
+        _listening = true;
+    }
+
+    protected override void OnEnable() => RenderPipeline.RegisterScreenLayer(this);
+
+    protected override void OnDisable() => RenderPipeline.UnregisterScreenLayer(this);
+
+    protected override void OnDestroy()
+    {
+        if (_listening)
+        {
+            Log.LineWritten -= _onLine;
+            _listening = false;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Backquote))
+        {
+            Toggle();
+        }
+
+        if (!Visible)
+        {
+            return;
+        }
+
+        if (Input.GetKeyDown(Key.PageUp))
+        {
+            Scroll(PageLines);
+        }
+
+        if (Input.GetKeyDown(Key.PageDown))
+        {
+            Scroll(-PageLines);
+        }
+
+        if (Input.GetKeyDown(Key.End))
+        {
+            _scroll = 0;
+        }
+
+        float wheel = Input.ScrollDelta;
+        if (wheel != 0f)
+        {
+            Scroll(wheel > 0f ? 3 : -3);
+        }
+    }
+
+    public void DrawScreen(IGraphicsDevice device)
+    {
+        if (!Visible)
+        {
+            return;
+        }
+
+        float width = device.ScreenWidth;
+        float height = device.ScreenHeight;
+        float panelHeight = MathF.Round(height * HeightFraction);
+        float bottom = height - panelHeight;
+        device.DrawQuad(
+            Texture2D.WhitePixel,
+            UvRect.Full,
+            new Vector2(0f, bottom),
+            new Vector2(width, bottom),
+            new Vector2(width, height),
+            new Vector2(0f, height),
+            PanelColor);
+
+        Font? font = RenderPipeline.DefaultFont;
+        if (font == null)
+        {
+            return;
+        }
+
+        float size = MathF.Max(10f, ReferenceFontSize * height / Screen.ReferenceHeight);
+        float lineHeight = size * 1.25f;
+        float margin = size * 0.6f;
+
+        device.DrawText(font, TitleText(), new Vector2(margin, height - (margin * 0.5f)), size, TitleColor);
+
+        float textTop = height - (margin * 0.5f) - lineHeight;
+        float textBottom = bottom + (margin * 0.5f);
+        device.PushClip(0f, textBottom, width, textTop - textBottom);
+        try
+        {
+            lock (_gate)
+            {
+                // Newest at the bottom, older ones upwards until the panel is full.
+                float y = textBottom + lineHeight;
+                for (int back = _scroll; back < _count && y <= textTop + lineHeight; back++)
+                {
+                    Line line = _lines[(_first + _count - 1 - back) % Capacity];
+                    device.DrawText(font, line.Text, new Vector2(margin, y), size, ColorOf(line.Level));
+                    y += lineHeight;
+                }
+            }
+        }
+        finally
+        {
+            device.PopClip();
+        }
+    }
+
+    private static Color ColorOf(LogLevel level) => level switch
+    {
+        LogLevel.Error => ErrorColor,
+        LogLevel.Warning => WarningColor,
+        _ => InfoColor,
+    };
+
+    // Rebuilt only when the error count moves, so a shown console draws without allocating.
+    private string TitleText()
+    {
+        int errors = ErrorCount;
+        if (errors != _titleErrors)
+        {
+            _titleErrors = errors;
+            _title = string.Format(CultureInfo.InvariantCulture, "Debug console   ` closes   PgUp/PgDn scroll   errors: {0}", errors);
+        }
+
+        return _title;
+    }
+
+    private void OnLine(LogLevel level, string message)
+    {
+        lock (_gate)
+        {
+            if (level == LogLevel.Error)
+            {
+                _errorCount++;
+            }
+
+            // A stack trace arrives as one message; each of its lines gets a row of its own.
+            int start = 0;
+            while (start < message.Length || start == 0)
+            {
+                int end = message.IndexOf('\n', start);
+                if (end < 0)
+                {
+                    end = message.Length;
+                }
+
+                Add(level, message.Substring(start, end - start).TrimEnd('\r'));
+                start = end + 1;
+            }
+        }
+    }
+
+    private void Add(LogLevel level, string text)
+    {
+        if (_count < Capacity)
+        {
+            _lines[(_first + _count) % Capacity] = new Line(level, text);
+            _count++;
+        }
+        else
+        {
+            _lines[_first] = new Line(level, text);
+            _first = (_first + 1) % Capacity;
+        }
+
+        // Someone reading back keeps their place as new lines arrive.
+        if (_scroll > 0)
+        {
+            _scroll = Math.Min(_scroll + 1, _count - 1);
+        }
+    }
+
+    private readonly record struct Line(LogLevel Level, string Text);
+}

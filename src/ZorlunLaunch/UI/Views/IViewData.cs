@@ -1,0 +1,6 @@
+namespace ZorlunLaunch.UI.Views;
+
+/// <summary>Marks the data a view is given to show.</summary>
+public interface IViewData
+{
+}

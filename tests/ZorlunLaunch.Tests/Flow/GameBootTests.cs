@@ -1,0 +1,119 @@
+using OrvaneGames.SaveSystem;
+using Orvane.Engine.Core;
+using Orvane.Engine.Platform;
+using Tessaro;
+using ZorlunLaunch.Boot;
+using ZorlunLaunch.Scenes;
+using ZorlunLaunch.Settings;
+
+namespace ZorlunLaunch.Tests.Flow;
+
+public sealed class GameBootTests : IDisposable
+{
+    private readonly EngineScope _scope = new();
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "zorlun-boot-" + Guid.NewGuid().ToString("N"));
+
+    public GameBootTests()
+    {
+        Preferences.Reload();
+        SavesManager.ResetForTests();
+    }
+
+    public void Dispose()
+    {
+        Log.CloseFile();
+        _scope.Dispose();
+        GameBoot.ResetForTests();
+        DataFolder.Configure(null);
+        Preferences.Reload();
+        SavesManager.ResetForTests();
+        try
+        {
+            Directory.Delete(_dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public void Start_wires_the_data_folder_log_file_bus_errors_and_seed_then_opens_the_splash()
+    {
+        GameBoot.Start(["--data-dir", _dataDir, "--seed", "42", "--headless", "--frames", "10"]);
+
+        Assert.Equal(Path.GetFullPath(_dataDir), DataFolder.Path);
+        Assert.Equal(Path.Combine(DataFolder.Path, "logs", "game.log"), Log.FilePath);
+
+        BusLog.Error("a handler failed");
+        Assert.Contains("a handler failed", _scope.Errors);
+
+        float drawn = GameRandom.Value;
+        GameRandom.InitState(42);
+        Assert.Equal(GameRandom.Value, drawn);
+
+        Assert.True(SceneManager.IsRegistered(SplashScene.Name));
+        Assert.True(SceneManager.IsRegistered("spaceship"));
+        Assert.True(SceneManager.IsRegistered("Landing"));
+        Assert.True(SceneManager.IsRegistered("QRCode"));
+        _scope.Host.RunFrame();
+        Assert.Equal(SplashScene.Name, EngineScope.ActiveSceneName);
+        Assert.Equal(new GameBootOptions { DataDir = _dataDir, Seed = 42 }, GameBoot.Options);
+
+        Log.CloseFile();
+        Assert.Contains("random seed 42", File.ReadAllText(Path.Combine(DataFolder.Path, "logs", "game.log")));
+    }
+
+    [Fact]
+    public void The_shipped_designer_settings_load_without_a_single_error()
+    {
+        GameBoot.Start(["--data-dir", _dataDir]);
+
+        Assert.Empty(_scope.Errors);
+        Assert.Same(DesignerSettings.Get<BalanceSettings>(), DesignerSettings.Get<BalanceSettings>());
+    }
+
+    [Fact]
+    public void Scenes_can_be_registered_again_without_harm()
+    {
+        GameBoot.RegisterScenes();
+        GameBoot.RegisterScenes();
+
+        _scope.Host.LoadScene(SplashScene.Name);
+        Assert.Equal(SplashScene.Name, EngineScope.ActiveSceneName);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--practice" }, null, null, true)]
+    [InlineData(new[] { "--seed", "-7", "--data-dir", "here" }, "here", -7, false)]
+    [InlineData(new[] { "--screenshot", "shot.png", "--after", "1.5" }, null, null, false)]
+    public void Options_of_the_game_are_read_and_the_host_options_left_alone(string[] args, string? dataDir, int? seed, bool practice) =>
+        Assert.Equal(new GameBootOptions { DataDir = dataDir, Seed = seed, Practice = practice }, GameBootOptions.Parse(args));
+
+    [Theory]
+    [InlineData(new[] { "--seed" }, "--seed needs a value")]
+    [InlineData(new[] { "--seed", "soon" }, "--seed needs a whole number, got 'soon'")]
+    [InlineData(new[] { "--seed", "99999999999" }, "--seed needs a whole number")]
+    [InlineData(new[] { "--data-dir", "--practice" }, "--data-dir needs a value")]
+    public void A_malformed_game_option_is_refused_saying_which(string[] args, string expected)
+    {
+        var failure = Assert.Throws<ArgumentException>(() => GameBootOptions.Parse(args));
+
+        Assert.StartsWith(expected, failure.Message);
+    }
+
+    [Fact]
+    public void A_broken_settings_file_is_reported_and_the_game_goes_on_with_defaults()
+    {
+        DesignerSettings.ResetForTests();
+
+        MissingSettings settings = DesignerSettings.Get<MissingSettings>();
+
+        Assert.Equal(5, settings.Lives);
+        Assert.Contains(_scope.Errors, e => e.StartsWith("MissingSettings.json") && e.Contains("default MissingSettings"));
+    }
+
+    public sealed class MissingSettings
+    {
+        public int Lives { get; init; } = 5;
+    }
+}

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Orvane.Engine.Audio.Synth;
 
 /// <summary>
@@ -40,45 +42,95 @@ public struct Oscillator
     /// <summary>The sample at the current phase, then moves the phase on by one sample of <paramref name="frequency"/>.</summary>
     public float Next(double frequency, int sampleRate)
     {
-        float value;
+        Span<float> one = stackalloc float[1];
+        Fill(one, frequency, sampleRate);
+        return one[0];
+    }
+
+    /// <summary>
+    /// Fills <paramref name="destination"/> with the next samples at one frequency (the renderer's
+    /// path: a loop per waveform, each sample's phase worked out from the block's start so the samples
+    /// do not wait on one another).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Fill(Span<float> destination, double frequency, int sampleRate)
+    {
+        var increment = frequency / sampleRate;
+        var phase = _phase;
         switch (_waveform)
         {
             case Waveform.Sine:
-                value = MathF.Sin((float)(_phase * (2.0 * Math.PI)));
+                for (var i = 0; i < destination.Length; i++)
+                {
+                    var p = phase + (i * increment);
+                    destination[i] = SineOfCycle((float)(p - Math.Floor(p)));
+                }
+
                 break;
             case Waveform.Square:
-                value = _phase < _duty ? 1f : -1f;
+                var duty = (double)_duty;
+                for (var i = 0; i < destination.Length; i++)
+                {
+                    var p = phase + (i * increment);
+                    destination[i] = p - Math.Floor(p) < duty ? 1f : -1f;
+                }
+
                 break;
             case Waveform.Triangle:
-                value = 1f - (4f * MathF.Abs((float)_phase - 0.5f));
+                for (var i = 0; i < destination.Length; i++)
+                {
+                    var p = phase + (i * increment);
+                    destination[i] = 1f - (4f * MathF.Abs((float)(p - Math.Floor(p)) - 0.5f));
+                }
+
                 break;
             case Waveform.Saw:
-                value = (2f * (float)_phase) - 1f;
+                for (var i = 0; i < destination.Length; i++)
+                {
+                    var p = phase + (i * increment);
+                    destination[i] = (2f * (float)(p - Math.Floor(p))) - 1f;
+                }
+
                 break;
             default:
-                value = _noiseLevel;
-                break;
+                FillNoise(destination, increment * NoiseStepsPerCycle);
+                return;
         }
 
-        if (_waveform == Waveform.Noise)
+        phase += increment * destination.Length;
+        _phase = phase - Math.Floor(phase);
+    }
+
+    /// <summary>
+    /// sin(2π·<paramref name="cycle"/>) for a cycle position in 0..1, by an odd polynomial on a quarter
+    /// wave (within 4e-6 of the true sine, never past full scale, and several times cheaper than calling it).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float SineOfCycle(float cycle)
+    {
+        // sin(2πc) = -sin(x) for x = 2π(c - 1/2) in -π..π; fold x into -π/2..π/2 where sin is odd and monotonic.
+        var x = ((cycle - 0.5f) * (2f * MathF.PI));
+        var folded = x > MathF.PI / 2f ? MathF.PI - x : x < -MathF.PI / 2f ? -MathF.PI - x : x;
+        var x2 = folded * folded;
+        var sine = folded * (1f + (x2 * (-1f / 6f + (x2 * (1f / 120f + (x2 * (-1f / 5040f + (x2 * (1f / 362880f)))))))));
+        return -Math.Clamp(sine, -1f, 1f); // the polynomial overshoots full scale by 4e-6 at the peaks
+    }
+
+    private void FillNoise(Span<float> destination, double increment)
+    {
+        var phase = _phase;
+        for (var i = 0; i < destination.Length; i++)
         {
-            _phase += frequency * NoiseStepsPerCycle / sampleRate;
-            while (_phase >= 1.0)
+            destination[i] = _noiseLevel;
+            phase += increment;
+            while (phase >= 1.0)
             {
-                _phase -= 1.0;
+                phase -= 1.0;
                 _noiseLevel = NextNoise();
             }
         }
-        else
-        {
-            _phase += frequency / sampleRate;
-            if (_phase >= 1.0)
-            {
-                _phase -= Math.Floor(_phase);
-            }
-        }
 
-        return value;
+        _phase = phase;
     }
 
     private float NextNoise()

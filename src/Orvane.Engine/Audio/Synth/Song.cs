@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Runtime.CompilerServices;
+
 namespace Orvane.Engine.Audio.Synth;
 
 /// <summary>
@@ -87,6 +90,7 @@ public sealed class Song
     /// <see cref="Seconds"/> and the sound past the end is folded into the start; without, the clip runs
     /// on until the last release has died away.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public AudioClip Render(string name, bool loop = false, int sampleRate = 44_100, bool stereo = true)
     {
         ArgumentNullException.ThrowIfNull(name);
@@ -105,53 +109,54 @@ public sealed class Song
         var songFrames = Math.Max(1, (int)Math.Round(steps * stepSeconds * sampleRate));
         var totalFrames = Math.Max(songFrames, LastSoundFrame(stepSeconds, sampleRate, steps));
         var outChannels = stereo ? 2 : 1;
-        var mix = new float[totalFrames * outChannels];
-        var scratch = new float[totalFrames];
 
-        for (var c = 0; c < _channels.Count; c++)
+        // A loop is exactly the song long: what sounds past its end wraps round into its start.
+        var period = loop ? songFrames : totalFrames;
+        var mix = new float[period * outChannels];
+
+        // One channel at a time in a pooled buffer, so a run of renders at start-up reuses warm memory.
+        var scratch = ArrayPool<float>.Shared.Rent(totalFrames);
+        try
         {
-            var channel = _channels[c];
-            var used = RenderChannel(channel, c, scratch, stepSeconds, sampleRate, steps);
-            if (used == 0)
+            Array.Clear(scratch, 0, totalFrames);
+            for (var c = 0; c < _channels.Count; c++)
             {
-                continue;
-            }
+                var channel = _channels[c];
+                var used = RenderChannel(channel, c, scratch, stepSeconds, sampleRate, steps);
+                if (used == 0)
+                {
+                    continue;
+                }
 
-            if (stereo)
-            {
-                var left = channel.Volume * Math.Min(1f, 1f - channel.Pan);
+                var left = stereo ? channel.Volume * Math.Min(1f, 1f - channel.Pan) : channel.Volume;
                 var right = channel.Volume * Math.Min(1f, 1f + channel.Pan);
-                for (var i = 0; i < used; i++)
+                for (var start = 0; start < used; start += period)
                 {
-                    mix[2 * i] += scratch[i] * left;
-                    mix[(2 * i) + 1] += scratch[i] * right;
+                    var part = scratch.AsSpan(start, Math.Min(period, used - start));
+                    if (stereo)
+                    {
+                        MixStereo(part, mix, left, right);
+                    }
+                    else
+                    {
+                        MixMono(part, mix, left);
+                    }
                 }
-            }
-            else
-            {
-                var volume = channel.Volume;
-                for (var i = 0; i < used; i++)
-                {
-                    mix[i] += scratch[i] * volume;
-                }
-            }
 
-            Array.Clear(scratch, 0, used);
+                Array.Clear(scratch, 0, used);
+            }
         }
-
-        var frames = totalFrames;
-        if (loop)
+        finally
         {
-            FoldTail(mix, songFrames * outChannels);
-            frames = songFrames;
+            ArrayPool<float>.Shared.Return(scratch);
         }
 
-        var samples = frames * outChannels == mix.Length ? mix : mix.AsSpan(0, frames * outChannels).ToArray();
-        Level(samples, _gain);
-        return new AudioClip(name, samples, outChannels, sampleRate, validated: true);
+        Level(mix, _gain);
+        return new AudioClip(name, mix, outChannels, sampleRate, validated: true);
     }
 
     /// <summary>Scales the buffer by <paramref name="gain"/>, or less when that would peak above <see cref="PeakLimit"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void Level(float[] samples, float gain)
     {
         var peak = 0f;
@@ -172,11 +177,24 @@ public sealed class Song
         }
     }
 
-    private static void FoldTail(float[] mix, int loopLength)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void MixStereo(ReadOnlySpan<float> source, float[] mix, float left, float right)
     {
-        for (var i = loopLength; i < mix.Length; i++)
+        var frames = mix.AsSpan(0, source.Length * 2);
+        for (var i = 0; i < source.Length; i++)
         {
-            mix[i % loopLength] += mix[i];
+            frames[2 * i] += source[i] * left;
+            frames[(2 * i) + 1] += source[i] * right;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void MixMono(ReadOnlySpan<float> source, float[] mix, float volume)
+    {
+        var frames = mix.AsSpan(0, source.Length);
+        for (var i = 0; i < source.Length; i++)
+        {
+            frames[i] += source[i] * volume;
         }
     }
 
@@ -217,6 +235,7 @@ public sealed class Song
     }
 
     /// <summary>Renders a channel's notes (those starting inside the song) into scratch; returns the frames touched.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int RenderChannel(SongChannel channel, int channelIndex, float[] scratch, double stepSeconds, int sampleRate, int songSteps)
     {
         var used = 0;

@@ -1,0 +1,7 @@
+namespace Orvane.Engine.UI;
+
+/// <summary>A dragging finger went up.</summary>
+public interface IEndDragHandler
+{
+    void OnEndDrag(PointerEventData eventData);
+}

@@ -1,0 +1,54 @@
+using Orvane.Engine.Core;
+
+namespace Orvane.Engine.UI;
+
+/// <summary>The handlers a control calls with a value (a slider's new value); same rules as <see cref="UIEvent"/>.</summary>
+public sealed class UIEvent<T>
+{
+    private Action<T>[] _listeners = [];
+
+    public int ListenerCount => _listeners.Length;
+
+    public void AddListener(Action<T> listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        var listeners = new Action<T>[_listeners.Length + 1];
+        Array.Copy(_listeners, listeners, _listeners.Length);
+        listeners[^1] = listener;
+        _listeners = listeners;
+    }
+
+    /// <summary>Removes the last-added copy of <paramref name="listener"/>; one never added is ignored.</summary>
+    public void RemoveListener(Action<T> listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        var index = Array.LastIndexOf(_listeners, listener);
+        if (index < 0)
+        {
+            return;
+        }
+
+        var listeners = new Action<T>[_listeners.Length - 1];
+        Array.Copy(_listeners, listeners, index);
+        Array.Copy(_listeners, index + 1, listeners, index, _listeners.Length - index - 1);
+        _listeners = listeners;
+    }
+
+    public void RemoveAllListeners() => _listeners = [];
+
+    public void Invoke(T value)
+    {
+        var listeners = _listeners;
+        for (var i = 0; i < listeners.Length; i++)
+        {
+            try
+            {
+                listeners[i](value);
+            }
+            catch (Exception exception)
+            {
+                Log.Exception(exception);
+            }
+        }
+    }
+}

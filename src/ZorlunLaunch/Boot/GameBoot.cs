@@ -5,6 +5,7 @@ using Orvane.Engine.Platform;
 using Tessaro;
 using ZorlunLaunch.Foundation;
 using ZorlunLaunch.Scenes;
+using ZorlunLaunch.UI.DebugConsole;
 
 namespace ZorlunLaunch.Boot;
 
@@ -38,6 +39,11 @@ public static class GameBoot
         ArgumentNullException.ThrowIfNull(options);
         InstallCrashLogging();
         Options = options;
+        if (BuildInfo.IsDebugBuild)
+        {
+            // The console opens with the splash; what start-up said before that is kept for it.
+            DebugConsole.KeepStartupLines();
+        }
 
         DataFolder.Configure(options.DataDir);
         OpenLogFile();
@@ -104,6 +110,7 @@ public static class GameBoot
         BusLog.Error = Log.Error;
         DesignerSettings.ResetForTests();
         GameSettings.ResetForTests();
+        DebugConsole.ResetForTests();
     }
 
     private static void Register(string name, Action<Scene> build)

@@ -33,13 +33,11 @@ public sealed class DebugConsole : Component, IScreenLayer
     private static readonly Color ErrorColor = Color.FromHex("#FF4D5E");
     private static readonly Color TitleColor = Color.FromHex("#AEB6E8");
 
-    // The log may be written from the analytics worker; the lines are guarded against that alone.
-    private readonly object _gate = new();
-    private readonly Line[] _lines = new Line[Capacity];
+    // Lines written before any console woke (start-up), handed to the first console that does.
+    private static LogLines? _startupLines;
+
     private readonly Action<LogLevel, string> _onLine;
-    private int _first;
-    private int _count;
-    private int _errorCount;
+    private LogLines _lines = new();
     private int _scroll;
     private string _title = string.Empty;
     private int _titleErrors = -1;
@@ -50,32 +48,39 @@ public sealed class DebugConsole : Component, IScreenLayer
         _onLine = OnLine;
     }
 
+    /// <summary>
+    /// Keeps the log lines written from now on for the console that opens later, so what went wrong
+    /// at start-up can be read in it. Calling it again changes nothing.
+    /// </summary>
+    public static void KeepStartupLines()
+    {
+        if (_startupLines != null)
+        {
+            return;
+        }
+
+        _startupLines = new LogLines();
+        Log.LineWritten += _startupLines.Listener;
+    }
+
+    /// <summary>Tests only: stops keeping start-up lines.</summary>
+    public static void ResetForTests()
+    {
+        if (_startupLines != null)
+        {
+            Log.LineWritten -= _startupLines.Listener;
+            _startupLines = null;
+        }
+    }
+
     /// <summary>Whether the console is on screen.</summary>
     public bool Visible { get; set; }
 
     /// <summary>Lines held now (at most <see cref="Capacity"/>).</summary>
-    public int LineCount
-    {
-        get
-        {
-            lock (_gate)
-            {
-                return _count;
-            }
-        }
-    }
+    public int LineCount => _lines.Count;
 
     /// <summary>Error lines heard since it woke, dropped ones included.</summary>
-    public int ErrorCount
-    {
-        get
-        {
-            lock (_gate)
-            {
-                return _errorCount;
-            }
-        }
-    }
+    public int ErrorCount => _lines.ErrorCount;
 
     /// <summary>How many lines back from the newest the view is scrolled (0: the newest line at the bottom).</summary>
     public int ScrollOffset => _scroll;
@@ -91,19 +96,7 @@ public sealed class DebugConsole : Component, IScreenLayer
     }
 
     /// <summary>The line <paramref name="index"/> places back from the newest (0 is the newest).</summary>
-    public (LogLevel Level, string Text) GetLine(int index)
-    {
-        lock (_gate)
-        {
-            if ((uint)index >= (uint)_count)
-            {
-                throw new ArgumentOutOfRangeException(nameof(index), index, $"the console holds {_count} lines");
-            }
-
-            Line line = _lines[(_first + _count - 1 - index) % Capacity];
-            return (line.Level, line.Text);
-        }
-    }
+    public (LogLevel Level, string Text) GetLine(int index) => _lines.Get(index);
 
     public void Toggle() => Visible = !Visible;
 
@@ -116,6 +109,14 @@ public sealed class DebugConsole : Component, IScreenLayer
 
     protected override void Awake()
     {
+        LogLines? startup = _startupLines;
+        if (startup != null)
+        {
+            Log.LineWritten -= startup.Listener;
+            _startupLines = null;
+            _lines = startup;
+        }
+
         Log.LineWritten += _onLine;
         _listening = true;
     }
@@ -204,14 +205,14 @@ public sealed class DebugConsole : Component, IScreenLayer
         device.PushClip(0f, textBottom, width, textTop - textBottom);
         try
         {
-            lock (_gate)
+            lock (_lines.Gate)
             {
                 // Newest at the bottom, older ones upwards until the panel is full.
                 float y = textBottom + lineHeight;
-                for (int back = _scroll; back < _count && y <= textTop + lineHeight; back++)
+                for (int back = _scroll; back < _lines.CountUnlocked && y <= textTop + lineHeight; back++)
                 {
-                    Line line = _lines[(_first + _count - 1 - back) % Capacity];
-                    device.DrawText(font, line.Text, new Vector2(margin, y), size, ColorOf(line.Level));
+                    (LogLevel level, string text) = _lines.GetUnlocked(back);
+                    device.DrawText(font, text, new Vector2(margin, y), size, ColorOf(level));
                     y += lineHeight;
                 }
             }
@@ -244,46 +245,121 @@ public sealed class DebugConsole : Component, IScreenLayer
 
     private void OnLine(LogLevel level, string message)
     {
-        lock (_gate)
-        {
-            if (level == LogLevel.Error)
-            {
-                _errorCount++;
-            }
-
-            // A stack trace arrives as one message; each of its lines gets a row of its own.
-            int start = 0;
-            while (start < message.Length || start == 0)
-            {
-                int end = message.IndexOf('\n', start);
-                if (end < 0)
-                {
-                    end = message.Length;
-                }
-
-                Add(level, message.Substring(start, end - start).TrimEnd('\r'));
-                start = end + 1;
-            }
-        }
-    }
-
-    private void Add(LogLevel level, string text)
-    {
-        if (_count < Capacity)
-        {
-            _lines[(_first + _count) % Capacity] = new Line(level, text);
-            _count++;
-        }
-        else
-        {
-            _lines[_first] = new Line(level, text);
-            _first = (_first + 1) % Capacity;
-        }
+        int added = _lines.Add(level, message);
 
         // Someone reading back keeps their place as new lines arrive.
         if (_scroll > 0)
         {
-            _scroll = Math.Min(_scroll + 1, _count - 1);
+            _scroll = Math.Min(_scroll + added, Math.Max(0, _lines.Count - 1));
+        }
+    }
+
+    /// <summary>
+    /// The latest log lines, oldest dropped first. The log may be written from the analytics worker, so
+    /// the lines are guarded against that alone.
+    /// </summary>
+    private sealed class LogLines
+    {
+        private readonly Line[] _lines = new Line[Capacity];
+        private int _first;
+        private int _count;
+        private int _errorCount;
+
+        public LogLines()
+        {
+            Listener = (level, message) => Add(level, message);
+        }
+
+        public object Gate { get; } = new();
+
+        public Action<LogLevel, string> Listener { get; }
+
+        public int Count
+        {
+            get
+            {
+                lock (Gate)
+                {
+                    return _count;
+                }
+            }
+        }
+
+        public int CountUnlocked => _count;
+
+        public int ErrorCount
+        {
+            get
+            {
+                lock (Gate)
+                {
+                    return _errorCount;
+                }
+            }
+        }
+
+        /// <summary>Adds a message, one row per line of it; returns the rows added.</summary>
+        public int Add(LogLevel level, string message)
+        {
+            lock (Gate)
+            {
+                if (level == LogLevel.Error)
+                {
+                    _errorCount++;
+                }
+
+                // A stack trace arrives as one message; each of its lines gets a row of its own.
+                int rows = 0;
+                int start = 0;
+                while (start < message.Length || start == 0)
+                {
+                    int end = message.IndexOf('\n', start);
+                    if (end < 0)
+                    {
+                        end = message.Length;
+                    }
+
+                    AddRow(level, message.Substring(start, end - start).TrimEnd('\r'));
+                    rows++;
+                    start = end + 1;
+                }
+
+                return rows;
+            }
+        }
+
+        public (LogLevel Level, string Text) Get(int back)
+        {
+            lock (Gate)
+            {
+                if ((uint)back >= (uint)_count)
+                {
+                    throw new ArgumentOutOfRangeException(nameof(back), back, $"the console holds {_count} lines");
+                }
+
+                return GetUnlocked(back);
+            }
+        }
+
+        /// <summary>The line <paramref name="back"/> places back from the newest; the caller holds <see cref="Gate"/>.</summary>
+        public (LogLevel Level, string Text) GetUnlocked(int back)
+        {
+            Line line = _lines[(_first + _count - 1 - back) % Capacity];
+            return (line.Level, line.Text);
+        }
+
+        private void AddRow(LogLevel level, string text)
+        {
+            if (_count < Capacity)
+            {
+                _lines[(_first + _count) % Capacity] = new Line(level, text);
+                _count++;
+            }
+            else
+            {
+                _lines[_first] = new Line(level, text);
+                _first = (_first + 1) % Capacity;
+            }
         }
     }
 

@@ -1,0 +1,113 @@
+using OrvaneGames.SaveSystem;
+using Orvane.Engine.Core;
+using Orvane.Engine.Input;
+using Orvane.Engine.Platform;
+using Orvane.Engine.Rendering;
+using ZorlunLaunch.Boot;
+using ZorlunLaunch.Scenes;
+using ZorlunLaunch.Testing;
+
+namespace ZorlunLaunch.Tests.Flow;
+
+public sealed class HeadlessGameTests : IDisposable
+{
+    private readonly EngineScope _scope = new();
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "zorlun-headless-" + Guid.NewGuid().ToString("N"));
+
+    public HeadlessGameTests()
+    {
+        Preferences.Reload();
+        SavesManager.ResetForTests();
+    }
+
+    public void Dispose()
+    {
+        Log.CloseFile();
+        _scope.Dispose();
+        GameBoot.ResetForTests();
+        DataFolder.Configure(null);
+        Preferences.Reload();
+        SavesManager.ResetForTests();
+        try
+        {
+            Directory.Delete(_dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public void The_game_opens_on_the_splash_title_and_reaches_the_main_scene_after_three_seconds()
+    {
+        HeadlessGame game = HeadlessGame.Start(["--data-dir", _dataDir, "--seed", "3"]);
+
+        game.RunFrame();
+        Assert.Equal(SplashScene.Name, HeadlessGame.ActiveSceneName);
+        Assert.Contains(SplashScene.Title, game.ActiveWorldTexts());
+        game.RunSeconds(1.5);
+        Assert.True(game.ShowsText(SplashScene.Title));
+        Assert.True(game.Device.QuadCount > 60, $"sky, stars, planet and rocket drawn, got {game.Device.QuadCount} quads");
+
+        game.RunUntilScene("spaceship", maxFrames: 120);
+        Assert.InRange(Time.TimeSinceStartAsDouble, 3.0, 3.1);
+        Assert.False(HeadlessGame.IsShown("Title"));
+        Assert.True(HeadlessGame.IsShown("MainSceneController"));
+    }
+
+    [Fact]
+    public void A_scripted_backquote_opens_the_debug_console_with_the_start_up_lines()
+    {
+        BuildInfo.IsDebugBuild = true;
+        HeadlessGame game = HeadlessGame.Start(["--data-dir", _dataDir, "--seed", "3"]);
+        game.RunFrame();
+        Assert.False(game.ShowsText("random seed 3"));
+
+        game.PressKey(Key.Backquote);
+
+        Assert.Contains(game.DrawnTexts(), t => t.Contains("random seed 3"));
+    }
+
+    [Fact]
+    public void The_headless_run_stops_after_the_frames_asked_for()
+    {
+        int exitCode = HeadlessGame.Run(["--data-dir", _dataDir, "--headless", "--frames", "240"], 240);
+
+        Assert.Equal(0, exitCode);
+        Assert.Equal(240, Time.FrameCount);
+        Assert.Equal("spaceship", HeadlessGame.ActiveSceneName);
+        Assert.Contains(_scope.Ordinary, l => l.StartsWith("Headless run finished after 240 frames"));
+    }
+
+    [Fact]
+    public void The_splash_art_is_drawn_once_into_one_atlas_with_visible_pictures()
+    {
+        SplashArt art = SplashArt.Shared;
+
+        Assert.Same(art, SplashArt.Shared);
+        foreach (Sprite sprite in new[] { art.Sky, art.Glow, art.Star, art.Sparkle, art.Planet, art.Rocket, art.Flame })
+        {
+            Assert.Same(art.Atlas.Texture, sprite.Texture);
+            Assert.True(DistinctOpaqueColours(art.Atlas.Texture, sprite.Rect) >= 2, $"{sprite.Name} has a picture");
+        }
+    }
+
+    private static int DistinctOpaqueColours(Texture2D texture, Rect rect)
+    {
+        var colours = new HashSet<Color32>();
+        int top = texture.Height - (int)(rect.Y + rect.Height);
+        for (int y = top; y < top + (int)rect.Height; y++)
+        {
+            for (int x = (int)rect.X; x < (int)(rect.X + rect.Width); x++)
+            {
+                Color32 c = texture.GetPixel(x, y);
+                if (c.A > 200)
+                {
+                    colours.Add(c);
+                }
+            }
+        }
+
+        return colours.Count;
+    }
+}

@@ -1,0 +1,276 @@
+using System.Runtime.InteropServices;
+
+namespace Orvane.Engine.Tweening;
+
+/// <summary>
+/// A time line of tweens, nested sequences and callbacks. Parts start when the play head reaches them
+/// (so a part reads its start values then, after the parts before it have played) and are kept in
+/// start order. A long frame is played in steps from one part's start or end to the next, so parts
+/// begin and finish in time order however far one frame jumps.
+/// </summary>
+internal sealed class SequenceCore : TweenCore
+{
+    private readonly List<Item> _items = new();
+    private double _duration;
+    private double _lastTweenStart;
+    private double _cursor;
+
+    internal override double RoundDuration => _duration;
+
+    internal int ItemCount => _items.Count;
+
+    internal void AddTween(TweenCore tween, double start, bool movesJoinPoint)
+    {
+        tween.Parent = this;
+        Insert(new Item { Start = start, Tween = tween });
+        if (movesJoinPoint)
+        {
+            _lastTweenStart = start;
+        }
+
+        _duration = Math.Max(_duration, start + tween.LayoutLength);
+    }
+
+    internal double AppendPoint => _duration;
+
+    internal double JoinPoint => _lastTweenStart;
+
+    internal void AddInterval(double seconds) => _duration += seconds;
+
+    internal void AddCallback(Action callback, double at)
+    {
+        Insert(new Item { Start = at, Callback = callback });
+        _duration = Math.Max(_duration, at);
+    }
+
+    /// <summary>Whether <paramref name="core"/> is this sequence or one it runs under.</summary>
+    internal bool IsSelfOrAncestor(TweenCore core)
+    {
+        for (TweenCore? c = this; c != null; c = c.Parent)
+        {
+            if (ReferenceEquals(c, core))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Kills (or completes and kills) the parts, at any depth, that drive <paramref name="target"/>.</summary>
+    internal int KillParts(object target, bool complete)
+    {
+        var count = 0;
+        for (var i = 0; i < _items.Count; i++)
+        {
+            var tween = _items[i].Tween;
+            if (tween == null || tween.State is not (TweenState.Active or TweenState.Done))
+            {
+                continue;
+            }
+
+            if (ReferenceEquals(tween.Target, target))
+            {
+                tween.Kill(complete);
+                count++;
+            }
+            else if (tween is SequenceCore nested)
+            {
+                count += nested.KillParts(target, complete);
+            }
+
+            if (State != TweenState.Active)
+            {
+                break; // a callback of the killed part ended this sequence too
+            }
+        }
+
+        return count;
+    }
+
+    internal bool HasPartFor(object target)
+    {
+        foreach (var item in _items)
+        {
+            var tween = item.Tween;
+            if (tween == null || tween.State is not (TweenState.Active or TweenState.Done))
+            {
+                continue;
+            }
+
+            if (ReferenceEquals(tween.Target, target) || (tween is SequenceCore nested && nested.HasPartFor(target)))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Hands the parts back to their pools (the sequence itself goes back by its caller).</summary>
+    internal void ReleaseParts()
+    {
+        foreach (var item in _items)
+        {
+            if (item.Tween != null)
+            {
+                Tweens.Release(item.Tween);
+            }
+        }
+
+        _items.Clear();
+    }
+
+    internal override void Clear()
+    {
+        base.Clear();
+        _items.Clear();
+        _duration = 0.0;
+        _lastTweenStart = 0.0;
+        _cursor = 0.0;
+    }
+
+    protected override void Startup() => _cursor = 0.0;
+
+    protected override void Apply(double local) => PlayTo(local);
+
+    protected override void EndRound() => PlayTo(_duration);
+
+    protected override void BeginRound() => RewindParts();
+
+    protected override void RewindValues() => RewindParts();
+
+    protected override void OnDeath()
+    {
+        foreach (var item in _items)
+        {
+            item.Tween?.Die();
+        }
+    }
+
+    private void RewindParts()
+    {
+        var items = CollectionsMarshal.AsSpan(_items);
+        for (var i = items.Length - 1; i >= 0; i--)
+        {
+            ref var item = ref items[i];
+            if (item.Tween != null)
+            {
+                item.Tween.Rewind();
+                item.Done = item.Tween.State == TweenState.Dead;
+            }
+            else
+            {
+                item.Done = false;
+            }
+        }
+
+        _cursor = 0.0;
+    }
+
+    private void PlayTo(double target)
+    {
+        while (State == TweenState.Active)
+        {
+            var next = target;
+            foreach (var item in _items)
+            {
+                if (item.Done)
+                {
+                    continue;
+                }
+
+                if (item.Start > _cursor)
+                {
+                    next = Math.Min(next, item.Start);
+                }
+                else if (item.Tween != null)
+                {
+                    var end = item.Start + item.Tween.EndTime;
+                    if (end > _cursor)
+                    {
+                        next = Math.Min(next, end);
+                    }
+                }
+            }
+
+            StepTo(next);
+            _cursor = Math.Max(_cursor, next);
+            if (next >= target)
+            {
+                return;
+            }
+        }
+    }
+
+    private void StepTo(double position)
+    {
+        // Parts are never added once the sequence has started, so the list cannot move under the span.
+        var items = CollectionsMarshal.AsSpan(_items);
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref var item = ref items[i];
+            if (item.Done)
+            {
+                continue;
+            }
+
+            if (item.Start > position)
+            {
+                break;
+            }
+
+            if (item.Callback != null)
+            {
+                item.Done = true;
+                Tweens.Invoke(item.Callback);
+            }
+            else
+            {
+                var tween = item.Tween!;
+                if (tween.State == TweenState.Active && tween.IsTargetGone)
+                {
+                    // The object this part drives is gone: the whole animation stops quietly.
+                    Root.Die();
+                    return;
+                }
+
+                // Measured the same way as the end the play head stepped to, so rounding never leaves a
+                // part a hair short of finishing.
+                var local = position - item.Start;
+                if (position >= item.Start + tween.EndTime)
+                {
+                    local = Math.Max(local, tween.EndTime);
+                }
+
+                tween.AdvanceTo(local);
+                item.Done = tween.State != TweenState.Active;
+            }
+
+            if (State != TweenState.Active)
+            {
+                return;
+            }
+        }
+    }
+
+    private void Insert(Item item)
+    {
+        // After every part that starts at or before it: equal starts keep the order they were added in.
+        var at = _items.Count;
+        while (at > 0 && _items[at - 1].Start > item.Start)
+        {
+            at--;
+        }
+
+        _items.Insert(at, item);
+    }
+
+    private struct Item
+    {
+        public double Start;
+        public TweenCore? Tween;
+        public Action? Callback;
+        public bool Done;
+    }
+}

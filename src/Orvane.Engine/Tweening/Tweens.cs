@@ -1,0 +1,319 @@
+using Orvane.Engine.Core;
+
+namespace Orvane.Engine.Tweening;
+
+/// <summary>
+/// Runs every tween of the process. Tweens advance by <see cref="Time.DeltaTime"/> in the frame's
+/// <see cref="FramePhase.PostUpdate"/> phase, or in <see cref="FramePhase.PostLateUpdate"/> (order 0, before
+/// the camera brain) when set to late. A tween started during a tween pass first advances in the next
+/// pass. Tween and sequence objects are pooled: finishing or killing one hands it back at the end of the
+/// next pass, and starting one takes it from the pool, so a running game allocates nothing for them.
+/// </summary>
+public static class Tweens
+{
+    private static readonly List<TweenCore> Running = new(256);
+    private static readonly Stack<Tweener> TweenerPool = new();
+    private static readonly Stack<SequenceCore> SequencePool = new();
+    private static readonly Action RunNormalPass = RunNormal;
+    private static readonly Action RunLatePass = RunLate;
+    private static bool _hooked;
+    private static bool _inPass;
+
+    static Tweens()
+    {
+        GameLoop.AfterReset += OnEngineReset;
+    }
+
+    /// <summary>Top-level tweens and sequences that are waiting for their delay or running.</summary>
+    public static int ActiveCount
+    {
+        get
+        {
+            var count = 0;
+            foreach (var core in Running)
+            {
+                if (core.State == TweenState.Active && core.Parent == null)
+                {
+                    count++;
+                }
+            }
+
+            return count;
+        }
+    }
+
+    /// <summary>Tween and sequence objects waiting in the pools for reuse.</summary>
+    public static int PooledCount => TweenerPool.Count + SequencePool.Count;
+
+    /// <summary>Fills the pools ahead of time, so the first tweens of a busy scene need not be made then.</summary>
+    public static void Prewarm(int tweens, int sequences = 0)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(tweens);
+        ArgumentOutOfRangeException.ThrowIfNegative(sequences);
+        while (TweenerPool.Count < tweens)
+        {
+            TweenerPool.Push(new Tweener());
+        }
+
+        while (SequencePool.Count < sequences)
+        {
+            SequencePool.Push(new SequenceCore());
+        }
+
+        if (Running.Capacity < tweens + sequences)
+        {
+            Running.Capacity = tweens + sequences;
+        }
+    }
+
+    /// <summary>
+    /// Stops every tween whose target is <paramref name="target"/> (the transform of a move, the sprite of
+    /// a fade, whatever <see cref="Tween.SetTarget"/> named), including parts of sequences, which then
+    /// play on without them. With <paramref name="complete"/> each first jumps to its end and runs its
+    /// completion. Returns how many were stopped.
+    /// </summary>
+    public static int Kill(object target, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var count = 0;
+        var snapshot = Running.Count;
+        for (var i = 0; i < snapshot; i++)
+        {
+            var core = Running[i];
+            if (core.State != TweenState.Active || core.Parent != null)
+            {
+                continue;
+            }
+
+            if (ReferenceEquals(core.Target, target))
+            {
+                core.Kill(complete);
+                count++;
+            }
+            else if (core is SequenceCore sequence)
+            {
+                count += sequence.KillParts(target, complete);
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>Completes every tween of <paramref name="target"/> at once (as <see cref="Kill"/> with complete).</summary>
+    public static int Complete(object target) => Kill(target, complete: true);
+
+    /// <summary>Whether any live tween, or part of a live sequence, drives <paramref name="target"/>.</summary>
+    public static bool IsTweening(object target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        foreach (var core in Running)
+        {
+            if (core.State != TweenState.Active || core.Parent != null)
+            {
+                continue;
+            }
+
+            if (ReferenceEquals(core.Target, target) || (core is SequenceCore sequence && sequence.HasPartFor(target)))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Stops every tween (completing each first when asked). Returns how many top-level ones were stopped.</summary>
+    public static int KillAll(bool complete = false)
+    {
+        var count = 0;
+        var snapshot = Running.Count;
+        for (var i = 0; i < snapshot; i++)
+        {
+            var core = Running[i];
+            if (core.State == TweenState.Active && core.Parent == null)
+            {
+                core.Kill(complete);
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    internal static Tweener RentTweener(TweenKind kind, float duration)
+    {
+        CheckSeconds(duration, nameof(duration));
+        var tweener = TweenerPool.Count > 0 ? TweenerPool.Pop() : new Tweener();
+        tweener.Clear();
+        tweener.Kind = kind;
+        tweener.Duration = duration;
+        Activate(tweener);
+        return tweener;
+    }
+
+    internal static SequenceCore RentSequence()
+    {
+        var sequence = SequencePool.Count > 0 ? SequencePool.Pop() : new SequenceCore();
+        sequence.Clear();
+        Activate(sequence);
+        return sequence;
+    }
+
+    /// <summary>Hands a dead tween (and a sequence's parts) back to its pool; safe to call twice.</summary>
+    internal static void Release(TweenCore core)
+    {
+        if (core.State == TweenState.Pooled)
+        {
+            return;
+        }
+
+        if (core.State != TweenState.Dead)
+        {
+            // A part still alive under a dead sequence cannot happen; be safe rather than leak a live tween.
+            core.State = TweenState.Dead;
+            core.Version++;
+        }
+
+        if (core is SequenceCore sequence)
+        {
+            sequence.ReleaseParts();
+        }
+
+        core.Clear();
+        core.State = TweenState.Pooled;
+        if (core is Tweener tweener)
+        {
+            TweenerPool.Push(tweener);
+        }
+        else
+        {
+            SequencePool.Push((SequenceCore)core);
+        }
+    }
+
+    /// <summary>Runs a caller's callback; one that throws is logged and the tweens go on.</summary>
+    internal static void Invoke(Action? callback)
+    {
+        if (callback == null)
+        {
+            return;
+        }
+
+        try
+        {
+            callback();
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception);
+        }
+    }
+
+    internal static void CheckSeconds(float seconds, string name)
+    {
+        if (!float.IsFinite(seconds) || seconds < 0f)
+        {
+            throw new ArgumentOutOfRangeException(name, seconds, "Tween times must be zero or more seconds.");
+        }
+    }
+
+    private static void Activate(TweenCore core)
+    {
+        core.State = TweenState.Active;
+        Running.Add(core);
+        if (!_hooked)
+        {
+            GameLoop.AddHook(FramePhase.PostUpdate, RunNormalPass, 0);
+            GameLoop.AddHook(FramePhase.PostLateUpdate, RunLatePass, 0);
+            _hooked = true;
+        }
+    }
+
+    private static void RunNormal() => RunPass(late: false);
+
+    private static void RunLate() => RunPass(late: true);
+
+    private static void RunPass(bool late)
+    {
+        if (_inPass)
+        {
+            return;
+        }
+
+        _inPass = true;
+        try
+        {
+            var step = Time.DeltaTime;
+            var snapshot = Running.Count;
+            for (var i = 0; i < snapshot; i++)
+            {
+                var core = Running[i];
+                if (core.State != TweenState.Active || core.Parent != null || core.Late != late || core.Paused)
+                {
+                    continue;
+                }
+
+                if (core.IsTargetGone)
+                {
+                    core.Die(); // its object was destroyed: stop quietly
+                    continue;
+                }
+
+                try
+                {
+                    core.AdvanceTo(core.Position + step);
+                }
+                catch (Exception exception)
+                {
+                    // A setter that throws would throw every frame: log once and stop that tween.
+                    Log.Exception(exception);
+                    core.Die();
+                }
+            }
+        }
+        finally
+        {
+            _inPass = false;
+            Compact();
+        }
+    }
+
+    // Drops finished tweens and parts that moved into sequences, keeping the others in start order
+    // (the later of two tweens on one value wins, every frame the same way).
+    private static void Compact()
+    {
+        var write = 0;
+        for (var read = 0; read < Running.Count; read++)
+        {
+            var core = Running[read];
+            if (core.State == TweenState.Active && core.Parent == null)
+            {
+                Running[write++] = core;
+            }
+            else if (core.State == TweenState.Dead && core.Parent == null)
+            {
+                Release(core);
+            }
+        }
+
+        Running.RemoveRange(write, Running.Count - write);
+    }
+
+    private static void OnEngineReset()
+    {
+        // Everything is forgotten without callbacks: the objects they would touch are gone already.
+        foreach (var core in Running)
+        {
+            if (core.Parent == null && core.State != TweenState.Pooled)
+            {
+                core.State = TweenState.Dead;
+                core.Version++;
+                Release(core);
+            }
+        }
+
+        Running.Clear();
+        _hooked = false;
+        _inPass = false;
+    }
+}

@@ -2,12 +2,17 @@ using System.ComponentModel;
 using System.Numerics;
 using System.Reflection;
 using Orvane.Engine.Core;
+using Orvane.Engine.Platform;
+using Orvane.Engine.Rendering;
+using Orvane.Engine.UI;
+using Component = Orvane.Engine.Core.Component;
 
 namespace OrvaneGames.Utilities;
 
 /// <summary>
-/// Small angle and vector helpers and enumeration description texts. Angles are in degrees unless
-/// said otherwise; everything is single precision, like the rest of the game's geometry.
+/// Small angle and vector helpers, enumeration description texts, scene-object chores and loading
+/// pictures from files. Angles are in degrees unless said otherwise; everything is single precision,
+/// like the rest of the game's geometry.
 /// </summary>
 public static class Utilities
 {
@@ -198,6 +203,112 @@ public static class Utilities
     /// <summary>Whether the ray hits the cube of edge 1 centred on <paramref name="point"/>.</summary>
     public static bool RayInteresectsBox(Vector3 point, Ray ray) => new AxisAlignedBox(point, Vector3.One).IntersectRay(ray);
 
+    // ---- camera and scene-object chores ----
+
+    /// <summary>World distance between the screen pixels (0, 0) and (1, 0) at depth <paramref name="z"/>.</summary>
+    public static float UnitsPerPixel(Camera camera, float z)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        Vector3 origin = camera.ScreenToWorldPoint(new Vector3(0f, 0f, z));
+        Vector3 next = camera.ScreenToWorldPoint(new Vector3(1f, 0f, z));
+        return Vector3.Distance(origin, next);
+    }
+
+    /// <summary>Screen pixels per world unit at depth <paramref name="z"/>.</summary>
+    public static float PixelsPerUnit(Camera camera, float z) => 1f / UnitsPerPixel(camera, z);
+
+    /// <summary>
+    /// A box around what <paramref name="component"/>'s object and its descendants draw: its own
+    /// sprite's box (or an empty box at the origin), grown by every sprite's box on it and below,
+    /// each moved by its object's local position. Boxes are in each sprite's own space, before its
+    /// rotation and scale, the way mesh boxes are.
+    /// </summary>
+    public static Bounds GetBounds(Component component)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        SpriteRenderer? own = component.GetComponent<SpriteRenderer>();
+        Bounds bounds = own != null ? LocalBox(own) : new Bounds(Vector3.Zero, Vector3.Zero);
+
+        var renderers = new List<SpriteRenderer>();
+        component.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (SpriteRenderer renderer in renderers)
+        {
+            Bounds box = LocalBox(renderer);
+            bounds = bounds.Encapsulate(box with { Center = box.Center + renderer.Transform.LocalPosition });
+        }
+
+        return bounds;
+    }
+
+    /// <summary>Sets the layer of <paramref name="gameObject"/> and everything below it.</summary>
+    public static void SetLayerRecursively(GameObject gameObject, int layer)
+    {
+        ArgumentNullException.ThrowIfNull(gameObject);
+        gameObject.Layer = layer;
+        Transform transform = gameObject.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
+        {
+            SetLayerRecursively(transform.GetChild(i).GameObject, layer);
+        }
+    }
+
+    /// <summary>Destroys every direct child of <paramref name="transform"/> (at the end of the frame).</summary>
+    public static void RemoveAllChildren(Transform transform)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        for (int i = transform.ChildCount - 1; i >= 0; i--)
+        {
+            GameObject.Destroy(transform.GetChild(i).GameObject);
+        }
+    }
+
+    /// <summary>Switches off every button of the loaded scenes, hidden ones included, and returns them.</summary>
+    public static List<Button> DisableAllButtons() => SetAllButtons(false);
+
+    /// <summary>Switches on every button of the loaded scenes, hidden ones included, and returns them.</summary>
+    public static List<Button> EnableAllButtons() => SetAllButtons(true);
+
+    // ---- pictures from files ----
+
+    /// <summary>
+    /// The picture in the file as a new texture, decoded by the host's image decoder; none when the
+    /// file is missing or cannot be decoded (the reason goes to the log).
+    /// </summary>
+    public static Texture2D? LoadTexture(string FilePath)
+    {
+        if (string.IsNullOrWhiteSpace(FilePath) || !File.Exists(FilePath))
+        {
+            return null;
+        }
+
+        return ImageFiles.TryLoad(FilePath);
+    }
+
+    /// <summary>A sprite over the whole picture in the file, pivot at its bottom-left corner, sampled without smoothing; none when there is no picture.</summary>
+    public static Sprite? LoadNewSprite(string FilePath, float PixelsPerUnit = 100f, SpriteMeshType spriteType = SpriteMeshType.Tight)
+    {
+        Texture2D? texture = LoadTexture(FilePath);
+        if (texture == null)
+        {
+            return null;
+        }
+
+        texture.Filter = TextureFilter.Point;
+        return Sprite.Create(texture, new Rect(0f, 0f, texture.Width, texture.Height), Vector2.Zero, PixelsPerUnit, texture.Name);
+    }
+
+    /// <summary>A sprite over the whole texture with its pivot in the centre.</summary>
+    public static Sprite ConvertTextureToSprite(Texture2D texture, float PixelsPerUnit = 100f, SpriteMeshType spriteType = SpriteMeshType.FullRect)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        return Sprite.Create(texture, new Rect(0f, 0f, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), PixelsPerUnit, texture.Name);
+    }
+
+    /// <summary>An editor drawing aid (a flat circle of segments); the game draws no gizmos, so this does nothing.</summary>
+    public static void DrawGizmoCircle(Vector3 center, float radius)
+    {
+    }
+
     /// <summary>The vector at unit length; a (near) zero vector stays zero instead of becoming NaN.</summary>
     internal static Vector3 Normalized(Vector3 v)
     {
@@ -214,4 +325,24 @@ public static class Utilities
         value < min ? min : value > max ? max : value;
 
     private static float Repeat(float t, float length) => Clamp(t - (MathF.Floor(t / length) * length), 0f, length);
+
+    private static Bounds LocalBox(SpriteRenderer renderer)
+    {
+        Vector2 size = renderer.DrawSize;
+        Vector2 pivot = renderer.Sprite?.Pivot ?? new Vector2(0.5f, 0.5f);
+        Vector2 centre = (new Vector2(0.5f, 0.5f) - pivot) * size;
+        return new Bounds(new Vector3(centre, 0f), new Vector3(size, 0f));
+    }
+
+    private static List<Button> SetAllButtons(bool enabled)
+    {
+        var buttons = new List<Button>();
+        GameObject.FindObjectsByType(buttons, includeInactive: true);
+        foreach (Button button in buttons)
+        {
+            button.Enabled = enabled;
+        }
+
+        return buttons;
+    }
 }

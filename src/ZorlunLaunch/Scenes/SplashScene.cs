@@ -61,10 +61,21 @@ public static class SplashScene
 
         var title = new GameObject("Title");
         title.Transform.Position = new Vector3(0f, 2.4f, 0f);
-        Text("Title Shadow", Title, 1.3f, DeepSpace.WithAlpha(0.7f), new Vector3(0.07f, -0.09f, 0f), 10).Transform.SetParent(title.Transform, worldPositionStays: false);
-        Text("Title Text", Title, 1.3f, Color.White, Vector3.Zero, 11).Transform.SetParent(title.Transform, worldPositionStays: false);
+        WorldText shadow = Text("Title Shadow", Title, 1.3f, DeepSpace.WithAlpha(0.7f), new Vector3(0.07f, -0.09f, 0f), 10);
+        shadow.Transform.SetParent(title.Transform, worldPositionStays: false);
+        WorldText titleText = Text("Title Text", Title, 1.3f, Color.White, Vector3.Zero, 11);
+        titleText.Transform.SetParent(title.Transform, worldPositionStays: false);
 
-        Text("Subtitle", Subtitle, 0.5f, Gold, new Vector3(0f, 1.05f, 0f), 11);
+        WorldText subtitle = Text("Subtitle", Subtitle, 0.5f, Gold, new Vector3(0f, 1.05f, 0f), 11);
+
+        new GameObject("SplashIntro").AddComponent<SplashIntro>(intro =>
+        {
+            intro.TitleGroup = title.Transform;
+            intro.TitleTexts = [shadow, titleText];
+            intro.Subtitle = subtitle;
+            intro.Rocket = rocket.Transform;
+            intro.Planet = planet.Transform;
+        });
 
         var flow = new GameObject("SplashscreenController");
         flow.AddComponent<SplashscreenController>();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Orvane.Engine.Core;
 using Orvane.Engine.Input;
 using Orvane.Engine.Rendering;
+using Orvane.Engine.UI;
 using ZorlunLaunch.Boot;
 
 namespace ZorlunLaunch.Testing;
@@ -18,6 +19,7 @@ public sealed class HeadlessGame
     public static readonly Font HeadlessFont = new("headless", string.Empty);
 
     private readonly List<WorldText> _worldTexts = new();
+    private readonly List<Label> _labels = new();
 
     private HeadlessGame(GameBootOptions options, double step)
     {
@@ -26,6 +28,7 @@ public sealed class HeadlessGame
         Device = new RecordingGraphicsDevice(Screen.ReferenceWidth, Screen.ReferenceHeight) { CaptureText = true };
         RenderPipeline.Device = Device;
         RenderPipeline.DefaultFont ??= HeadlessFont;
+        Label.DefaultFont ??= HeadlessFont;
         GameBoot.Start(options);
     }
 
@@ -133,6 +136,23 @@ public sealed class HeadlessGame
         }
 
         _worldTexts.Clear();
+        return texts;
+    }
+
+    /// <summary>The texts of the interface labels on active objects (as set, colour tags included).</summary>
+    public List<string> ActiveLabelTexts()
+    {
+        GameObject.FindObjectsByType(_labels);
+        var texts = new List<string>(_labels.Count);
+        foreach (Label label in _labels)
+        {
+            if (label.IsActiveAndEnabled)
+            {
+                texts.Add(label.Text);
+            }
+        }
+
+        _labels.Clear();
         return texts;
     }
 

@@ -56,6 +56,25 @@ public sealed class HeadlessGameTests : IDisposable
     }
 
     [Fact]
+    public void The_title_pops_in_and_the_rocket_lifts_off_while_the_splash_shows()
+    {
+        HeadlessGame game = HeadlessGame.Start(["--data-dir", _dataDir]);
+        game.RunFrame();
+        Transform title = GameObject.Find("Title")!.Transform;
+        Transform rocket = GameObject.Find("Rocket")!.Transform;
+        float restY = rocket.Position.Y;
+        Assert.Equal(0f, title.LocalScale.X);
+
+        game.RunSeconds(SplashIntro.LiftOffDelay - 0.1);
+        Assert.Equal(restY, rocket.Position.Y);
+        Assert.Equal(1f, title.LocalScale.X, 3);
+
+        game.RunSeconds(SplashIntro.LiftOffDuration);
+        Assert.True(rocket.Position.Y > SplashScene.ViewHalfHeight, "the rocket has left through the top");
+        Assert.Equal(SplashScene.Name, HeadlessGame.ActiveSceneName);
+    }
+
+    [Fact]
     public void A_scripted_backquote_opens_the_debug_console_with_the_start_up_lines()
     {
         BuildInfo.IsDebugBuild = true;

@@ -21,6 +21,7 @@ public sealed class AudioSource : Component
     private bool _loop;
     private bool _mute;
     private AudioGroup _group = AudioGroup.Effects;
+    private bool _mainHeldByHost;
 
     public const float MinPitch = 0.05f;
     public const float MaxPitch = 4f;
@@ -177,6 +178,7 @@ public sealed class AudioSource : Component
         device.SetPitch(_voice, _pitch);
         device.SetVolume(_voice, EffectiveVolume);
         device.Play(_voice);
+        _mainHeldByHost = false;
     }
 
     /// <summary>
@@ -281,6 +283,45 @@ public sealed class AudioSource : Component
         _voiceDevice = null;
     }
 
+    /// <summary>Pauses what sounds now for the host, or resumes what the host paused.</summary>
+    internal void HoldForHost(bool hold)
+    {
+        var device = _voiceDevice;
+        if (device == null || !ReferenceEquals(device, AudioSystem.Device))
+        {
+            return;
+        }
+
+        if (hold)
+        {
+            _mainHeldByHost = _voice.IsValid && device.IsPlaying(_voice);
+            if (_mainHeldByHost)
+            {
+                device.Pause(_voice);
+            }
+        }
+        else if (_mainHeldByHost)
+        {
+            _mainHeldByHost = false;
+            device.Resume(_voice);
+        }
+
+        for (var i = 0; i < _oneShots.Count; i++)
+        {
+            var shot = _oneShots[i];
+            if (hold && device.IsPlaying(shot.Voice))
+            {
+                device.Pause(shot.Voice);
+                _oneShots[i] = shot with { HeldByHost = true };
+            }
+            else if (!hold && shot.HeldByHost)
+            {
+                device.Resume(shot.Voice);
+                _oneShots[i] = shot with { HeldByHost = false };
+            }
+        }
+    }
+
     internal void ApplyVolume()
     {
         if (_voiceDevice == null || !ReferenceEquals(_voiceDevice, AudioSystem.Device))
@@ -344,6 +385,7 @@ public sealed class AudioSource : Component
 
     private void ReleaseMainVoice()
     {
+        _mainHeldByHost = false;
         if (HasMainVoice)
         {
             _voiceDevice!.ReleaseVoice(_voice);
@@ -365,5 +407,5 @@ public sealed class AudioSource : Component
         _oneShots.Clear();
     }
 
-    private readonly record struct OneShot(AudioVoice Voice, float VolumeScale);
+    private readonly record struct OneShot(AudioVoice Voice, float VolumeScale, bool HeldByHost = false);
 }

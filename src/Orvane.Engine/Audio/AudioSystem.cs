@@ -72,6 +72,28 @@ public static class AudioSystem
         }
     }
 
+    /// <summary>True while the host holds every sound (the window is minimised).</summary>
+    public static bool IsHostPaused { get; private set; }
+
+    /// <summary>
+    /// Holds everything that sounds now (the host calls it when the window is minimised, next to
+    /// <see cref="GameLoop.SetApplicationPaused"/>) and lets exactly those sounds go on again after.
+    /// Sounds the game paused itself stay paused.
+    /// </summary>
+    public static void SetHostPaused(bool paused)
+    {
+        if (IsHostPaused == paused)
+        {
+            return;
+        }
+
+        IsHostPaused = paused;
+        for (var i = 0; i < Sources.Count; i++)
+        {
+            Sources[i].HoldForHost(paused);
+        }
+    }
+
     /// <summary>Stops every live source, one-shots included (a host shutting down).</summary>
     public static void StopAllSources()
     {
@@ -88,6 +110,7 @@ public static class AudioSystem
         Sources.Clear();
         _device = new NullAudioDevice();
         _silentLogged = false;
+        IsHostPaused = false;
         AudioMixer.Reset();
         GameLoop.RemoveHook(FramePhase.PreUpdate, UpdateCallback);
         GameLoop.AddHook(FramePhase.PreUpdate, UpdateCallback, UpdateOrder);

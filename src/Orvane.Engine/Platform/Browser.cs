@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using Orvane.Engine.Core;
 
 namespace Orvane.Engine.Platform;
@@ -44,9 +45,9 @@ public static class Browser
     }
 
     /// <summary>Whether <paramref name="url"/> is an absolute http(s) address with a host and nothing odd in it.</summary>
-    public static bool TryGetWebAddress(string? url, out Uri address)
+    public static bool TryGetWebAddress(string? url, [NotNullWhen(true)] out Uri? address)
     {
-        address = null!;
+        address = null;
         if (string.IsNullOrEmpty(url) || url.Length > 4096)
         {
             return false;

@@ -303,6 +303,34 @@ public sealed class AudioSourceTests : AudioTest
     }
 
     [Fact]
+    public void A_host_pause_holds_what_sounds_and_lets_only_that_go_on()
+    {
+        var music = Source("music", s => s.Loop = true);
+        var paused = Source("paused");
+        var blip = Clip("blip", 1);
+        music.Clip = Clip("track", 5);
+        paused.Clip = Clip("jingle", 5);
+        music.Play();
+        music.PlayOneShot(blip);
+        paused.Play();
+        paused.Pause();
+
+        AudioSystem.SetHostPaused(true);
+        Frames(120);
+
+        Assert.Equal(0, Device.PlayingCount);
+        Assert.Equal(0, Device.GetState(music.Voice).Position);
+        Assert.Equal(1, music.OneShotCount);
+
+        AudioSystem.SetHostPaused(false);
+
+        Assert.True(music.IsPlaying);
+        Assert.True(Device.IsClipPlaying(blip));
+        Assert.True(paused.IsPaused);
+        Assert.Equal(2, Device.PlayingCount);
+    }
+
+    [Fact]
     public void Stop_also_ends_the_one_shots()
     {
         var source = Source();

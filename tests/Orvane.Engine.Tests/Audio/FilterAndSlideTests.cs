@@ -5,18 +5,26 @@ namespace Orvane.Engine.Tests.Audio;
 
 public sealed class FilterAndSlideTests
 {
-    [Fact]
-    public void Low_pass_steps_towards_its_input_at_the_cutoff_rate()
+    [Theory]
+    [InlineData(1000f, 100)]
+    [InlineData(200f, 441)]
+    [InlineData(5000f, 10)]
+    public void One_pole_filters_step_at_the_cutoff_rate(float cutoff, int samples)
     {
-        // A one-pole filter's step response after n samples is 1 - e^(-2π fc n / fs).
-        var filter = new OnePoleLowPass(1000f, Rate);
-        var output = 0f;
-        for (var i = 0; i < 100; i++)
+        // A one-pole low-pass's step response after n samples is 1 - e^(-2π fc n / fs); the high-pass keeps the rest.
+        var lowPass = new OnePoleLowPass(cutoff, Rate);
+        var highPass = new OnePoleHighPass(cutoff, Rate);
+        float low = 0f, high = 0f;
+        for (var i = 0; i < samples; i++)
         {
-            output = filter.Process(1f);
+            low = lowPass.Process(1f);
+            high = highPass.Process(1f);
         }
 
-        Assert.Equal(1 - Math.Exp(-2 * Math.PI * 1000 * 100 / Rate), output, 3);
+        var expected = 1 - Math.Exp(-2 * Math.PI * cutoff * samples / Rate);
+        Assert.Equal(expected, low, 3);
+        Assert.Equal(1 - expected, high, 3);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new OnePoleLowPass(0f, Rate));
     }
 
     [Fact]

@@ -40,6 +40,4 @@ public struct OnePoleLowPass
     /// <summary>The fraction of the way to the input each step moves, for a cutoff at a sample rate.</summary>
     public static float Coefficient(float cutoffHz, int sampleRate) =>
         1f - MathF.Exp(-2f * MathF.PI * Math.Min(cutoffHz, sampleRate * 0.49f) / sampleRate);
-
-    internal void SetCoefficient(float coefficient) => _coefficient = coefficient;
 }

@@ -64,7 +64,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         if (Transition == ButtonTransition.Scale)
         {
             _releasedScale = Transform.LocalScale;
-            Transform.LocalScale = _releasedScale * PressedScale;
+            Transform.LocalScale = new Vector3(_releasedScale.X * PressedScale, _releasedScale.Y * PressedScale, _releasedScale.Z);
         }
 
         ApplyLook();

@@ -181,6 +181,8 @@ public sealed class LabelTests : UiTest
         Assert.Equal("x", label.Text);
 
         Label.DefaultFont = null;
+        var pipelineFont = RenderPipeline.DefaultFont;
+        RenderPipeline.DefaultFont = null;
         var warnings = new List<string>();
         void OnLine(LogLevel level, string line)
         {
@@ -199,6 +201,7 @@ public sealed class LabelTests : UiTest
         finally
         {
             Log.LineWritten -= OnLine;
+            RenderPipeline.DefaultFont = pipelineFont;
         }
 
         Assert.Empty(Device.Texts);

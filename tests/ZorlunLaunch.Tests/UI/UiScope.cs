@@ -1,0 +1,55 @@
+using System.Numerics;
+using Orvane.Engine.Core;
+using Orvane.Engine.Rendering;
+using Orvane.Engine.UI;
+
+namespace ZorlunLaunch.Tests.UI;
+
+/// <summary>A clean engine on a screen of the given size, with log lines captured and helpers to build an interface.</summary>
+public sealed class UiScope : IDisposable
+{
+    private readonly bool _consoleOutput;
+
+    public UiScope(int width = Screen.ReferenceWidth, int height = Screen.ReferenceHeight, Rect? safeArea = null)
+    {
+        _consoleOutput = Log.ConsoleOutput;
+        Log.ConsoleOutput = false;
+        GameLoop.ResetForTests();
+        Orvane.Engine.Input.Input.ResetForTests();
+        Layers.ResetForTests();
+        Screen.SetSize(width, height, safeArea);
+        Log.LineWritten += Capture;
+    }
+
+    public List<(LogLevel Level, string Text)> Lines { get; } = new();
+
+    public static Canvas NewCanvas(int sortOrder = 0)
+    {
+        var canvas = new GameObject("Canvas", new RectTransform()).AddComponent<Canvas>();
+        canvas.SortOrder = sortOrder;
+        return canvas;
+    }
+
+    public static Image NewImage(string name, Transform parent, Vector2 position, Vector2 size, int layer = Layers.Default)
+    {
+        var rect = new RectTransform();
+        var go = new GameObject(name, rect) { Layer = layer };
+        rect.SetParent(parent, false);
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = size;
+        return go.AddComponent<Image>();
+    }
+
+    public static void Frame() => GameLoop.Tick(1f / 60f);
+
+    public void Dispose()
+    {
+        Log.LineWritten -= Capture;
+        GameLoop.ResetForTests();
+        Layers.ResetForTests();
+        Screen.SetSize(Screen.ReferenceWidth, Screen.ReferenceHeight);
+        Log.ConsoleOutput = _consoleOutput;
+    }
+
+    private void Capture(LogLevel level, string text) => Lines.Add((level, text));
+}

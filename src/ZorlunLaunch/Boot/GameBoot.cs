@@ -111,6 +111,7 @@ public static class GameBoot
         DesignerSettings.ResetForTests();
         GameSettings.ResetForTests();
         DebugConsole.ResetForTests();
+        PracticeModeAtStart.ResetForTests();
     }
 
     private static void Register(string name, Action<Scene> build)

@@ -1,6 +1,7 @@
 using OrvaneGames.ScenesManagement;
 using OrvaneGames.Utilities;
 using Orvane.Engine.Core;
+using ZorlunLaunch.Boot;
 
 namespace ZorlunLaunch.Scenes;
 
@@ -12,5 +13,6 @@ public static class SpaceshipScene
         new GameObject("MainSceneController").AddComponent<MainSceneController>();
         new GameObject("ScenesManager").AddComponent<ScenesManager>();
         new GameObject("DebugConsoleLoader").AddComponent<DebugConsoleLoader>();
+        new GameObject("PracticeModeAtStart").AddComponent<PracticeModeAtStart>();
     }
 }

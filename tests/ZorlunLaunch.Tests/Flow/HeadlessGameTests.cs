@@ -3,6 +3,8 @@ using Orvane.Engine.Core;
 using Orvane.Engine.Input;
 using Orvane.Engine.Platform;
 using Orvane.Engine.Rendering;
+using Tessaro;
+using ZorlunLaunch.Core.Events;
 using ZorlunLaunch.Boot;
 using ZorlunLaunch.Scenes;
 using ZorlunLaunch.Testing;
@@ -87,6 +89,25 @@ public sealed class HeadlessGameTests : IDisposable
         Assert.Contains(game.DrawnTexts(), t => t.Contains("random seed 3"));
     }
 
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void Practice_from_the_command_line_is_asked_for_once_when_the_main_scene_first_opens(bool practice, int expected)
+    {
+        var probe = new PracticeProbe();
+        string[] args = practice ? ["--data-dir", _dataDir, "--practice"] : ["--data-dir", _dataDir];
+        HeadlessGame game = HeadlessGame.Start(args);
+        OrvaneEventBus.Register(probe);
+
+        game.RunUntilScene("spaceship", maxFrames: 400);
+        game.RunFrame();
+        OrvaneEventBus.Post(new ReturnToMenuEvent());
+        game.RunFrames(3);
+
+        Assert.Equal(expected, probe.Heard.Count);
+        Assert.All(probe.Heard, e => Assert.True(e.PracticeModeStatus));
+    }
+
     [Fact]
     public void The_headless_run_stops_after_the_frames_asked_for()
     {
@@ -128,5 +149,13 @@ public sealed class HeadlessGameTests : IDisposable
         }
 
         return colours.Count;
+    }
+
+    public sealed class PracticeProbe
+    {
+        public List<SetPracticeModeEvent> Heard { get; } = new();
+
+        [Subscribe]
+        public void OnSetPracticeModeEvent(SetPracticeModeEvent e) => Heard.Add(e);
     }
 }

@@ -8,6 +8,7 @@ public static class QRCodeScene
 {
     public static void Build(Scene scene)
     {
+        SceneBackdrop.Add("QRCode");
         new GameObject("ScenesManager").AddComponent<ScenesManager>();
     }
 }

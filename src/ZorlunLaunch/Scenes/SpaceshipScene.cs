@@ -10,6 +10,7 @@ public static class SpaceshipScene
 {
     public static void Build(Scene scene)
     {
+        SceneBackdrop.Add("spaceship");
         new GameObject("MainSceneController").AddComponent<MainSceneController>();
         new GameObject("ScenesManager").AddComponent<ScenesManager>();
         new GameObject("DebugConsoleLoader").AddComponent<DebugConsoleLoader>();

@@ -32,7 +32,9 @@ public static class GameBoot
 
     /// <summary>
     /// Starts the game: the data folder, the log file, the bus's error log, the random seed, the
-    /// designer's settings, the game settings, the scenes, and the splash scene's load.
+    /// designer's settings, the game settings, the scenes, and the splash scene's load. A data folder
+    /// that cannot be made is an <see cref="InvalidOperationException"/> saying so, before anything
+    /// else happens.
     /// </summary>
     public static void Start(GameBootOptions options)
     {
@@ -46,6 +48,7 @@ public static class GameBoot
         }
 
         DataFolder.Configure(options.DataDir);
+        CheckDataFolder();
         OpenLogFile();
         BusLog.Error = Log.Error;
 
@@ -119,6 +122,20 @@ public static class GameBoot
         if (!SceneManager.IsRegistered(name))
         {
             SceneManager.Register(name, build);
+        }
+    }
+
+    private static void CheckDataFolder()
+    {
+        try
+        {
+            _ = DataFolder.Path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new InvalidOperationException(
+                $"The data folder cannot be used ({e.Message}); choose another with {GameBootOptions.DataDirOption} or {DataFolder.EnvironmentVariable}.",
+                e);
         }
     }
 

@@ -64,6 +64,26 @@ public sealed class GameBootTests : IDisposable
     }
 
     [Fact]
+    public void A_data_folder_that_cannot_be_made_stops_the_start_with_a_clear_error()
+    {
+        string blocker = Path.Combine(Path.GetTempPath(), "zorlun-blocker-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(blocker, "a file where the folder should go");
+        try
+        {
+            var failure = Assert.Throws<InvalidOperationException>(() => GameBoot.Start(["--data-dir", Path.Combine(blocker, "data")]));
+
+            Assert.StartsWith("The data folder cannot be used", failure.Message);
+            Assert.Contains("--data-dir", failure.Message);
+            Assert.False(GameBoot.Started);
+            Assert.Equal(0, SceneManager.PendingLoadCount);
+        }
+        finally
+        {
+            File.Delete(blocker);
+        }
+    }
+
+    [Fact]
     public void The_shipped_designer_settings_load_without_a_single_error()
     {
         GameBoot.Start(["--data-dir", _dataDir]);

@@ -1,0 +1,175 @@
+using System.Diagnostics;
+using System.Globalization;
+using Orvane.Engine.Core;
+using Orvane.Engine.Platform;
+using Orvane.Engine.Raylib;
+using Orvane.Engine.Rendering;
+using Orvane.Engine.UI;
+using Raylib_cs;
+using ZorlunLaunch.Boot;
+using static Raylib_cs.Raylib;
+using EngineFont = Orvane.Engine.Rendering.Font;
+
+namespace ZorlunLaunch.Desktop;
+
+/// <summary>
+/// The game in its desktop window: starts the game, opens the window, plugs the Raylib backend into
+/// the engine (drawing, input, clipboard, dropped files, image files), then runs one engine frame per
+/// window frame on real time until the window closes. Minimised, the game is paused and no frames
+/// run; focus changes reach the components. F11 toggles full screen, F12 saves a screenshot into the
+/// data folder.
+/// </summary>
+public sealed class DesktopHost
+{
+    public const string Title = "Zorlun Launch";
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    /// <summary>The game's font, relative to the program's folder.</summary>
+    public static readonly string FontPath = Path.Combine("assets", "fonts", "Comfortaa-Bold.ttf");
+
+    /// <summary>The line logged once the first frame is on screen (start-up time is measured to it).</summary>
+    public const string FirstFrameLine = "First frame drawn";
+
+    private readonly DesktopOptions _options;
+    private readonly long _startTimestamp;
+
+    public DesktopHost(DesktopOptions options, long startTimestamp)
+    {
+        _options = options ?? throw new ArgumentNullException(nameof(options));
+        _startTimestamp = startTimestamp;
+    }
+
+    /// <summary>Where F12 screenshots go: screenshots/zorlun-&lt;frame&gt;.png in the data folder.</summary>
+    public static string ScreenshotPathFor(string dataFolder, int frame) =>
+        Path.Combine(dataFolder, "screenshots", string.Create(CultureInfo.InvariantCulture, $"zorlun-{frame}.png"));
+
+    /// <summary>Runs the game; returns the process exit code (0, or 1 when a --screenshot could not be saved).</summary>
+    public int Run()
+    {
+        string fontPath = Path.Combine(AppContext.BaseDirectory, FontPath);
+        if (!File.Exists(fontPath))
+        {
+            throw new FileNotFoundException($"The game's font file '{fontPath}' is missing; the build copies assets/fonts next to the program.", fontPath);
+        }
+
+        var font = new EngineFont("Comfortaa", fontPath);
+        RenderPipeline.DefaultFont = font;
+        Label.DefaultFont = font;
+
+        GameBoot.Start(_options.ToBootOptions());
+
+        using var window = RaylibWindow.Open(DefaultWidth, DefaultHeight, Title);
+        using var device = new RaylibGraphicsDevice();
+        RenderPipeline.Device = device;
+        Clipboard.Backend = new RaylibClipboard();
+        ImageFiles.Decoder = new RaylibImageDecoder();
+        var input = new RaylibInput();
+        var drop = new RaylibFileDrop();
+        var clock = new StopwatchClock();
+        Time.Clock = clock;
+
+        int exitCode = 0;
+        int framesDrawn = 0;
+        double lastReading = clock.ElapsedSeconds;
+        bool focused = window.IsFocused;
+        GameLoop.SetApplicationFocused(focused);
+
+        while (!window.ShouldClose)
+        {
+            window.ApplyTargetFrameRate(Time.TargetFrameRate);
+            device.UpdateLetterbox();
+
+            bool nowFocused = window.IsFocused;
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                if (!focused)
+                {
+                    input.ReleaseAll(device.Letterbox);
+                }
+
+                GameLoop.SetApplicationFocused(focused);
+            }
+
+            if (window.IsMinimized)
+            {
+                // Nothing runs while the window is down: the game is paused and time stands still.
+                GameLoop.SetApplicationPaused(true);
+                BeginDrawing();
+                EndDrawing();
+                lastReading = clock.ElapsedSeconds;
+                continue;
+            }
+
+            GameLoop.SetApplicationPaused(false);
+
+            input.Poll(device.Letterbox);
+            drop.Poll();
+            if (IsKeyPressed(KeyboardKey.F11))
+            {
+                window.ToggleFullscreen();
+                device.UpdateLetterbox();
+            }
+
+            bool captureRequested = IsKeyPressed(KeyboardKey.F12);
+
+            double now = clock.ElapsedSeconds;
+            float step = framesDrawn == 0 ? 0f : (float)Math.Clamp(now - lastReading, 0.0, Time.MaximumDeltaTime);
+            lastReading = now;
+
+            BeginDrawing();
+            device.BeginFrame();
+            GameLoop.Tick(step);
+            framesDrawn++;
+
+            if (captureRequested)
+            {
+                string path = ScreenshotPathFor(DataFolder.Path, Time.FrameCount);
+                if (device.SaveScreenshot(path))
+                {
+                    Log.Info($"Screenshot saved to {path}");
+                }
+            }
+
+            bool quit = false;
+            if (_options.ScreenshotPath != null && Time.TimeSinceStartAsDouble >= _options.ScreenshotAfterSeconds)
+            {
+                string path = Path.GetFullPath(_options.ScreenshotPath);
+                if (device.SaveScreenshot(path))
+                {
+                    Log.Info($"Screenshot saved to {path} after {Time.TimeSinceStartAsDouble:0.##} s ({framesDrawn} frames)");
+                }
+                else
+                {
+                    exitCode = 1;
+                }
+
+                quit = true;
+            }
+
+            device.EndFrame();
+            EndDrawing();
+
+            if (framesDrawn == 1)
+            {
+                Log.Info($"{FirstFrameLine} {Stopwatch.GetElapsedTime(_startTimestamp).TotalMilliseconds:0} ms after start");
+            }
+
+            if (_options.Frames is int frames && framesDrawn >= frames)
+            {
+                quit = true;
+            }
+
+            if (quit)
+            {
+                break;
+            }
+        }
+
+        Log.Info($"Window closed after {framesDrawn} frames");
+        RenderPipeline.Device = null;
+        Clipboard.Backend = new InMemoryClipboard();
+        return exitCode;
+    }
+}

@@ -1,0 +1,139 @@
+using System.Globalization;
+using ZorlunLaunch.Boot;
+
+namespace ZorlunLaunch.Desktop;
+
+/// <summary>The desktop game's command line. <see cref="Parse"/> refuses anything it does not know, with a reason and <see cref="Usage"/>.</summary>
+public sealed record DesktopOptions
+{
+    public const string HeadlessOption = "--headless";
+    public const string FramesOption = "--frames";
+    public const string ScreenshotOption = "--screenshot";
+    public const string AfterOption = "--after";
+
+    public const string Usage =
+        """
+        Usage: ZorlunLaunch.Desktop [options]
+
+          --data-dir DIR        keep preferences, saves, logs and screenshots in DIR
+          --seed S              seed the game's random numbers with the whole number S (replays a run)
+          --practice            start in practice mode
+          --screenshot FILE     save a PNG of the game to FILE, then quit
+          --after SECONDS       with --screenshot: take it after SECONDS of game time (default 0, the first frame)
+          --frames N            quit after N frames
+          --headless            run with no window, on a manual clock, as fast as frames go
+          --help                show this text
+
+        In the window: F11 toggles full screen, F12 saves a screenshot into the data folder.
+        """;
+
+    public string? DataDir { get; init; }
+
+    public int? Seed { get; init; }
+
+    public bool Practice { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>Frames to run before quitting; null to run until the window closes (or, headless, until interrupted).</summary>
+    public int? Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Game seconds before the --screenshot is taken.</summary>
+    public double ScreenshotAfterSeconds { get; init; }
+
+    public bool ShowHelp { get; init; }
+
+    /// <summary>The part of the options the game itself reads.</summary>
+    public GameBootOptions ToBootOptions() => new() { DataDir = DataDir, Seed = Seed, Practice = Practice };
+
+    /// <summary>Reads the command line; an unknown option, a missing or bad value, or a clash is a <see cref="DesktopOptionsException"/>.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var options = new DesktopOptions();
+        bool afterGiven = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            switch (arg)
+            {
+                case GameBootOptions.DataDirOption:
+                    options = options with { DataDir = ValueAfter(args, ref i) };
+                    break;
+                case GameBootOptions.SeedOption:
+                    options = options with { Seed = ParseInt(arg, ValueAfter(args, ref i), int.MinValue) };
+                    break;
+                case GameBootOptions.PracticeOption:
+                    options = options with { Practice = true };
+                    break;
+                case HeadlessOption:
+                    options = options with { Headless = true };
+                    break;
+                case FramesOption:
+                    options = options with { Frames = ParseInt(arg, ValueAfter(args, ref i), 1) };
+                    break;
+                case ScreenshotOption:
+                    options = options with { ScreenshotPath = ValueAfter(args, ref i) };
+                    break;
+                case AfterOption:
+                    options = options with { ScreenshotAfterSeconds = ParseSeconds(arg, ValueAfter(args, ref i)) };
+                    afterGiven = true;
+                    break;
+                case "--help" or "-h":
+                    options = options with { ShowHelp = true };
+                    break;
+                default:
+                    throw new DesktopOptionsException(arg.StartsWith('-') ? $"Unknown option '{arg}'." : $"Unexpected argument '{arg}'.");
+            }
+        }
+
+        if (afterGiven && options.ScreenshotPath == null)
+        {
+            throw new DesktopOptionsException($"{AfterOption} only goes with {ScreenshotOption}.");
+        }
+
+        if (options.Headless && options.ScreenshotPath != null)
+        {
+            throw new DesktopOptionsException($"{ScreenshotOption} needs the window; it cannot be used with {HeadlessOption}.");
+        }
+
+        return options;
+    }
+
+    private static string ValueAfter(IReadOnlyList<string> args, ref int i)
+    {
+        string option = args[i];
+        if (i + 1 >= args.Count || args[i + 1].Length == 0 || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            throw new DesktopOptionsException($"{option} needs a value.");
+        }
+
+        i++;
+        return args[i];
+    }
+
+    private static int ParseInt(string option, string text, int minimum)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value) || value < minimum)
+        {
+            throw new DesktopOptionsException(minimum == 1
+                ? $"{option} needs a whole number of 1 or more, got '{text}'."
+                : $"{option} needs a whole number, got '{text}'.");
+        }
+
+        return value;
+    }
+
+    private static double ParseSeconds(string option, string text)
+    {
+        if (!double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double seconds)
+            || !double.IsFinite(seconds))
+        {
+            throw new DesktopOptionsException($"{option} needs a number of seconds (0 or more), got '{text}'.");
+        }
+
+        return seconds;
+    }
+}

@@ -1,0 +1,111 @@
+using System.Reflection;
+using Orvane.Engine.Core;
+using Orvane.Engine.Input;
+using Orvane.Engine.Platform;
+using Orvane.Engine.Tweening;
+using Orvane.Engine.UI;
+using Tessaro;
+using ZorlunLaunch.Core.State;
+using ZorlunLaunch.Foundation;
+using ZorlunLaunch.Net;
+using ZorlunLaunch.Presentation;
+
+namespace ZorlunLaunch.Tests.UI;
+
+/// <summary>
+/// A clean engine on a headless host stepping 1/100 s, a fresh bus with a recorder on it, the shared
+/// state at its start values, preferences in a temp data folder, and the log lines captured.
+/// </summary>
+public sealed class MenuScope : IDisposable
+{
+    public const double Step = 0.01;
+
+    private readonly bool _consoleOutput;
+
+    public MenuScope()
+    {
+        _consoleOutput = Log.ConsoleOutput;
+        Log.ConsoleOutput = false;
+        GameLoop.ResetForTests();
+        OrvaneEventBus.ResetForTests();
+        Input.ResetForTests();
+        Layers.ResetForTests();
+        SharedState.ResetForTests();
+        GameSettings.ResetForTests();
+        DataDir = Path.Combine(Path.GetTempPath(), "zorlun-menu-" + Guid.NewGuid().ToString("N"));
+        DataFolder.Configure(DataDir);
+        Preferences.Reload();
+        Log.LineWritten += Capture;
+        Host = new HeadlessHost(Step);
+        Posts = new PostRecorder();
+        OrvaneEventBus.Register(Posts);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public PostRecorder Posts { get; }
+
+    public string DataDir { get; }
+
+    public List<(LogLevel Level, string Text)> Lines { get; } = new();
+
+    public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
+
+    /// <summary>Game settings that play against the server (or offline), without touching any file.</summary>
+    public static GameSettings Network(bool on) => new(new GameSettings.Switches { UseNetworkRequests = on });
+
+    public static void SetPracticeMode(bool practice) => SetState(typeof(SessionManager), nameof(SessionManager.IsPracticeMode), practice);
+
+    /// <summary>A session that is ready: initialised, with a character.</summary>
+    public static void SetSessionReady()
+    {
+        SetState(typeof(SessionManager), nameof(SessionManager.SessionInitialized), true);
+        SetState(typeof(SessionManager), nameof(SessionManager.ZorlunId), "zorlun-7");
+    }
+
+    public static void SetLogoDisplayed() => SetState(typeof(ZorlunPresentsLogo), nameof(ZorlunPresentsLogo.LogoDisplayed), true);
+
+    public static void SetShop(int money, int partsPurchased)
+    {
+        SetState(typeof(ShopManager), nameof(ShopManager.Money), money);
+        SetState(typeof(ShopManager), nameof(ShopManager.PartsPurchased), partsPurchased);
+    }
+
+    public static void SetWeekAttempts(int attempts) =>
+        SetState(typeof(ProgressionManager), nameof(ProgressionManager.WeekAttemptsMade), attempts);
+
+    public void RunSeconds(double seconds) => Host.RunSeconds(seconds);
+
+    public void Dispose()
+    {
+        Log.LineWritten -= Capture;
+        Tweens.KillAll();
+        GameLoop.ResetForTests();
+        OrvaneEventBus.ResetForTests();
+        SharedState.ResetForTests();
+        GameSettings.ResetForTests();
+        DataFolder.Configure(null);
+        Preferences.Reload();
+        Log.ConsoleOutput = _consoleOutput;
+        try
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    // The owners keep their setters private; tests put the state where a scenario needs it.
+    private static void SetState(Type owner, string property, object? value)
+    {
+        var info = owner.GetProperty(property, BindingFlags.Public | BindingFlags.Static)
+            ?? throw new InvalidOperationException($"{owner.Name}.{property} does not exist.");
+        info.SetValue(null, value);
+    }
+
+    private void Capture(LogLevel level, string text) => Lines.Add((level, text));
+}

@@ -22,6 +22,7 @@ internal sealed class SequenceCore : TweenCore
     internal void AddTween(TweenCore tween, double start, bool movesJoinPoint)
     {
         tween.Parent = this;
+        Tweens.MarkForCompaction();
         Insert(new Item { Start = start, Tween = tween });
         if (movesJoinPoint)
         {

@@ -109,6 +109,13 @@ internal abstract class TweenCore
             local = duration;
             finished = true;
         }
+        else if (active < duration * (Loop + 1.0))
+        {
+            // Still in the current round: the usual case, with no division.
+            loop = Loop;
+            local = active - (loop * duration);
+            finished = false;
+        }
         else
         {
             var rounds = Math.Floor(active / duration);
@@ -205,6 +212,7 @@ internal abstract class TweenCore
 
         State = TweenState.Dead;
         Version++;
+        Tweens.MarkForCompaction();
         Tweens.Invoke(KillCallback);
         OnDeath();
     }
@@ -293,6 +301,7 @@ internal abstract class TweenCore
         {
             State = TweenState.Dead;
             Version++;
+            Tweens.MarkForCompaction();
             Tweens.Invoke(CompleteCallback);
             Tweens.Invoke(KillCallback);
             OnDeath();

@@ -196,7 +196,8 @@ internal sealed class Tweener : TweenCore
         switch (Kind)
         {
             case TweenKind.Position:
-                Transform!.Position = Mix(Transform.Position, value);
+                // Reading the world position rebuilds the world matrix: only a one-axis move needs it.
+                Transform!.Position = Axes == AllAxes ? AsVector3(value) : Mix(Transform.Position, value);
                 break;
             case TweenKind.LocalPosition:
                 Transform!.LocalPosition = Mix(Transform.LocalPosition, value);
@@ -208,7 +209,17 @@ internal sealed class Tweener : TweenCore
                     (Axes & AxisY) != 0 ? value.Y : anchored.Y);
                 break;
             case TweenKind.LocalEuler:
-                Transform!.LocalEulerAngles = new Vector3(value.X, value.Y, value.Z);
+                if (value.X == 0f && value.Y == 0f)
+                {
+                    // A turn in the screen plane: one sine and cosine instead of the full Euler build.
+                    var (sin, cos) = MathF.SinCos(value.Z * (MathF.PI / 360f));
+                    Transform!.LocalRotation = new Quaternion(0f, 0f, sin, cos);
+                }
+                else
+                {
+                    Transform!.LocalEulerAngles = new Vector3(value.X, value.Y, value.Z);
+                }
+
                 break;
             case TweenKind.LocalScale:
                 Transform!.LocalScale = Mix(Transform.LocalScale, value);
@@ -265,7 +276,7 @@ internal sealed class Tweener : TweenCore
     {
         if (Axes == AllAxes)
         {
-            return new Vector3(value.X, value.Y, value.Z);
+            return AsVector3(value);
         }
 
         return new Vector3(
@@ -291,6 +302,8 @@ internal sealed class Tweener : TweenCore
     }
 
     private static Vector4 AsVector4(Vector3 v) => new(v, 0f);
+
+    private static Vector3 AsVector3(Vector4 v) => new(v.X, v.Y, v.Z);
 
     private static Vector4 AsVector4(Vector2 v) => new(v, 0f, 0f);
 }

@@ -18,6 +18,7 @@ public static class Tweens
     private static readonly Action RunLatePass = RunLate;
     private static bool _hooked;
     private static bool _inPass;
+    private static bool _needsCompact;
 
     static Tweens()
     {
@@ -191,6 +192,9 @@ public static class Tweens
         }
     }
 
+    /// <summary>Something left the top level (it died or joined a sequence): tidy the list after the next pass.</summary>
+    internal static void MarkForCompaction() => _needsCompact = true;
+
     /// <summary>Runs a caller's callback; one that throws is logged and the tweens go on.</summary>
     internal static void Invoke(Action? callback)
     {
@@ -274,7 +278,10 @@ public static class Tweens
         finally
         {
             _inPass = false;
-            Compact();
+            if (_needsCompact)
+            {
+                Compact();
+            }
         }
     }
 
@@ -282,13 +289,19 @@ public static class Tweens
     // (the later of two tweens on one value wins, every frame the same way).
     private static void Compact()
     {
+        _needsCompact = false;
         var write = 0;
         for (var read = 0; read < Running.Count; read++)
         {
             var core = Running[read];
             if (core.State == TweenState.Active && core.Parent == null)
             {
-                Running[write++] = core;
+                if (write != read)
+                {
+                    Running[write] = core;
+                }
+
+                write++;
             }
             else if (core.State == TweenState.Dead && core.Parent == null)
             {
@@ -315,5 +328,6 @@ public static class Tweens
         Running.Clear();
         _hooked = false;
         _inPass = false;
+        _needsCompact = false;
     }
 }

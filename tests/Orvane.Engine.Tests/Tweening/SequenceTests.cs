@@ -146,18 +146,20 @@ public sealed class SequenceTests : TweenTest
         var b = Make("B");
         Sequence.Create()
             .Append(a.MoveXTo(10f, 1f).SetEase(Ease.Linear).OnKill(Note("a killed")))
-            .Join(b.MoveXTo(10f, 1f).SetEase(Ease.Linear))
+            .Join(b.MoveXTo(10f, 1f).SetEase(Ease.Linear).OnComplete(Note("b done")))
             .AppendCallback(Note("end"));
 
         Tick(5);
         Assert.True(Tweens.IsTweening(a));
         Assert.Equal(1, Tweens.Kill(a));
         Assert.False(Tweens.IsTweening(a));
+        Assert.Equal(1, Tweens.Complete(b)); // a part can be finished early too
+        Assert.Equal(10f, b.Position.X);
         Tick(6);
 
         Near(5f, a.Position.X);
         Assert.Equal(10f, b.Position.X);
-        Assert.Equal(["5:a killed", "10:end"], _log);
+        Assert.Equal(["5:a killed", "5:b done", "10:end"], _log);
     }
 
     [Fact]

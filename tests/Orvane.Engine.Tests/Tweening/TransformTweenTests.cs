@@ -99,6 +99,17 @@ public sealed class TransformTweenTests : TweenTest
     }
 
     [Fact]
+    public void Rotations_off_the_screen_plane_turn_every_angle()
+    {
+        var t = Make();
+        t.LocalRotateTo(new Vector3(0, 90, 30), 1f).SetEase(Ease.Linear);
+        Tick(5);
+        Near(new Vector3(0, 45, 15), t.LocalEulerAngles, 1e-2f);
+        Tick(5);
+        Near(new Vector3(0, 90, 30), t.LocalEulerAngles, 1e-2f);
+    }
+
+    [Fact]
     public void A_relative_rotation_turns_by_the_given_angles()
     {
         var t = Make();

@@ -9,6 +9,7 @@ using ZorlunLaunch.Core.State;
 using ZorlunLaunch.Foundation;
 using ZorlunLaunch.Net;
 using ZorlunLaunch.Presentation;
+using ZorlunLaunch.UI;
 
 namespace ZorlunLaunch.Tests.UI;
 
@@ -73,6 +74,13 @@ public sealed class MenuScope : IDisposable
 
     public static void SetWeekAttempts(int attempts) =>
         SetState(typeof(ProgressionManager), nameof(ProgressionManager.WeekAttemptsMade), attempts);
+
+    public static void SetTutorialFlags(bool flight, bool attempts = false, bool rank = false)
+    {
+        SetState(typeof(TutorialManager), nameof(TutorialManager.FlightTutorialCompleted), flight);
+        SetState(typeof(TutorialManager), nameof(TutorialManager.AttemptsTutorialCompleted), attempts);
+        SetState(typeof(TutorialManager), nameof(TutorialManager.RankTutorialCompleted), rank);
+    }
 
     public void RunSeconds(double seconds) => Host.RunSeconds(seconds);
 

@@ -465,10 +465,10 @@ public sealed class CameraController : Component
             }
 
             var current = _currentSpaceShipCamera ?? target;
-            DistanceToCamera = Vector3.Distance(realCamera.Transform.Position, current.Transform.Position);
+            DistanceToCamera = Vector3.Distance(realCamera.Transform.Position, ViewPosition(current));
 
             // Both rocket views wait where the blend is heading, so the next zoom change starts from there.
-            var destination = target.Transform.Position;
+            var destination = ViewPosition(target);
             if (_spaceShipCamera != null)
             {
                 _spaceShipCamera.Transform.Position = destination;
@@ -487,6 +487,19 @@ public sealed class CameraController : Component
 
             yield return null;
         }
+    }
+
+    // Where a view stands: a following view at its target plus its offset, even before the brain has
+    // moved it there this frame; any other view at its own position.
+    private static Vector3 ViewPosition(VirtualCamera view)
+    {
+        var follow = view.Follow;
+        if (view.HasFollowOffsetBody && follow != null && follow.IsAttached && !follow.GameObject.IsDestroyed)
+        {
+            return follow.Position + view.FollowOffset;
+        }
+
+        return view.Transform.Position;
     }
 
     private void PostCentered()

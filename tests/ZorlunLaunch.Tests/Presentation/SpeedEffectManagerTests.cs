@@ -1,0 +1,208 @@
+using System.Numerics;
+using Orvane.Engine.Core;
+using Orvane.Engine.Rendering;
+using Tessaro;
+using ZorlunLaunch.Core.Events;
+using ZorlunLaunch.Presentation;
+
+namespace ZorlunLaunch.Tests.Presentation;
+
+public sealed class SpeedEffectManagerTests : IDisposable
+{
+    private const float Step = 1f / 60f;
+
+    private readonly PresentationScope _scope = new();
+    private readonly Camera _camera;
+    private readonly SpeedEffectManager _manager;
+
+    public SpeedEffectManagerTests()
+    {
+        _camera = PresentationScope.MainCamera();
+        _manager = new GameObject("SpeedEffects").AddComponent<SpeedEffectManager>(m =>
+        {
+            m._speedLines = [Template("Line")];
+            m._planetsPrefabs = [Template("Planet")];
+        });
+        Post(new SpaceShipInstantiatedEvent(PresentationFixtures.Rocket(), false));
+    }
+
+    public void Dispose() => _scope.Dispose();
+
+    private static Func<Transform?, GameObject> Template(string name) =>
+        parent => PresentationFixtures.Square(name, 1f, parent).GameObject;
+
+    private static void Post(object record) => OrvaneEventBus.Post(record);
+
+    private static void Taps(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Post(new TapSuccesEvent());
+        }
+    }
+
+    private float Bottom => _camera.ViewportToWorldPoint(new Vector3(0.5f, 0f, 0f)).Y;
+
+    private float Top => _camera.ViewportToWorldPoint(new Vector3(0.5f, 1f, 0f)).Y;
+
+    /// <summary>How far (world units per second) each sprite of <paramref name="sprites"/> fell in one frame.</summary>
+    private float[] FallSpeeds(IReadOnlyList<SpeedObject> sprites)
+    {
+        var before = sprites.Select(s => s.SpriteRenderer.Transform.Position.Y).ToArray();
+        _scope.Host.RunFrame();
+        return sprites.Select((s, i) => (before[i] - s.SpriteRenderer.Transform.Position.Y) / Step).ToArray();
+    }
+
+    [Fact]
+    public void Taps_before_lift_off_or_after_the_end_add_nothing()
+    {
+        Taps(2);
+        Assert.Empty(_manager.ActiveSpeedLines);
+        Assert.Equal(0, _manager.TapCount);
+
+        Post(new SpaceShipStartedFlyingEvent());
+        Taps(1);
+        Post(new EnableEndCameraEvent());
+        Taps(2);
+
+        Assert.Equal(2, _manager.ActiveSpeedLines.Count);
+        Assert.Equal(1, _manager.TapCount);
+    }
+
+    [Fact]
+    public void Each_line_falls_faster_than_every_moving_line_before_it()
+    {
+        Post(new SpaceShipStartedFlyingEvent());
+        Taps(5);
+
+        var speeds = FallSpeeds(_manager.ActiveSpeedLines);
+
+        // Base 5, each line adding its own speed (the tap that made it): the fifth pair falls at 30 and 35.
+        float[] expected = [6, 7, 9, 11, 14, 17, 21, 25, 30, 35];
+        Assert.Equal(expected.Length, speeds.Length);
+        for (var i = 0; i < expected.Length; i++)
+        {
+            Assert.True(MathF.Abs(expected[i] - speeds[i]) < 0.01f, $"line {i} fell at {speeds[i]}, expected {expected[i]}");
+        }
+
+        var planetSpeeds = FallSpeeds(_manager.ActiveSpeedObjects);
+        Assert.Equal([6f, 7f, 8f, 9f, 10f], planetSpeeds.Select(s => MathF.Round(s, 2)));
+    }
+
+    [Fact]
+    public void Lines_come_per_tap_and_planets_stop_at_the_cap()
+    {
+        Post(new SpaceShipStartedFlyingEvent());
+        Taps(6);
+
+        Assert.Equal(12, _manager.ActiveSpeedLines.Count);
+        Assert.Equal(5, _manager.ActiveSpeedObjects.Count);
+        Assert.All(_manager.ActiveSpeedObjects, p => Assert.Equal(SpeedEffectManager.BackSortingOrder, p.SpriteRenderer.SortingOrder));
+        Assert.All(_manager.ActiveSpeedLines, l => Assert.Contains(l.SpriteRenderer.SortingOrder, new[] { SpeedEffectManager.BackSortingOrder, SpeedEffectManager.FrontSortingOrder }));
+        Assert.All(_manager.ActiveSpeedLines, l =>
+        {
+            Assert.Same(_manager.Transform, l.SpriteRenderer.Transform.Parent);
+            Assert.InRange(l.SpriteRenderer.Transform.LocalScale.Y, 0.5f, 1f);
+        });
+    }
+
+    [Fact]
+    public void New_sprites_start_above_the_view_across_its_middle()
+    {
+        Post(new SpaceShipStartedFlyingEvent());
+        Taps(6);
+
+        var left = _camera.ViewportToWorldPoint(new Vector3(0.1f, 1f, 0f)).X;
+        var right = _camera.ViewportToWorldPoint(new Vector3(0.9f, 1f, 0f)).X;
+        foreach (var sprite in _manager.ActiveSpeedLines.Concat(_manager.ActiveSpeedObjects))
+        {
+            var renderer = sprite.SpriteRenderer;
+            var position = renderer.Transform.Position;
+            Assert.InRange(position.X, left, right);
+            Assert.InRange(position.Y - Top - (renderer.Bounds.Size.Y / 2f), -0.0001f, 149.0001f);
+            Assert.Equal(0f, position.Z);
+        }
+    }
+
+    [Fact]
+    public void A_sprite_whose_top_touches_the_bottom_edge_goes_back_above_the_view()
+    {
+        Post(new SpaceShipStartedFlyingEvent());
+        Taps(1);
+        var lines = _manager.ActiveSpeedLines;
+        foreach (var line in lines)
+        {
+            line.SpriteRenderer.Transform.LocalScale = Vector3.One;
+        }
+
+        var touching = lines[0].SpriteRenderer.Transform;
+        var above = lines[1].SpriteRenderer.Transform;
+        touching.Position = new Vector3(0f, Bottom - 0.5f, 0f);
+        above.Position = new Vector3(0f, Bottom - 0.49f, 0f);
+
+        _scope.Host.RunFrame();
+
+        Assert.True(touching.Position.Y > Top, "the touching line is back above the view");
+
+        // The recycled line adds nothing to the running speed: the next one falls at 5 + 1.
+        var fell = (Bottom - 0.49f - above.Position.Y) / Step;
+        Assert.True(MathF.Abs(fell - 6f) < 0.01f, $"fell at {fell}");
+    }
+
+    [Fact]
+    public void The_manager_rides_on_the_rocket_while_flying()
+    {
+        var ship = PresentationFixtures.Rocket(new Vector3(2f, 30f, 0f));
+        Post(new SpaceShipInstantiatedEvent(ship, false));
+        Post(new SpaceShipStartedFlyingEvent());
+
+        _scope.Host.RunFrame();
+
+        Assert.Equal(new Vector3(2f, 30f, 0f), _manager.Transform.Position);
+    }
+
+    [Fact]
+    public void At_the_last_module_lines_and_planets_fade_out_in_a_second()
+    {
+        Post(new SpaceShipStartedFlyingEvent());
+        Taps(2);
+
+        Post(new SpaceShipLastModuleEvent());
+        _scope.Host.RunSeconds(0.5);
+        Assert.All(_manager.ActiveSpeedObjects, p => Assert.InRange(p.SpriteRenderer.Color.A, 0.01f, 0.99f));
+        _scope.Host.RunSeconds(0.6);
+
+        Assert.All(_manager.ActiveSpeedLines.Concat(_manager.ActiveSpeedObjects), s => Assert.Equal(0f, s.SpriteRenderer.Color.A));
+    }
+
+    [Fact]
+    public void A_destroyed_rocket_stops_the_streams_at_once_and_only_the_lines_fade()
+    {
+        Post(new SpaceShipStartedFlyingEvent());
+        Taps(2);
+        var line = _manager.ActiveSpeedLines[0].SpriteRenderer;
+        var planet = _manager.ActiveSpeedObjects[0].SpriteRenderer;
+        var lineY = line.Transform.Position.Y;
+
+        Post(new SpaceShipDestroyedEvent());
+        _scope.Host.RunSeconds(0.2);
+
+        Assert.False(_manager.Moving);
+        Assert.Equal(lineY, line.Transform.Position.Y);
+        Assert.Equal(Color.Clear, line.Color);
+        Assert.Equal(1f, planet.Color.A);
+    }
+
+    [Fact]
+    public void Without_line_templates_taps_are_reported_once_and_planets_still_come()
+    {
+        _manager._speedLines = [];
+        Post(new SpaceShipStartedFlyingEvent());
+
+        Taps(3);
+
+        Assert.Empty(_manager.ActiveSpeedLines);
+        Assert.Equal(3, _manager.ActiveSpeedObjects.Count);
+        Assert.Single(_scope.Errors, e => e.Contains("_speedLines", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,432 @@
+using System.Numerics;
+using Orvane.Engine.Core;
+using Orvane.Engine.Rendering;
+using Orvane.Engine.UI;
+using ZorlunLaunch.Boot;
+using ZorlunLaunch.Game.Launch;
+using ZorlunLaunch.UI;
+
+namespace ZorlunLaunch.Scenes.Spaceship;
+
+public static partial class MainSceneBuilder
+{
+    /// <summary>Canvas orders: the menu, then the tap targets in front of it, then the tutorial's panel.</summary>
+    public const int HudCanvasOrder = 0;
+    public const int TapCanvasOrder = 10;
+    public const int TutorialCanvasOrder = 20;
+
+    /// <summary>A target's width in reference pixels.</summary>
+    public const float TargetSize = 260f;
+
+    /// <summary>
+    /// The three zones a target's centre is drawn in, in reference pixels (x from the left, y from the
+    /// top, width, height): left, centre and right as the layout has them, their outer edges pulled in
+    /// just enough that a whole ring always stays on screen.
+    /// </summary>
+    public static readonly (float X, float Y, float Width, float Height)[] TapZones =
+    [
+        (150f, 520f, 290f, 580f),
+        (360f, 320f, 360f, 500f),
+        (640f, 520f, 290f, 580f),
+    ];
+
+    // Names the tests and the autoplay bot look for.
+    public const string LaunchButtonName = "LaunchButton";
+    public const string PracticeLaunchButtonName = "PracticeLaunchButton";
+    public const string TutorialPanelContentName = "TutorialPanelContent";
+    public const string TutorialPanelCloseName = "TutorialPanelClose";
+    public const string PointsCounterName = "PointsCounter";
+    public const string LabPanelName = "LabPanel";
+    public const string SpeechDisplayName = "SpeechDisplay";
+
+    private static void BuildInterface(Parts parts)
+    {
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        MainSceneArt.InterfaceArt art = parts.Art.Interface;
+
+        Canvas hud = UiKit.Canvas("HUD", HudCanvasOrder);
+        Transform root = hud.Transform;
+
+        RectTransform lab = BuildLabPanel(root, art);
+        (GameObject raceBar, GameObject practiceBar) = BuildTopBars(root, art);
+        BuildRank(root, art, parts);
+        Label points = BuildPointsCounter(root);
+        BuildSpeechDisplay(root, parts);
+        MenuControls menu = BuildMenuControls(root, art, parts);
+        BuildLessonOverlays(root, art);
+
+        hud.GameObject.AddComponent<UIManager>(m =>
+        {
+            m._distanceText = points;
+            m._lab = lab;
+            m._upgradeButton = menu.Upgrade;
+            m._menuReadyContainer = menu.Container;
+            m._practiceModeButton = menu.PracticeMode;
+            m._raceModeButton = menu.RaceMode;
+            m._raceModeTopBar = raceBar;
+            m._practiceModeTopBar = practiceBar;
+        });
+        WireMenuControls(menu, hud.GameObject.GetComponent<UIManager>()!, art);
+
+        BuildTapTargets(parts);
+        BuildTutorialPanel(art);
+    }
+
+    // ---- lab panel: slides down over the upper half during the first-run introduction ----
+
+    private static RectTransform BuildLabPanel(Transform root, MainSceneArt.InterfaceArt art)
+    {
+        const float height = 900f;
+        RectTransform lab = UiKit.Child(LabPanelName, root);
+        lab.AnchorMin = new Vector2(0f, 1f);
+        lab.AnchorMax = new Vector2(1f, 1f);
+        lab.Pivot = new Vector2(0.5f, 0.5f);
+        lab.SizeDelta = new Vector2(0f, height);
+
+        // Open position: the panel's top at the screen's top. The menu moves it out of view at start.
+        lab.AnchoredPosition = new Vector2(0f, -height / 2f);
+        UiKit.Picture(lab, art.Panel, UiKit.PanelColour, art.PanelBorder);
+        RectTransform title = UiKit.Centred("LabTitle", lab, 0f, 250f, 900f, 120f);
+        UiKit.Text(title, "Zorlun Lab", 84f, UiKit.Gold, outline: true);
+        RectTransform subtitle = UiKit.Centred("LabSubtitle", lab, 0f, 140f, 880f, 90f);
+        UiKit.Text(subtitle, "Mission control for your rocket", 42f, UiKit.Secondary);
+        RectTransform rocket = UiKit.Centred("LabRocket", lab, -250f, -90f, 240f, 300f);
+        UiKit.Picture(rocket, art.Rocket, Color.White);
+        RectTransform trophy = UiKit.Centred("LabTrophy", lab, 240f, -110f, 200f, 200f);
+        UiKit.Picture(trophy, art.Trophy, Color.White);
+        RectTransform note = UiKit.Centred("LabNote", lab, 0f, -330f, 900f, 110f);
+        UiKit.Text(note, "Tap the rings, drop the modules, reach the Moon!", 40f, Color.White);
+        return lab;
+    }
+
+    // ---- top bars ----
+
+    private static (GameObject Race, GameObject Practice) BuildTopBars(Transform root, MainSceneArt.InterfaceArt art)
+    {
+        RectTransform race = UiKit.Box("RaceTopBar", root, 0f, 40f, 1080f, 140f);
+        RectTransform raceSettings = UiKit.Box("SettingsButton", race, 40f, 40f, 140f, 140f);
+        RectTransform raceTimer = UiKit.Box("WeekTimer", race, 240f, 50f, 520f, 120f);
+        UiKit.Picture(raceTimer, art.Panel, UiKit.PanelColour, art.PanelBorder);
+        RectTransform timerCaption = UiKit.Box("WeekTimerCaption", raceTimer, 240f, 54f, 520f, 46f);
+        UiKit.Text(timerCaption, "week ends in", 30f, UiKit.Secondary);
+        RectTransform timerValue = UiKit.Box("WeekTimerValue", raceTimer, 240f, 96f, 520f, 66f);
+        Label weekTimer = UiKit.Text(timerValue, "--", 46f, Color.White);
+        RectTransform money = UiKit.Box("Money", race, 790f, 60f, 250f, 100f);
+        UiKit.Picture(money, art.Panel, UiKit.PanelColour, art.PanelBorder);
+        RectTransform coin = UiKit.Box("Coin", money, 800f, 70f, 80f, 80f);
+        UiKit.Picture(coin, art.Coin, Color.White);
+        RectTransform amount = UiKit.Box("MoneyAmount", money, 885f, 60f, 145f, 100f);
+        Label moneyLabel = UiKit.Text(amount, "0", 48f, UiKit.Gold, TextAnchor.MiddleLeft);
+        money.GameObject.AddComponent<UIMoneyDisplay>(d => d._moneyLabel = moneyLabel);
+        UITopBar raceTopBar = race.GameObject.AddComponent<UITopBar>(t => t._timerLabel = weekTimer);
+        GearButton(raceSettings, art, raceTopBar);
+
+        RectTransform practice = UiKit.Box("PracticeTopBar", root, 0f, 40f, 1080f, 140f);
+        RectTransform practiceSettings = UiKit.Box("SettingsButton", practice, 40f, 40f, 140f, 140f);
+        RectTransform title = UiKit.Box("PracticeTitle", practice, 240f, 50f, 520f, 120f);
+        UiKit.Picture(title, art.Panel, UiKit.PanelColour, art.PanelBorder);
+        UiKit.Caption(title, "PracticeTitleText", "Practice flight", 50f, UiKit.Gold);
+        UITopBar practiceTopBar = practice.GameObject.AddComponent<UITopBar>();
+        GearButton(practiceSettings, art, practiceTopBar);
+        RectTransform back = UiKit.Box("RaceModeTopButton", practice, 800f, 60f, 240f, 100f);
+        UiKit.Button(back, art.BlueButton, Color.White, practiceTopBar.SetNormalMode, art.PillBorder);
+        UiKit.Caption(back, "Text", "Race", 44f, Color.White, outline: true);
+        return (race.GameObject, practice.GameObject);
+    }
+
+    private static void GearButton(RectTransform rect, MainSceneArt.InterfaceArt art, UITopBar bar)
+    {
+        UiKit.Button(rect, art.Panel, UiKit.PanelColour, bar.OpenSettings, art.PanelBorder);
+        RectTransform gear = UiKit.Centred("Gear", rect, 0f, 0f, 96f, 96f);
+        UiKit.Picture(gear, art.Gear, Color.White);
+    }
+
+    // ---- rank block: place and weekly score in race mode, best practice score in practice mode ----
+
+    private static void BuildRank(Transform root, MainSceneArt.InterfaceArt art, Parts parts)
+    {
+        RectTransform block = UiKit.Box("RankBlock", root, 40f, 200f, 380f, 140f);
+        RectTransform hitbox = UiKit.Fill(TutorialManager.RankHitboxName, block);
+        RectTransform rank = UiKit.Fill("Rank", block);
+        UiKit.Picture(rank, art.Panel, UiKit.PanelColour, art.PanelBorder);
+        RectTransform trophy = UiKit.Box("RankTrophy", rank, 56f, 220f, 100f, 100f);
+        UiKit.Picture(trophy, art.Trophy, Color.White);
+        RectTransform rankText = UiKit.Box("RankLabel", rank, 170f, 212f, 240f, 64f);
+        Label rankLabel = UiKit.Text(rankText, "rank --", 46f, UiKit.Gold, TextAnchor.MiddleLeft);
+        RectTransform scoreText = UiKit.Box("ScoreLabel", rank, 170f, 272f, 240f, 56f);
+        Label scoreLabel = UiKit.Text(scoreText, "0", 38f, Color.White, TextAnchor.MiddleLeft);
+
+        RectTransform best = UiKit.Fill("HighScore", block);
+        UiKit.Picture(best, art.Panel, UiKit.PanelColour, art.PanelBorder);
+        RectTransform bestCaption = UiKit.Box("BestCaption", best, 60f, 212f, 340f, 50f);
+        UiKit.Text(bestCaption, "best practice", 34f, UiKit.Secondary, TextAnchor.MiddleLeft);
+        RectTransform bestScore = UiKit.Box("PracticeScoreLabel", best, 60f, 262f, 340f, 66f);
+        Label practiceScore = UiKit.Text(bestScore, "0", 52f, UiKit.Gold, TextAnchor.MiddleLeft);
+
+        UIPlayersRank players = block.GameObject.AddComponent<UIPlayersRank>(r =>
+        {
+            r._gameSettings = parts.GameSettings;
+            r._scoreLabel = scoreLabel;
+            r._practiceScoreLabel = practiceScore;
+            r._rankLabel = rankLabel;
+            r._rank = rank.GameObject;
+            r._highScore = best.GameObject;
+        });
+
+        // The whole block opens the leaderboard; the tutorial's hand points at its hitbox.
+        UiKit.Button(hitbox, null, Color.Clear, players.OpenLeaderboards);
+        block.GameObject.AddComponent<DisabledBeforeRankTutorial>();
+    }
+
+    private static Label BuildPointsCounter(Transform root)
+    {
+        RectTransform counter = UiKit.Box(PointsCounterName, root, 340f, 200f, 400f, 150f);
+        return UiKit.Text(counter, string.Empty, 120f, Color.White, outline: true);
+    }
+
+    // ---- the character's speech display: icon, name plate and a bubble with three containers ----
+
+    private static void BuildSpeechDisplay(Transform root, Parts parts)
+    {
+        MainSceneArt.InterfaceArt art = parts.Art.Interface;
+        RectTransform holder = UiKit.Box("ZorlunMessege", root, 0f, 1230f, 1080f, 330f);
+        RectTransform content = UiKit.Fill(SpeechDisplayName, holder);
+
+        RectTransform icon = UiKit.Box("ZorlunIcon", content, 40f, 1250f, 200f, 200f);
+        UiKit.Picture(icon, art.IconFrame, Color.White);
+        RectTransform face = UiKit.Centred("ZorlunFace", icon, 0f, 0f, 170f, 170f);
+        Image faceImage = UiKit.Picture(face, parts.Art.For(Identity.ZorlunType.Quibb).Icon, Color.White);
+
+        RectTransform plate = UiKit.Box("ZorlunNamePlate", content, 30f, 1460f, 220f, 70f);
+        Image plateImage = UiKit.Picture(plate, art.NamePlate, Color.White, art.PillBorder);
+        Label nameLabel = UiKit.Caption(plate, "ZorlunName", string.Empty, 36f, UiKit.Ink);
+
+        RectTransform bubble = UiKit.Box("SpeechBubble", content, 260f, 1240f, 780f, 290f);
+        UiKit.Picture(bubble, art.SpeechBubble, Color.White, art.BubbleBorder);
+        var containers = new List<ZorlunMessege.MessageContainer>(3);
+        containers.Add(Container(bubble, "NormalMessage", ZorlunMessege.MessageType.Normal, 40f, UiKit.Ink, TextAnchor.MiddleLeft));
+        containers.Add(Container(bubble, "CountdownMessage", ZorlunMessege.MessageType.Countdown, 150f, UiKit.Red, TextAnchor.MiddleCenter));
+        containers.Add(Container(bubble, "TapMessage", ZorlunMessege.MessageType.Tap, 84f, UiKit.Gold, TextAnchor.MiddleCenter));
+
+        holder.GameObject.AddComponent<ZorlunMessege>(m =>
+        {
+            m._spaceShipList = parts.Ships;
+            m._scoreSettings = parts.Score;
+            m._messeges = DesignerSettings.Get<MessegeListSO>();
+            m._content = content.GameObject;
+            m._zorlunIcon = icon.GameObject;
+            m._zorlunName = plateImage;
+            m._image = faceImage;
+            m._containers = containers;
+            m._zorlunNameText = nameLabel;
+        });
+        holder.GameObject.AddComponent<SpeechIconFace>(f => f._face = faceImage);
+    }
+
+    private static ZorlunMessege.MessageContainer Container(RectTransform bubble, string name, ZorlunMessege.MessageType type, float size, Color colour, TextAnchor alignment)
+    {
+        RectTransform container = UiKit.Fill(name, bubble);
+        Label label = UiKit.Caption(container, $"{name}Text", string.Empty, size, colour, alignment, outline: type == ZorlunMessege.MessageType.Tap);
+        label.RectTransform.OffsetMin = new Vector2(44f, 24f);
+        label.RectTransform.OffsetMax = new Vector2(-36f, -24f);
+        return new ZorlunMessege.MessageContainer(type, container.GameObject, label);
+    }
+
+    // ---- the menu's launch controls: launch button (race and practice), mode switch, upgrade ----
+
+    private sealed class MenuControls
+    {
+        public required GameObject Container { get; init; }
+
+        public required GameObject Upgrade { get; init; }
+
+        public required GameObject PracticeMode { get; init; }
+
+        public required GameObject RaceMode { get; init; }
+    }
+
+    private static MenuControls BuildMenuControls(Transform root, MainSceneArt.InterfaceArt art, Parts parts)
+    {
+        RectTransform container = UiKit.Fill("MenuReady", root);
+
+        // Race: the round button with the attempts under it, or the daily reset timer when none are left.
+        RectTransform race = UiKit.Box(LaunchButtonName, container, 380f, 1560f, 320f, 300f);
+        RectTransform raceButton = UiKit.Box("LaunchRocket", race, 400f, 1560f, 280f, 250f);
+        RectTransform raceRound = UiKit.Fill("Round", raceButton);
+        Button launch = UiKit.Button(raceRound, art.LaunchButton, Color.White, () => { });
+        RectTransform raceRocket = UiKit.Centred("RocketIcon", raceRound, 0f, 26f, 120f, 150f);
+        UiKit.Picture(raceRocket, art.Rocket, Color.White);
+        RectTransform raceCaption = UiKit.Centred("LaunchCaption", raceRound, 0f, -78f, 260f, 60f);
+        UiKit.Text(raceCaption, "LAUNCH", 44f, Color.White, outline: true);
+        RectTransform attempts = UiKit.Box("Attempts", race, 420f, 1800f, 240f, 60f);
+        UiKit.Picture(attempts, art.Panel, UiKit.PanelColour, art.PanelBorder);
+        Label attemptsLabel = UiKit.Caption(attempts, "AttemptsLabel", "<color=#0341F5>1</color>/1", 40f, Color.White);
+        attempts.GameObject.AddComponent<DisabledBeforeAttemptsTutorial>();
+        RectTransform timer = UiKit.Box("DayTimer", race, 360f, 1620f, 360f, 170f);
+        UiKit.Picture(timer, art.Panel, UiKit.PanelColour, art.PanelBorder);
+        RectTransform timerCaption = UiKit.Box("DayTimerCaption", timer, 360f, 1630f, 360f, 60f);
+        UiKit.Text(timerCaption, "new launches in", 32f, UiKit.Secondary);
+        RectTransform timerValue = UiKit.Box("DayTimerValue", timer, 360f, 1690f, 360f, 90f);
+        Label timerLabel = UiKit.Text(timerValue, "--", 50f, Color.White);
+        timer.GameObject.SetActive(false);
+        UILaunchButton raceLaunch = race.GameObject.AddComponent<UILaunchButton>(b =>
+        {
+            b._gameSettings = parts.GameSettings;
+            b._timerContainer = timer.GameObject;
+            b._launchRocketContainer = raceButton.GameObject;
+            b.launchesContainer = attempts.GameObject;
+            b._attempsLabel = attemptsLabel;
+            b._timerLabel = timerLabel;
+            b._button = launch;
+        });
+        launch.OnClick.AddListener(raceLaunch.OnLaunchButton);
+        race.GameObject.AddComponent<DisabledInPracticeMode>();
+
+        // Practice: the same round button, launching at once.
+        RectTransform practice = UiKit.Box(PracticeLaunchButtonName, container, 400f, 1570f, 280f, 250f);
+        UILaunchButtonPractice practiceLaunch = practice.GameObject.AddComponent<UILaunchButtonPractice>();
+        UiKit.Button(practice, art.LaunchButton, Color.White, practiceLaunch.OnLaunchButton);
+        RectTransform practiceRocket = UiKit.Centred("RocketIcon", practice, 0f, 26f, 120f, 150f);
+        UiKit.Picture(practiceRocket, art.Rocket, Color.White);
+        RectTransform practiceCaption = UiKit.Centred("LaunchCaption", practice, 0f, -78f, 260f, 60f);
+        UiKit.Text(practiceCaption, "LAUNCH", 44f, Color.White, outline: true);
+        practice.GameObject.AddComponent<DisabledInRaceMode>();
+
+        // Upgrade, right of the launch button; the purchase itself is wired by the shop's button.
+        RectTransform upgrade = UiKit.Box("UpgradeButton", container, 760f, 1620f, 280f, 170f);
+        UiKit.Button(upgrade, art.GoldButton, Color.White, () => { }, art.PillBorder);
+        RectTransform upgradeTitle = UiKit.Box("UpgradeTitle", upgrade, 760f, 1630f, 280f, 70f);
+        UiKit.Text(upgradeTitle, "UPGRADE", 40f, UiKit.Ink);
+        RectTransform price = UiKit.Box("UpgradePrice", upgrade, 760f, 1700f, 280f, 80f);
+        UiKit.Text(price, PriceText(parts), 44f, UiKit.Ink);
+        upgrade.GameObject.AddComponent<DisabledBeforeFlightTutorial>();
+
+        // Mode switches beside the rank block.
+        RectTransform practiceMode = UiKit.Box("PracticeModeButton", container, 780f, 220f, 260f, 100f);
+        RectTransform raceMode = UiKit.Box("RaceModeButton", container, 780f, 220f, 260f, 100f);
+        UiKit.Caption(practiceMode, "Text", "Practice", 42f, Color.White, outline: true);
+        UiKit.Caption(raceMode, "Text", "Race", 42f, Color.White, outline: true);
+        return new MenuControls
+        {
+            Container = container.GameObject,
+            Upgrade = upgrade.GameObject,
+            PracticeMode = practiceMode.GameObject,
+            RaceMode = raceMode.GameObject,
+        };
+    }
+
+    // The mode switches call the menu, which is made after them; a parent's picture draws behind its caption.
+    private static void WireMenuControls(MenuControls menu, UIManager manager, MainSceneArt.InterfaceArt art)
+    {
+        UiKit.Button((RectTransform)menu.PracticeMode.Transform, art.PillButton, Color.White, manager.SetPracticeMode, art.PillBorder);
+        UiKit.Button((RectTransform)menu.RaceMode.Transform, art.BlueButton, Color.White, manager.SetRaceMode, art.PillBorder);
+    }
+
+    private static string PriceText(Parts parts) =>
+        parts.Balance.PartsPrices.Count > 0 ? parts.Balance.PartsPrices[0].ToString(System.Globalization.CultureInfo.InvariantCulture) : "--";
+
+    // ---- the tutorial's lesson cards (shown by the tutorial manager) ----
+
+    private static void BuildLessonOverlays(Transform root, MainSceneArt.InterfaceArt art)
+    {
+        LessonCard(root, art, "TutorialPurchase", 1040f, "Coins buy upgrades: every upgrade adds a module - one more ring, more points!")
+            .AddComponent<UITutorialPurchase>();
+        LessonCard(root, art, "TutorialAttempts", 1040f, "You have a few launches each day. The counter under the button shows which one is next.")
+            .AddComponent<UITutorialAttempts>();
+        LessonCard(root, art, "TutorialRanking", 360f, "Every week the best pilots race for the top. Tap your rank to see the leaderboard!")
+            .AddComponent<UITutorialRanking>();
+    }
+
+    private static GameObject LessonCard(Transform root, MainSceneArt.InterfaceArt art, string name, float yFromTop, string text)
+    {
+        RectTransform card = UiKit.Box(name, root, 90f, yFromTop, 900f, 180f);
+        UiKit.Picture(card, art.Panel, UiKit.PanelColour, art.PanelBorder);
+        UiKit.Caption(card, "Text", text, 40f, Color.White);
+        card.GameObject.SetActive(false);
+        return card.GameObject;
+    }
+
+    // ---- tap targets: three zones and the one target, on a canvas in front of the menu ----
+
+    private static void BuildTapTargets(Parts parts)
+    {
+        Canvas canvas = UiKit.Canvas("TapCanvas", TapCanvasOrder);
+        int layer = Layers.NameToLayer(TapCircleLayer);
+        RectTransform content = UiKit.Fill("TapContent", canvas.Transform);
+        var zones = new List<RectTransform>(TapZones.Length);
+        for (int i = 0; i < TapZones.Length; i++)
+        {
+            (float x, float y, float w, float h) = TapZones[i];
+            zones.Add(UiKit.Box($"TapZone {i}", canvas.Transform, x, y, w, h));
+        }
+
+        MainSceneArt.InterfaceArt art = parts.Art.Interface;
+        parts.TapManager = new GameObject("TapManager").AddComponent<TapManager>(t =>
+        {
+            t._useTimeBasedTaps = true;
+            t._tapCirclePrefab = parent => TapTarget(parent, art, layer);
+            t._rects = zones;
+            t._content = content;
+        });
+    }
+
+    /// <summary>The tap target: a halo, the outer ring and the inner ring, all on the target layer.</summary>
+    public static GameObject TapTarget(Transform? parent, MainSceneArt.InterfaceArt art, int layer)
+    {
+        var rect = new RectTransform();
+        var target = new GameObject("TapCircle", rect) { Layer = layer };
+        if (parent != null)
+        {
+            rect.SetParent(parent, worldPositionStays: false);
+        }
+
+        rect.SizeDelta = new Vector2(TargetSize, TargetSize);
+        RectTransform halo = UiKit.Centred("Halo", rect, 0f, 0f, TargetSize * 1.18f, TargetSize * 1.18f, layer);
+        UiKit.Picture(halo, art.TapOuterRing, Color.FromHex("#FFC93C40"));
+        Image outer = Ring(rect, "OuterRing", art.TapOuterRing, TargetSize, Color.White, layer);
+        Image inner = Ring(rect, "InnerRing", art.TapInnerRing, TargetSize * 0.64f, Color.White, layer);
+        target.AddComponent<TapCircle>(c =>
+        {
+            c._mainCircleImage = outer;
+            c._secondCircleImage = inner;
+        });
+        return target;
+    }
+
+    private static Image Ring(RectTransform parent, string name, Sprite sprite, float size, Color colour, int layer)
+    {
+        RectTransform rect = UiKit.Centred(name, parent, 0f, 0f, size, size, layer);
+        Image image = UiKit.Picture(rect, sprite, colour, touchable: true);
+        image.Type = ImageType.Filled;
+        image.FillMethod = FillMethod.Radial360;
+        image.FillOrigin = FillOrigin.Top;
+        image.FillClockwise = true;
+        image.FillAmount = 1f;
+        return image;
+    }
+
+    // ---- the explanation panel before the first flight's taps ----
+
+    private static void BuildTutorialPanel(MainSceneArt.InterfaceArt art)
+    {
+        Canvas canvas = UiKit.Canvas("TutorialCanvas", TutorialCanvasOrder);
+        RectTransform holder = UiKit.Fill("TutorialPanel", canvas.Transform);
+        RectTransform content = UiKit.Fill(TutorialPanelContentName, holder);
+        UiKit.Picture(content, art.Dim, Color.Black.WithAlpha(0.55f), touchable: true);
+        RectTransform card = UiKit.Box("TutorialCard", content, 90f, 560f, 900f, 820f);
+        UiKit.Picture(card, art.Panel, UiKit.PanelColour, art.PanelBorder);
+        RectTransform title = UiKit.Box("TutorialTitle", card, 90f, 600f, 900f, 110f);
+        UiKit.Text(title, "How to fly", 72f, UiKit.Gold, outline: true);
+        RectTransform ring = UiKit.Box("TutorialRing", card, 420f, 730f, 240f, 240f);
+        UiKit.Picture(ring, art.TapOuterRing, Color.White);
+        RectTransform innerRing = UiKit.Centred("TutorialInnerRing", ring, 0f, 0f, 154f, 154f);
+        UiKit.Picture(innerRing, art.TapInnerRing, Color.White);
+        RectTransform text = UiKit.Box("TutorialText", card, 130f, 990f, 820f, 200f);
+        UiKit.Text(text, "Tap each ring before it closes. The longer you wait, the more points you get - but a ring that runs out, or a tap beside it, blows up the rocket!", 40f, Color.White);
+        RectTransform close = UiKit.Box(TutorialPanelCloseName, card, 310f, 1220f, 460f, 130f);
+        TutorialPanel panel = holder.GameObject.AddComponent<TutorialPanel>(p => p._content = content.GameObject);
+        UiKit.Button(close, art.PillButton, Color.White, panel.OnCloseButton, art.PillBorder);
+        UiKit.Caption(close, "Text", "Got it!", 54f, Color.White, outline: true);
+        content.GameObject.SetActive(false);
+    }
+}

@@ -42,7 +42,8 @@ public sealed class LandingPoint : Component
 
     protected override void OnDisable() => OrvaneEventBus.UnRegister(this);
 
-    protected override void Update()
+    // After every Update, so the marker sits above where the rocket is this frame.
+    protected override void LateUpdate()
     {
         if (!update || _spaceShip == null || _spaceShip.GameObject.IsDestroyed)
         {

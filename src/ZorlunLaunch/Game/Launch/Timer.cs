@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Orvane.Engine.Core;
 using Tessaro;
 using ZorlunLaunch.Core.Events;
@@ -10,6 +11,11 @@ namespace ZorlunLaunch.Game.Launch;
 /// </summary>
 public sealed class Timer : Component
 {
+    // The clock is announced every frame; one boxed record is rewritten and posted each time so the
+    // frame allocates nothing. The post is never made from inside a delivery, so every handler has its
+    // copy before the next frame writes the box again.
+    private readonly object _timeUpdate = new TimeUpdateEvent(0f);
+
     private float _currentTime;
 
     /// <summary>Seconds since the rocket started flying, paused while the ship is not available.</summary>
@@ -29,7 +35,8 @@ public sealed class Timer : Component
         }
 
         _currentTime += Time.DeltaTime;
-        OrvaneEventBus.Post(new TimeUpdateEvent(_currentTime));
+        Unsafe.Unbox<TimeUpdateEvent>(_timeUpdate) = new TimeUpdateEvent(_currentTime);
+        OrvaneEventBus.Post(_timeUpdate);
     }
 
     [Subscribe]

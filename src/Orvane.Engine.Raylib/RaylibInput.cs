@@ -20,16 +20,26 @@ public sealed class RaylibInput
     private readonly bool[] _touchActive = new bool[MaxTouches];
     private readonly bool[] _touchSeen = new bool[MaxTouches];
     private readonly Vector2[] _touchPositions = new Vector2[MaxTouches];
-    private readonly (KeyboardKey Raylib, Orvane.Engine.Input.Key Key)[] _keys;
+    private readonly Orvane.Engine.Input.Key[] _keyByCode;
+    private readonly bool[] _held;
+    private readonly int[] _pressed = new int[32];
+    private int _pressedCount;
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
     private bool _mouseDown;
 
     public RaylibInput()
     {
-        _keys = new (KeyboardKey, Orvane.Engine.Input.Key)[KeyMap.Pairs.Count];
-        for (int i = 0; i < _keys.Length; i++)
+        int highest = 0;
+        foreach (var (raylib, _) in KeyMap.Pairs)
         {
-            _keys[i] = KeyMap.Pairs[i];
+            highest = Math.Max(highest, (int)raylib);
+        }
+
+        _keyByCode = new Orvane.Engine.Input.Key[highest + 1];
+        _held = new bool[highest + 1];
+        foreach (var (raylib, key) in KeyMap.Pairs)
+        {
+            _keyByCode[(int)raylib] = key;
         }
     }
 
@@ -47,6 +57,15 @@ public sealed class RaylibInput
     /// <summary>Lifts every held finger (the window lost focus or is going away), so nothing stays pressed.</summary>
     public void ReleaseAll(in Letterbox box)
     {
+        for (int code = 0; code < _held.Length; code++)
+        {
+            if (_held[code])
+            {
+                _held[code] = false;
+                EngineInput.PushKeyUp(_keyByCode[code]);
+            }
+        }
+
         if (_mouseDown)
         {
             var last = float.IsFinite(_lastMouse.X) ? _lastMouse : Vector2.Zero;
@@ -151,19 +170,45 @@ public sealed class RaylibInput
         }
     }
 
+    /// <summary>Whether Raylib saw <paramref name="key"/> go down since the previous poll (even if it is already up again).</summary>
+    public bool WasPressed(KeyboardKey key)
+    {
+        for (int i = 0; i < _pressedCount; i++)
+        {
+            if (_pressed[i] == (int)key)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private void PollKeys()
     {
-        var keys = _keys;
-        for (int i = 0; i < keys.Length; i++)
+        // Presses come from Raylib's queue, so a key tapped between two frames is not lost; it then
+        // goes up in the same frame, as the engine's input allows.
+        _pressedCount = 0;
+        for (int code = GetKeyPressed(); code > 0; code = GetKeyPressed())
         {
-            if (IsKeyPressed(keys[i].Raylib))
+            if (_pressedCount < _pressed.Length)
             {
-                EngineInput.PushKeyDown(keys[i].Key);
+                _pressed[_pressedCount++] = code;
             }
 
-            if (IsKeyReleased(keys[i].Raylib))
+            if (code < _keyByCode.Length && _keyByCode[code] != Orvane.Engine.Input.Key.None && !_held[code])
             {
-                EngineInput.PushKeyUp(keys[i].Key);
+                _held[code] = true;
+                EngineInput.PushKeyDown(_keyByCode[code]);
+            }
+        }
+
+        for (int code = 0; code < _held.Length; code++)
+        {
+            if (_held[code] && !IsKeyDown((KeyboardKey)code))
+            {
+                _held[code] = false;
+                EngineInput.PushKeyUp(_keyByCode[code]);
             }
         }
 

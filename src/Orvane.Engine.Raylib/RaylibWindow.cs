@@ -46,6 +46,12 @@ public sealed partial class RaylibWindow : IDisposable
             throw new InvalidOperationException("A game window is already open.");
         }
 
+        string? noDisplay = DisplayCheck.WhyNoDisplay();
+        if (noDisplay != null)
+        {
+            throw new InvalidOperationException($"The game window could not be opened: {noDisplay}.");
+        }
+
         RaylibLog.Install();
         RaylibLog.LineForwarded += RemoveRaylibOwnCapture;
         var flags = ConfigFlags.ResizableWindow;
@@ -60,7 +66,7 @@ public sealed partial class RaylibWindow : IDisposable
         {
             RaylibLog.LineForwarded -= RemoveRaylibOwnCapture;
             throw new InvalidOperationException(
-                "The game window could not be opened (no display or no OpenGL 3.3); see the raylib lines in the log. Use --headless to run without one.");
+                "The game window could not be opened (no OpenGL 3.3?); see the raylib lines in the log. Use --headless to run without one.");
         }
 
         SetExitKey(KeyboardKey.Null);
@@ -88,9 +94,7 @@ public sealed partial class RaylibWindow : IDisposable
     {
         ToggleBorderlessWindowed();
         IsFullscreen = !IsFullscreen;
-        Log.Info(IsFullscreen
-            ? $"Full screen at {GetScreenWidth()}x{GetScreenHeight()}"
-            : $"Windowed at {GetScreenWidth()}x{GetScreenHeight()}");
+        Log.Info(IsFullscreen ? "Full screen" : "Windowed");
     }
 
     public void Dispose()

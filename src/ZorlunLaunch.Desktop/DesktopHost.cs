@@ -106,13 +106,13 @@ public sealed class DesktopHost
 
             input.Poll(device.Letterbox);
             drop.Poll();
-            if (IsKeyPressed(KeyboardKey.F11))
+            if (input.WasPressed(KeyboardKey.F11))
             {
                 window.ToggleFullscreen();
                 device.UpdateLetterbox();
             }
 
-            bool captureRequested = IsKeyPressed(KeyboardKey.F12);
+            bool captureRequested = input.WasPressed(KeyboardKey.F12);
 
             double now = clock.ElapsedSeconds;
             float step = framesDrawn == 0 ? 0f : (float)Math.Clamp(now - lastReading, 0.0, Time.MaximumDeltaTime);

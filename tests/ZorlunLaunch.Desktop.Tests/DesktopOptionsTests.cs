@@ -1,0 +1,91 @@
+namespace ZorlunLaunch.Desktop.Tests;
+
+public sealed class DesktopOptionsTests
+{
+    [Fact]
+    public void NoArgumentsRunTheWindowUntilItCloses()
+    {
+        var options = DesktopOptions.Parse([]);
+
+        Assert.Equal(new DesktopOptions(), options);
+        Assert.False(options.Headless);
+        Assert.Null(options.Frames);
+        Assert.Null(options.ScreenshotPath);
+    }
+
+    [Fact]
+    public void EveryOptionIsRead()
+    {
+        var options = DesktopOptions.Parse(
+            ["--data-dir", "/tmp/z", "--seed", "-42", "--practice", "--screenshot", "shot.png", "--after", "1.5", "--frames", "90"]);
+
+        Assert.Equal("/tmp/z", options.DataDir);
+        Assert.Equal(-42, options.Seed);
+        Assert.True(options.Practice);
+        Assert.Equal("shot.png", options.ScreenshotPath);
+        Assert.Equal(1.5, options.ScreenshotAfterSeconds);
+        Assert.Equal(90, options.Frames);
+
+        var boot = options.ToBootOptions();
+        Assert.Equal("/tmp/z", boot.DataDir);
+        Assert.Equal(-42, boot.Seed);
+        Assert.True(boot.Practice);
+    }
+
+    [Fact]
+    public void HeadlessWithFrames()
+    {
+        var options = DesktopOptions.Parse(["--headless", "--frames", "10"]);
+
+        Assert.True(options.Headless);
+        Assert.Equal(10, options.Frames);
+    }
+
+    [Fact]
+    public void ScreenshotWithoutAfterIsTakenOnTheFirstFrame()
+    {
+        Assert.Equal(0.0, DesktopOptions.Parse(["--screenshot", "a.png"]).ScreenshotAfterSeconds);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void HelpIsAsked(string flag) => Assert.True(DesktopOptions.Parse([flag]).ShowHelp);
+
+    [Theory]
+    [InlineData(new[] { "--fullscreen" }, "Unknown option '--fullscreen'")]
+    [InlineData(new[] { "stray" }, "Unexpected argument 'stray'")]
+    [InlineData(new[] { "--data-dir" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--data-dir", "--practice" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--seed", "abc" }, "--seed needs a whole number, got 'abc'")]
+    [InlineData(new[] { "--seed", "99999999999" }, "--seed needs a whole number")]
+    [InlineData(new[] { "--frames", "0" }, "--frames needs a whole number of 1 or more, got '0'")]
+    [InlineData(new[] { "--frames", "1.5" }, "--frames needs a whole number of 1 or more")]
+    [InlineData(new[] { "--screenshot", "a.png", "--after", "-1" }, "--after needs a number of seconds")]
+    [InlineData(new[] { "--screenshot", "a.png", "--after", "soon" }, "--after needs a number of seconds")]
+    [InlineData(new[] { "--after", "2" }, "--after only goes with --screenshot")]
+    [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs the window")]
+    public void BadCommandLinesAreRefusedSayingWhy(string[] args, string expected)
+    {
+        var error = Assert.Throws<DesktopOptionsException>(() => DesktopOptions.Parse(args));
+
+        Assert.Contains(expected, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void UsageNamesEveryOption()
+    {
+        foreach (string option in new[] { "--data-dir", "--seed", "--practice", "--screenshot", "--after", "--frames", "--headless" })
+        {
+            Assert.Contains(option, DesktopOptions.Usage, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void F12ScreenshotsGoIntoTheDataFolderByFrame()
+    {
+        Assert.Equal(
+            Path.Combine("/data", "screenshots", "zorlun-1234.png"),
+            DesktopHost.ScreenshotPathFor("/data", 1234));
+    }
+}

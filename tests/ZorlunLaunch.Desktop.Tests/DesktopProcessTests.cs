@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using Orvane.Engine.Raylib;
+using ZorlunLaunch.Desktop.Tests.Display;
+
+namespace ZorlunLaunch.Desktop.Tests;
+
+/// <summary>The desktop game as a player starts it: its own process, a real window on the test display.</summary>
+[Collection(DisplayCollection.Name)]
+public sealed class DesktopProcessTests : IDisposable
+{
+    private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(90);
+    private readonly string _dataDir = Directory.CreateTempSubdirectory("zorlun-desktop-").FullName;
+
+    public DesktopProcessTests(XvfbDisplay display)
+    {
+        _ = display;
+    }
+
+    public void Dispose() => Directory.Delete(_dataDir, recursive: true);
+
+    [DisplayFact]
+    public void TheWindowShowsTheGameAndSavesAScreenshotOnRequest()
+    {
+        string shot = Path.Combine(_dataDir, "shots", "splash.png");
+
+        var run = Run("--screenshot", shot, "--after", "1.5", "--data-dir", _dataDir);
+
+        Assert.True(run.ExitCode == 0, run.Describe());
+        Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{run.Describe()}");
+        var picture = new RaylibImageDecoder().Decode(File.ReadAllBytes(shot), ".png", "shot");
+        Assert.Equal((DesktopHost.DefaultWidth, DesktopHost.DefaultHeight), (picture.Width, picture.Height));
+
+        // A drawn scene, not a cleared screen: many colours, spread over the picture.
+        var colours = new HashSet<Orvane.Engine.Rendering.Color32>();
+        foreach (var pixel in picture.Pixels)
+        {
+            colours.Add(pixel);
+        }
+
+        Assert.True(colours.Count >= 50, $"only {colours.Count} distinct colours in the screenshot");
+        Assert.NotEqual(picture.GetPixel(270, 50), picture.GetPixel(270, 900));
+
+        // The log file in the data folder has the run, Raylib's lines included.
+        string log = File.ReadAllText(Path.Combine(_dataDir, "logs", "game.log"));
+        Assert.Contains("raylib: ", log, StringComparison.Ordinal);
+        Assert.Contains(DesktopHost.FirstFrameLine, log, StringComparison.Ordinal);
+        Assert.Contains("Screenshot saved to", log, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AnUnknownOptionIsRefusedWithTheUsage()
+    {
+        var run = Run("--warp-speed");
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("Unknown option '--warp-speed'", run.Error, StringComparison.Ordinal);
+        Assert.Contains("Usage: ZorlunLaunch.Desktop", run.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void HeadlessRunsTheGivenFramesWithNoWindow()
+    {
+        var run = Run(["--headless", "--frames", "120", "--seed", "7", "--data-dir", _dataDir], display: string.Empty);
+
+        Assert.True(run.ExitCode == 0, run.Describe());
+        Assert.Contains("Headless run finished after 120 frames", run.Output, StringComparison.Ordinal);
+        Assert.Contains("random seed 7", run.Output, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(":1234")]
+    public void WithNoDisplayTheGameSaysSoAndStops(string display)
+    {
+        var run = Run(["--data-dir", _dataDir], display);
+
+        Assert.True(run.ExitCode == 1, run.Describe());
+        Assert.Contains("no display", run.Error, StringComparison.Ordinal);
+        Assert.Contains("no display", File.ReadAllText(Path.Combine(_dataDir, "logs", "game.log")), StringComparison.Ordinal);
+    }
+
+    private static ProcessRun Run(params string[] args) => Run(args, display: null);
+
+    /// <summary>Runs the game; <paramref name="display"/> replaces DISPLAY ("" removes it, null keeps the tests' own).</summary>
+    private static ProcessRun Run(string[] args, string? display)
+    {
+        string program = Path.Combine(AppContext.BaseDirectory, "ZorlunLaunch.Desktop.dll");
+        Assert.True(File.Exists(program), $"the desktop game is not built next to the tests ({program})");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        start.ArgumentList.Add(program);
+        foreach (string arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        if (display == string.Empty)
+        {
+            start.Environment.Remove("DISPLAY");
+        }
+        else if (display != null)
+        {
+            start.Environment["DISPLAY"] = display;
+        }
+
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("the desktop game did not start");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(RunLimit))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            Assert.Fail($"the desktop game did not exit within {RunLimit.TotalSeconds} s\n{output.Result}\n{error.Result}");
+        }
+
+        return new ProcessRun(process.ExitCode, output.Result, error.Result);
+    }
+
+    private sealed record ProcessRun(int ExitCode, string Output, string Error)
+    {
+        public string Describe() => $"exit code {ExitCode}\n--- stdout ---\n{Output}\n--- stderr ---\n{Error}";
+    }
+}

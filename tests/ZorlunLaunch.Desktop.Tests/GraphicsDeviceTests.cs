@@ -1,0 +1,272 @@
+using System.Diagnostics;
+using System.Numerics;
+using Orvane.Engine.Core;
+using Orvane.Engine.Raylib;
+using Orvane.Engine.Rendering;
+using ZorlunLaunch.Desktop.Tests.Display;
+using static Raylib_cs.Raylib;
+using Color = Orvane.Engine.Rendering.Color;
+using Font = Orvane.Engine.Rendering.Font;
+using Texture2D = Orvane.Engine.Rendering.Texture2D;
+
+namespace ZorlunLaunch.Desktop.Tests;
+
+/// <summary>
+/// Draws through the real device into a real window and reads the pixels back: where things land
+/// (y flipped, letterboxed, clipped), which way textures face, and that text shows.
+/// </summary>
+[Collection(DisplayCollection.Name)]
+public sealed unsafe class GraphicsDeviceTests : IClassFixture<GameWindowFixture>, IDisposable
+{
+    private static readonly Color Blue = Color.FromHex("#2040C0");
+    private static readonly Font GameFont = new("Comfortaa", Path.Combine(AppContext.BaseDirectory, DesktopHost.FontPath));
+
+    private readonly GameWindowFixture _window;
+
+    public GraphicsDeviceTests(XvfbDisplay display, GameWindowFixture window)
+    {
+        _ = display;
+        _window = window;
+        if (window.Device != null)
+        {
+            window.EnsureWindowSize(540, 960, () => DrawFrame(() => { }));
+            window.Device.UpdateLetterbox();
+        }
+    }
+
+    private RaylibGraphicsDevice Device => _window.Device!;
+
+    public void Dispose() => GameFont.NativeHandle = null;
+
+    [DisplayFact]
+    public void TheGameAreaFillsAPortraitWindowAndSetsTheScreen()
+    {
+        Assert.Equal(new Letterbox(0, 0, 540, 960), Device.Letterbox);
+        Assert.Equal((540, 960), (Device.ScreenWidth, Device.ScreenHeight));
+        Assert.Equal((540, 960), (Screen.Width, Screen.Height));
+    }
+
+    [DisplayFact]
+    public void QuadsLandWhereTheGameSaysWithYUp()
+    {
+        var pixels = DrawFrame(() =>
+        {
+            Device.Clear(Blue);
+            Square(Texture2D.WhitePixel, 10, 10, 40, Color.Red);
+        });
+
+        // 10 px in from the bottom-left corner of the game area: near the window's bottom row.
+        Assert.Equal(new Color32(255, 0, 0, 255), pixels.At(30, 960 - 30));
+        Assert.Equal(Blue.ToColor32(), pixels.At(30, 30));
+        Assert.Equal(Blue.ToColor32(), pixels.At(30, 960 - 60));
+    }
+
+    [DisplayFact]
+    public void TexturesFaceTheRightWayRoundAndTakeTheirTint()
+    {
+        // Left column red, right column green; top row bright, bottom row half as bright.
+        var texture = new Texture2D(2, 2, "corners") { Filter = TextureFilter.Point };
+        texture.SetPixel(0, 0, new Color32(255, 0, 0, 255));
+        texture.SetPixel(1, 0, new Color32(0, 255, 0, 255));
+        texture.SetPixel(0, 1, new Color32(128, 0, 0, 255));
+        texture.SetPixel(1, 1, new Color32(0, 128, 0, 255));
+        texture.Apply();
+
+        var pixels = DrawFrame(() =>
+        {
+            Device.Clear(Color.Black);
+            Square(texture, 100, 100, 200, Color.White);
+            Square(texture, 320, 100, 200, new Color(1f, 1f, 1f, 0.5f));
+        });
+
+        // The square covers window x 100..300, y 660..860: the top half in the window is the texture's top row.
+        Assert.Equal(new Color32(255, 0, 0, 255), pixels.At(150, 700));
+        Assert.Equal(new Color32(0, 255, 0, 255), pixels.At(250, 700));
+        Assert.Equal(new Color32(128, 0, 0, 255), pixels.At(150, 820));
+        Assert.Equal(new Color32(0, 128, 0, 255), pixels.At(250, 820));
+
+        // Half opacity over black.
+        Assert.InRange(pixels.At(370, 700).R, 120, 135);
+    }
+
+    [DisplayFact]
+    public void ATextureChangedAfterItsFirstDrawIsUploadedAgain()
+    {
+        var texture = new Texture2D(1, 1, "changing") { Filter = TextureFilter.Point };
+        texture.SetPixel(0, 0, new Color32(255, 0, 0, 255));
+        texture.Apply();
+        DrawFrame(() => Square(texture, 0, 0, 50, Color.White));
+        int uploads = Device.UploadCount;
+
+        texture.SetPixel(0, 0, new Color32(0, 0, 255, 255));
+        texture.Apply();
+        var pixels = DrawFrame(() => Square(texture, 0, 0, 50, Color.White));
+        var again = DrawFrame(() => Square(texture, 0, 0, 50, Color.White));
+
+        Assert.Equal(new Color32(0, 0, 255, 255), pixels.At(25, 960 - 25));
+        Assert.Equal(uploads + 1, Device.UploadCount);
+        Assert.Equal(new Color32(0, 0, 255, 255), again.At(25, 960 - 25));
+    }
+
+    [DisplayFact]
+    public void TrianglesTakeTheirVertexColours()
+    {
+        var white = Color.White;
+        var pixels = DrawFrame(() =>
+        {
+            Device.Clear(Color.Black);
+            Device.DrawTriangles(Texture2D.WhitePixel,
+            [
+                new Vertex2D(new Vector2(0, 0), Vector2.Zero, Color.Green),
+                new Vertex2D(new Vector2(400, 0), Vector2.Zero, Color.Green),
+                new Vertex2D(new Vector2(0, 400), Vector2.Zero, Color.Green),
+            ]);
+        });
+
+        Assert.Equal(new Color32(0, 255, 0, 255), pixels.At(50, 960 - 50));
+        Assert.Equal(new Color32(0, 0, 0, 255), pixels.At(350, 960 - 350));
+        Assert.Throws<ArgumentException>(() => Device.DrawTriangles(Texture2D.WhitePixel, [new Vertex2D(Vector2.Zero, Vector2.Zero, white)]));
+    }
+
+    [DisplayFact]
+    public void ClipsNestAndKeepDrawingInside()
+    {
+        var pixels = DrawFrame(() =>
+        {
+            Device.Clear(Color.Black);
+            Device.PushClip(100, 100, 200, 200);
+            Device.PushClip(200, 0, 400, 400); // cut to 200..300 by the outer clip
+            Square(Texture2D.WhitePixel, 0, 0, 960, Color.Green);
+            Device.PopClip();
+            Square(Texture2D.WhitePixel, 0, 0, 0, Color.Red, 150, 120);
+            Device.PopClip();
+        });
+
+        Assert.Equal(new Color32(0, 255, 0, 255), pixels.At(250, 960 - 250)); // inside both
+        Assert.Equal(new Color32(255, 0, 0, 255), pixels.At(120, 960 - 110)); // outer clip only
+        Assert.Equal(new Color32(0, 0, 0, 255), pixels.At(50, 960 - 50)); // outside the outer clip
+        Assert.Equal(new Color32(0, 0, 0, 255), pixels.At(350, 960 - 250));
+        Assert.Throws<InvalidOperationException>(Device.PopClip);
+    }
+
+    [DisplayFact]
+    public void TextShowsInItsLineBoxAndMeasuresWithItsSize()
+    {
+        var pixels = DrawFrame(() =>
+        {
+            Device.Clear(Color.Black);
+            Device.DrawText(GameFont, "Zorlun Launch", new Vector2(20, 500), 48, Color.White);
+        });
+
+        // Something bright within the line (window rows 460..508), nothing above it or far to the right.
+        Assert.True(pixels.CountBright(20, 460, 500, 48) > 500);
+        Assert.Equal(0, pixels.CountBright(0, 380, 540, 70));
+        Assert.Equal(0, pixels.CountBright(420, 460, 120, 48));
+
+        var small = Device.MeasureText(GameFont, "Zorlun", 24);
+        var large = Device.MeasureText(GameFont, "Zorlun", 48);
+        var longer = Device.MeasureText(GameFont, "Zorlun Launch", 24);
+        Assert.Equal(24f, small.Y);
+        Assert.Equal(2f * small.X, large.X, 0.01f);
+        Assert.True(longer.X > small.X * 1.8f);
+        Assert.Equal(Vector2.Zero, Device.MeasureText(GameFont, "Zorlun", 0f));
+        Assert.Equal(0f, Device.MeasureText(GameFont, string.Empty, 24).X);
+    }
+
+    [DisplayFact]
+    public void AMissingFontFileIsAnErrorNamingItOnce()
+    {
+        var missing = new Font("Ghost", "/no/such/folder/ghost.ttf");
+
+        var error = Assert.Throws<FileNotFoundException>(() => Device.MeasureText(missing, "hi", 20));
+
+        Assert.Contains("Ghost", error.Message, StringComparison.Ordinal);
+        Assert.Contains("/no/such/folder/ghost.ttf", error.Message, StringComparison.Ordinal);
+
+        // After saying so, the font's text is left out instead of failing every frame.
+        DrawFrame(() => Device.DrawText(missing, "hi", new Vector2(10, 10), 20, Color.White));
+        Assert.Equal(Vector2.Zero, Device.MeasureText(missing, "hi", 20));
+    }
+
+    [DisplayFact]
+    public void AWideWindowGetsBarsAndNothingSpillsOntoThem()
+    {
+        _window.EnsureWindowSize(900, 700, () => DrawFrame(() => { }));
+
+        var pixels = DrawFrame(() =>
+        {
+            Device.Clear(Color.White);
+            Square(Texture2D.WhitePixel, -500, -500, 3000, Color.Red);
+        });
+
+        Assert.Equal(Letterbox.Fit(900, 700), Device.Letterbox);
+        Assert.Equal((393, 700), (Screen.Width, Screen.Height));
+        var bar = RaylibGraphicsDevice.DefaultBarColor.ToColor32();
+        Assert.Equal(bar, pixels.At(100, 350));
+        Assert.Equal(bar, pixels.At(252, 350));
+        Assert.Equal(new Color32(255, 0, 0, 255), pixels.At(253, 350));
+        Assert.Equal(new Color32(255, 0, 0, 255), pixels.At(645, 350));
+        Assert.Equal(bar, pixels.At(646, 350));
+    }
+
+    [DisplayFact]
+    public void RaylibsLogLinesReachOursFormatted()
+    {
+        var lines = _window.Lines;
+        Assert.Contains(lines, line => line.StartsWith("raylib: ", StringComparison.Ordinal));
+        Assert.Contains(lines, line => line.Contains("Screen size:  540 x 960", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, line => line.StartsWith("raylib: ", StringComparison.Ordinal) && line.Contains("%i", StringComparison.Ordinal));
+    }
+
+    private void Square(Texture2D texture, float x, float y, float size, Color tint, float? width = null, float? height = null)
+    {
+        float w = width ?? size;
+        float h = height ?? size;
+        Device.DrawQuad(texture, UvRect.Full, new Vector2(x, y), new Vector2(x + w, y), new Vector2(x + w, y + h), new Vector2(x, y + h), tint);
+    }
+
+    private Pixels DrawFrame(Action draw)
+    {
+        BeginDrawing();
+        Device.BeginFrame();
+        draw();
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        try
+        {
+            var copy = new Color32[image.Width * image.Height];
+            new ReadOnlySpan<Color32>(image.Data, copy.Length).CopyTo(copy);
+            return new Pixels(copy, image.Width, image.Height);
+        }
+        finally
+        {
+            UnloadImage(image);
+            Device.EndFrame();
+            EndDrawing();
+        }
+    }
+
+    /// <summary>A frame read back from the window, top row first.</summary>
+    private sealed record Pixels(Color32[] Data, int Width, int Height)
+    {
+        public Color32 At(int x, int y) => Data[(y * Width) + x];
+
+        public int CountBright(int x, int y, int width, int height)
+        {
+            int count = 0;
+            for (int row = y; row < y + height; row++)
+            {
+                for (int column = x; column < x + width; column++)
+                {
+                    var p = At(column, row);
+                    if (p.R + p.G + p.B > 300)
+                    {
+                        count++;
+                    }
+                }
+            }
+
+            return count;
+        }
+    }
+}

@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
+using Orvane.Engine.Audio;
 using Orvane.Engine.Core;
 using Orvane.Engine.Platform;
 using Orvane.Engine.Raylib;
+using Orvane.Engine.Raylib.Audio;
 using Orvane.Engine.Rendering;
 using Orvane.Engine.UI;
 using Raylib_cs;
@@ -14,7 +16,7 @@ namespace ZorlunLaunch.Desktop;
 
 /// <summary>
 /// The game in its desktop window: starts the game, opens the window, plugs the Raylib backend into
-/// the engine (drawing, input, clipboard, dropped files, image files), then runs one engine frame per
+/// the engine (drawing, sound, input, clipboard, dropped files, image files), then runs one engine frame per
 /// window frame on real time until the window closes. Minimised, the game is paused and no frames
 /// run; focus changes reach the components. F11 toggles full screen, F12 saves a screenshot into the
 /// data folder.
@@ -61,6 +63,7 @@ public sealed class DesktopHost
 
         using var window = RaylibWindow.Open(DefaultWidth, DefaultHeight, Title);
         using var device = new RaylibGraphicsDevice();
+        using var audio = RaylibAudioDevice.Install();
         RenderPipeline.Device = device;
         Clipboard.Backend = new RaylibClipboard();
         ImageFiles.Decoder = new RaylibImageDecoder();
@@ -96,12 +99,14 @@ public sealed class DesktopHost
             {
                 // Nothing runs while the window is down: the game is paused and time stands still.
                 GameLoop.SetApplicationPaused(true);
+                AudioSystem.SetHostPaused(true);
                 BeginDrawing();
                 EndDrawing();
                 lastReading = clock.ElapsedSeconds;
                 continue;
             }
 
+            AudioSystem.SetHostPaused(false);
             GameLoop.SetApplicationPaused(false);
 
             input.Poll(device.Letterbox);
@@ -168,6 +173,11 @@ public sealed class DesktopHost
         }
 
         Log.Info($"Window closed after {framesDrawn} frames");
+        if (audio != null)
+        {
+            AudioSystem.Device = new NullAudioDevice();
+        }
+
         RenderPipeline.Device = null;
         Clipboard.Backend = new InMemoryClipboard();
         return exitCode;

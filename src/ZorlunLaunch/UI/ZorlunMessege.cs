@@ -22,6 +22,8 @@ public partial class ZorlunMessege : Component
     private const string VerdictFallback = "Nice";
     private const float VerdictSeconds = 1f;
 
+    private static readonly object?[] SoundEvents = new object?[3];
+
     internal SpaceShipList _spaceShipList = null!;
     internal ScoreSettings _scoreSettings = null!;
     internal MessegeListSO _messeges = null!;
@@ -239,7 +241,7 @@ public partial class ZorlunMessege : Component
         found.Container.SetActive(true);
         _currentContainer = found;
         found.Text.Text = string.Empty;
-        OrvaneEventBus.Post(new ZorlunMessagePlaySoundEvent(found.Type));
+        OrvaneEventBus.Post(SoundEvent(found.Type));
         return true;
     }
 
@@ -250,6 +252,18 @@ public partial class ZorlunMessege : Component
             Tweens.Kill(container.Text);
             container.Container.SetActive(false);
         }
+    }
+
+    // The bus takes records as objects; one boxed record per kind keeps a verdict from allocating.
+    private static object SoundEvent(MessageType type)
+    {
+        var index = (int)type;
+        if ((uint)index >= (uint)SoundEvents.Length)
+        {
+            return new ZorlunMessagePlaySoundEvent(type);
+        }
+
+        return SoundEvents[index] ??= new ZorlunMessagePlaySoundEvent(type);
     }
 
     private void HideContent() => _content.SetActive(false);

@@ -17,6 +17,7 @@ public sealed class ExplosionBurst : Component
 
     internal SpriteRenderer? _flash;
     internal SpriteRenderer? _ring;
+    internal SpriteRenderer? _fireball;
     internal SpriteRenderer[] _debris = [];
     internal Vector2[] _debrisVelocity = [];
 
@@ -41,6 +42,13 @@ public sealed class ExplosionBurst : Component
             float eased = 1f - ((1f - r) * (1f - r));
             _ring.Transform.LocalScale = new Vector3(0.2f + (1.4f * eased), 0.2f + (1.4f * eased), 1f);
             _ring.Color = _ring.Color.WithAlpha(1f - r);
+        }
+
+        if (_fireball != null)
+        {
+            float b = Math.Clamp(_age / (RingTime * 1.2f), 0f, 1f);
+            _fireball.Transform.LocalScale = new Vector3(0.5f + (0.9f * b), 0.5f + (0.9f * b), 1f);
+            _fireball.Color = _fireball.Color.WithAlpha(1f - (b * b));
         }
 
         float dt = Time.DeltaTime;

@@ -45,50 +45,47 @@ public static class RocketTemplates
             root.Transform.SetParent(parent, worldPositionStays: false);
         }
 
-        GameObject capsule = Sprite("Capsule", art.Capsule, root.Transform, Vector3.Zero, HullOrder);
-        GameObject capsuleFlame = Sprite("CapsuleFlame", art.CapsuleFlame, capsule.Transform, new Vector3(0f, -RocketShape.CapsuleHeight / 2f + 0.1f, 0f), FlameOrder);
-        capsuleFlame.AddComponent<FlameFlicker>();
+        // The root is the capsule's middle: the bounds' centre is then never above it, which is what
+        // placing the rocket on the pad counts on.
+        float capsuleBase = -art.CapsuleHeight / 2f;
+        GameObject capsule = Sprite("Capsule", art.Capsule, root.Transform, new Vector3(0f, capsuleBase, 0f), HullOrder);
+        GameObject capsuleFlame = Flame("CapsuleFlame", art.SmallFlames, capsule.Transform, art.CapsuleNozzle, 1f);
         var cockpitEdge = new GameObject("CockpitEdge");
         cockpitEdge.Transform.SetParent(capsule.Transform, worldPositionStays: false);
-        cockpitEdge.Transform.LocalPosition = new Vector3(-RocketShape.CapsuleWidth * 0.4f, 0.1f, 0f);
+        cockpitEdge.Transform.LocalPosition = new Vector3(art.CockpitEdge.X, art.CockpitEdge.Y, 0f);
 
-        float top = -RocketShape.CapsuleHeight / 2f;
+        float top = capsuleBase;
         for (int k = 0; k < modules; k++)
         {
             bool lowest = k == modules - 1;
-            int level = RocketShape.WidthLevel(k, modules);
-            MainSceneArt.ModuleArt moduleArt = art.Modules[Math.Min(level, art.Modules.Count - 1)];
+            MainSceneArt.ModuleArt moduleArt = art.Modules[WidthLevel(k, modules, art.Modules.Count)];
             var module = new GameObject($"Module {k}");
             module.Transform.SetParent(root.Transform, worldPositionStays: false);
-            module.Transform.LocalPosition = new Vector3(0f, top - (RocketShape.ModuleHeight * (k + 0.5f)), 0f);
+            top -= moduleArt.BodyHeight;
+            module.Transform.LocalPosition = new Vector3(0f, top, 0f);
 
             Half(module.Transform, "Left", moduleArt.Left, -1, rocketSettings);
             Half(module.Transform, "Right", moduleArt.Right, 1, rocketSettings);
             if (lowest)
             {
-                float halfWidth = RocketShape.ModuleWidth(level) / 2f;
                 for (int b = 0; b < look.Boosters; b++)
                 {
                     int side = b % 2 == 0 ? -1 : 1;
-                    float x = side * (halfWidth + 0.18f + (0.32f * (b / 2)));
-                    GameObject booster = Sprite($"Booster {b}", art.Booster, module.Transform, new Vector3(x, -0.15f, 0f), BoosterOrder - (b / 2));
+                    int row = b / 2;
+                    float x = side * ((moduleArt.BodyWidth / 2f) + (art.BoosterWidth * (0.35f + row)));
+                    Vector3 at = new(x, 0.08f * row, 0f);
+                    GameObject booster = Sprite($"Booster {b}", side < 0 ? art.BoosterLeft : art.BoosterRight, module.Transform, at, BoosterOrder - row);
                     Slide(booster, side, rocketSettings);
-                    GameObject boosterFlame = Sprite($"Booster Flame {b}", art.Flame, module.Transform, new Vector3(x, -0.7f, 0f), FlameOrder);
-                    boosterFlame.Transform.LocalScale = new Vector3(0.55f, 0.7f, 1f);
-                    boosterFlame.AddComponent<Fire>();
-                    boosterFlame.AddComponent<FlameFlicker>(f => f.BaseScale = new Vector3(0.55f, 0.7f, 1f));
-                }
-
-                if (look.ExtraFins)
-                {
-                    // The wider hull of an upgraded rocket: its lowest module is drawn a little wider.
-                    module.Transform.LocalScale = new Vector3(1.08f, 1f, 1f);
+                    Flame($"Booster Flame {b}", art.SmallFlames, module.Transform, new Vector2(at.X + art.BoosterNozzle.X, at.Y + art.BoosterNozzle.Y), 0.9f).AddComponent<Fire>();
                 }
             }
 
-            GameObject flame = Sprite("Flame", art.Flame, module.Transform, new Vector3(0f, -RocketShape.ModuleHeight / 2f + 0.08f, 0f), FlameOrder);
-            flame.AddComponent<Fire>();
-            flame.AddComponent<FlameFlicker>();
+            for (int n = 0; n < moduleArt.Nozzles.Count; n++)
+            {
+                float scale = moduleArt.Nozzles.Count > 1 ? 0.8f : 1f;
+                Flame(n == 0 ? "Flame" : $"Flame {n}", art.Flames, module.Transform, moduleArt.Nozzles[n], scale).AddComponent<Fire>();
+            }
+
             module.AddComponent<SpaceShipModule>();
         }
 
@@ -100,6 +97,36 @@ public static class RocketTemplates
             s._cockPitEdge = cockpitEdge.Transform;
         });
         return root;
+    }
+
+    /// <summary>
+    /// The width of module <paramref name="index"/> (0 right under the capsule) in a rocket of
+    /// <paramref name="modules"/>: lower modules are wider, and short rockets skip the narrowest sizes.
+    /// </summary>
+    public static int WidthLevel(int index, int modules, int levels)
+    {
+        if (levels <= 1 || modules <= 0)
+        {
+            return 0;
+        }
+
+        return Math.Clamp((index * levels / modules) + (modules <= 3 ? 1 : 0), 0, levels - 1);
+    }
+
+    // A flame hanging from a nozzle: its frames flicker and its length licks. The flame is one sprite on
+    // the object that carries Fire, so the module never counts it among its hull parts.
+    private static GameObject Flame(string name, IReadOnlyList<Sprite> frames, Transform parent, Vector2 at, float scale)
+    {
+        GameObject flame = Sprite(name, frames[0], parent, new Vector3(at.X, at.Y, 0f), FlameOrder);
+        var size = new Vector3(scale, scale, 1f);
+        flame.Transform.LocalScale = size;
+        flame.AddComponent<FlameFlicker>(f => f.BaseScale = size);
+        if (frames.Count > 1)
+        {
+            flame.AddComponent<SpriteFrameAnimator>(a => a._framesPerSecond = 14f).SetFrames(frames);
+        }
+
+        return flame;
     }
 
     /// <summary>The character on the pad: its first idle frame; the player controller gives it the frames to loop.</summary>
@@ -134,6 +161,7 @@ public static class RocketTemplates
         centre.Transform.SetParent(root.Transform, worldPositionStays: false);
         centre.Transform.LocalPosition = -ExplosionSpawnOffset;
         GameObject ring = Sprite("Ring", art.ExplosionRing, centre.Transform, Vector3.Zero, ExplosionOrder);
+        GameObject fireball = Sprite("Fireball", art.Fireball, centre.Transform, Vector3.Zero, ExplosionOrder);
         GameObject flash = Sprite("Flash", art.ExplosionFlash, centre.Transform, Vector3.Zero, ExplosionOrder + 1);
         const int pieces = 10;
         var debris = new SpriteRenderer[pieces];
@@ -152,13 +180,14 @@ public static class RocketTemplates
         {
             b._flash = flash.GetComponent<SpriteRenderer>();
             b._ring = ring.GetComponent<SpriteRenderer>();
+            b._fireball = fireball.GetComponent<SpriteRenderer>();
             b._debris = debris;
             b._debrisVelocity = velocity;
         });
         return root;
     }
 
-    /// <summary>The capsule of the landing phase, with a thruster flame on each side.</summary>
+    /// <summary>The capsule of the landing phase, with a thruster flame on each side (unlit).</summary>
     public static GameObject LandingCapsule(Transform? parent, MainSceneArt.CharacterArt art)
     {
         var root = new GameObject("LandingCapsule");
@@ -168,16 +197,9 @@ public static class RocketTemplates
         }
 
         Sprite("Capsule", art.LandingCapsule, root.Transform, Vector3.Zero, HullOrder);
-        float x = RocketShape.CapsuleWidth * 0.42f;
-        float y = -RocketShape.CapsuleHeight / 2f + 0.1f;
-        GameObject left = Sprite("LeftFlame", art.CapsuleFlame, root.Transform, new Vector3(-x, y, 0f), FlameOrder);
-        left.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1f);
-        left.AddComponent<FlameFlicker>(f => f.BaseScale = new Vector3(0.6f, 0.6f, 1f));
-        left.SetActive(false);
-        GameObject right = Sprite("RightFlame", art.CapsuleFlame, root.Transform, new Vector3(x, y, 0f), FlameOrder);
-        right.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1f);
-        right.AddComponent<FlameFlicker>(f => f.BaseScale = new Vector3(0.6f, 0.6f, 1f));
-        right.SetActive(false);
+        float x = art.LandingCapsule.Size.X * 0.36f;
+        Flame("LeftFlame", art.LandingFlameLeft, root.Transform, new Vector2(-x, 0.1f), 0.8f).SetActive(false);
+        Flame("RightFlame", art.LandingFlameRight, root.Transform, new Vector2(x, 0.1f), 0.8f).SetActive(false);
         return root;
     }
 

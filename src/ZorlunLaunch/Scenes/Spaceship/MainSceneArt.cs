@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orvane.Engine.Rendering;
+using Orvane.Engine.UI;
 using ZorlunLaunch.Art;
 using ZorlunLaunch.Identity;
 
@@ -38,30 +39,47 @@ public sealed class MainSceneArt
     public static MainSceneArt Placeholder()
     {
         var characters = new Dictionary<ZorlunType, CharacterArt>();
+        var bottom = new Vector2(0.5f, 0f);
+        var root = new Vector2(0.5f, 1f);
         foreach (ZorlunType type in Enum.GetValues<ZorlunType>())
         {
             Color colour = Palette.Character(type);
-            var modules = new ModuleArt[RocketShape.WidthLevels];
+            var modules = new ModuleArt[4];
             for (int level = 0; level < modules.Length; level++)
             {
-                float width = RocketShape.ModuleWidth(level);
+                float width = 1.5f + (0.3f * level);
+                float height = 1.4f + (0.06f * level);
+                Vector2[] nozzles = level < 2 ? [new Vector2(0f, -0.3f)] : [new Vector2(-0.33f * width, -0.3f), new Vector2(0.33f * width, -0.3f)];
                 modules[level] = new ModuleArt(
-                    Block($"{type} module {level}", width, RocketShape.ModuleHeight, colour),
-                    Block($"{type} module {level} left", width / 2f, RocketShape.ModuleHeight, colour, new Vector2(1f, 0.5f)),
-                    Block($"{type} module {level} right", width / 2f, RocketShape.ModuleHeight, colour, new Vector2(0f, 0.5f)));
+                    Block($"{type} module {level}", width, height, colour, bottom),
+                    Block($"{type} module {level} left", width / 2f, height, colour, new Vector2(1f, 0f)),
+                    Block($"{type} module {level} right", width / 2f, height, colour, new Vector2(0f, 0f)),
+                    width,
+                    height,
+                    nozzles);
             }
 
+            Sprite flame = Block($"{type} flame", 0.7f, 2.1f, Palette.FlameMid, root);
+            Sprite small = Block($"{type} small flame", 0.44f, 1.3f, Palette.FlameMid, root);
             characters[type] = new CharacterArt
             {
-                Idle = [Block($"{type} idle 0", 0.9f, 0.9f, colour), Block($"{type} idle 1", 0.9f, 0.92f, colour)],
-                Walk = [Block($"{type} walk 0", 0.9f, 0.9f, colour)],
+                Idle = [Block($"{type} idle 0", 1.6f, 1.7f, colour, bottom), Block($"{type} idle 1", 1.6f, 1.72f, colour, bottom)],
+                Walk = [Block($"{type} walk 0", 1.6f, 1.7f, colour, bottom)],
                 Icon = Block($"{type} icon", 1f, 1f, colour),
-                Capsule = Block($"{type} capsule", RocketShape.CapsuleWidth, RocketShape.CapsuleHeight, Color.White),
-                CapsuleFlame = Block($"{type} capsule flame", 0.6f, 1f, Palette.FlameMid, new Vector2(0.5f, 1f)),
+                Capsule = Block($"{type} capsule", 1.28f, 1.96f, Color.White, bottom),
+                CapsuleHeight = 1.96f,
+                CockpitEdge = new Vector2(-0.55f, 0.92f),
+                CapsuleNozzle = new Vector2(0f, -0.2f),
                 Modules = modules,
-                Flame = Block($"{type} flame", 0.8f, 1.4f, Palette.FlameMid, new Vector2(0.5f, 1f)),
-                Booster = Block($"{type} booster", 0.45f, 1.1f, Color.White),
-                LandingCapsule = Block($"{type} landing capsule", RocketShape.CapsuleWidth, RocketShape.CapsuleHeight, Color.White),
+                Flames = [flame],
+                SmallFlames = [small],
+                BoosterLeft = Block($"{type} booster left", 0.46f, 1.9f, Color.White, bottom),
+                BoosterRight = Block($"{type} booster right", 0.46f, 1.9f, Color.White, bottom),
+                BoosterWidth = 0.46f,
+                BoosterNozzle = new Vector2(0f, -0.24f),
+                LandingCapsule = Block($"{type} landing capsule", 1.6f, 2.2f, Color.White, bottom),
+                LandingFlameLeft = [small],
+                LandingFlameRight = [small],
             };
         }
 
@@ -70,42 +88,41 @@ public sealed class MainSceneArt
             Characters = characters,
             Scenery = new SceneryArt
             {
-                Tiles = [Block("tile pad", 12f, 24f, Palette.SkyPad), Block("tile sky", 12f, 24f, Palette.SkyHigh), Block("tile space", 12f, 24f, Palette.DeepSpace)],
-                Clouds = Block("clouds", 12f, 4f, Color.White.WithAlpha(0.5f)),
-                Hills = Block("hills", 12f, 3f, Palette.SkyHigh),
-                Stars = Block("stars", 12f, 21f, Color.White.WithAlpha(0.2f)),
+                Tiles = [Block("tile pad", 12.8f, 19.2f, Palette.SkyPad), Block("tile sky", 12.8f, 19.2f, Palette.SkyHigh), Block("tile space", 12.8f, 19.2f, Palette.DeepSpace)],
+                RecycledTile = Block("tile space loop", 12.8f, 19.2f, Palette.DeepSpace),
+                Clouds = Block("clouds", 12.8f, 4f, Color.White.WithAlpha(0.5f)),
+                Hills = Block("hills", 12.8f, 3f, Palette.SkyHigh, bottom),
+                Stars = Block("stars", 10f, 10f, Color.White.WithAlpha(0.2f)),
                 Planets = [Block("planet ringed", 2.4f, 1.6f, Palette.TextSecondary), Block("planet cratered", 1.6f, 1.6f, Palette.Metal)],
-                SpeedLine = Block("speed line", 0.06f, 2.2f, Color.White.WithAlpha(0.6f)),
-                Smoke = Block("smoke", 1.6f, 1.2f, Palette.HullShade),
+                SpeedLines = [Block("speed line", 0.06f, 2.2f, Color.White.WithAlpha(0.6f))],
+                SmokePuffs = [Block("smoke", 1.6f, 1.2f, Palette.HullShade)],
                 ExplosionFlash = Block("flash", 4f, 4f, Palette.FlameInner),
                 ExplosionRing = Block("ring", 5f, 5f, Palette.Failure),
+                Fireball = Block("fireball", 3f, 3f, Palette.FlameOuter),
                 Debris = [Block("debris 0", 0.4f, 0.3f, Palette.Metal), Block("debris 1", 0.3f, 0.3f, Palette.MetalDark)],
-                Pad = Block("pad", 4.2f, 0.9f, Palette.Metal, new Vector2(0.5f, 1f)),
-                Tower = Block("tower", 1.1f, 7f, Palette.MetalDark, new Vector2(0.5f, 0f)),
-                Ground = Block("ground", 14f, 6f, Palette.MetalDark, new Vector2(0.5f, 1f)),
-                Gangway = Block("gangway", 3.6f, 0.3f, Palette.Metal),
+                Pad = Block("pad", 4.2f, 1.5f, Palette.Metal, new Vector2(0.5f, 1f)),
+                Tower = Block("tower", 2.4f, 8f, Palette.MetalDark, bottom),
+                Ground = Block("ground", 12.8f, 4.6f, Palette.MetalDark, new Vector2(0.5f, 1f)),
+                Gangway = Block("gangway", 3.2f, 0.3f, Palette.Metal, new Vector2(0f, 0.5f)),
                 WalkMarker = Block("walk marker", 0.3f, 0.3f, Palette.Gold),
                 LandingMarker = Block("landing marker", 0.8f, 0.8f, Palette.Success),
             },
             Interface = new InterfaceArt
             {
-                Panel = Block("panel", 1f, 1f, Palette.PanelSolid),
-                PanelBorder = 0f,
+                Panel = new NineSlice(Block("panel", 1f, 1f, Palette.PanelSolid), RectOffset.Zero),
                 LaunchButton = Block("launch button", 1f, 1f, Palette.Failure),
-                PillButton = Block("pill button", 1f, 1f, Palette.Success),
-                GoldButton = Block("gold button", 1f, 1f, Palette.Gold),
-                BlueButton = Block("blue button", 1f, 1f, Palette.AttemptsBlue),
-                PillBorder = 0f,
+                PillButton = new NineSlice(Block("pill button", 1f, 1f, Palette.Success), RectOffset.Zero),
+                GoldButton = new NineSlice(Block("gold button", 1f, 1f, Palette.Gold), RectOffset.Zero),
+                BlueButton = new NineSlice(Block("blue button", 1f, 1f, Palette.AttemptsBlue), RectOffset.Zero),
                 TapOuterRing = Block("tap outer ring", 1f, 1f, Color.White),
                 TapInnerRing = Block("tap inner ring", 1f, 1f, Palette.Gold),
                 Coin = Block("coin", 1f, 1f, Palette.Gold),
                 Trophy = Block("trophy", 1f, 1f, Palette.Gold),
                 Gear = Block("gear", 1f, 1f, Color.White),
                 Hand = Block("hand", 1f, 1f, Color.White),
-                Tooltip = Block("tooltip", 1f, 1f, Color.White),
-                SpeechBubble = Block("speech bubble", 1f, 1f, Color.White),
-                BubbleBorder = 0f,
-                NamePlate = Block("name plate", 1f, 1f, Palette.Gold),
+                Tooltip = new NineSlice(Block("tooltip", 1f, 1f, Color.White), RectOffset.Zero),
+                SpeechBubble = new NineSlice(Block("speech bubble", 1f, 1f, Color.White), RectOffset.Zero),
+                NamePlate = new NineSlice(Block("name plate", 1f, 1f, Palette.Gold), RectOffset.Zero),
                 IconFrame = Block("icon frame", 1f, 1f, Color.White),
                 Close = Block("close", 1f, 1f, Color.White),
                 Rocket = Block("rocket icon", 1f, 1f, Color.White),
@@ -127,37 +144,65 @@ public sealed class MainSceneArt
         return Sprite.Create(texture, new Rect(0, 0, w, h), pivot ?? new Vector2(0.5f, 0.5f), ppu, name);
     }
 
-    /// <summary>One character kind's figure, icon and rocket pieces.</summary>
+    /// <summary>One character kind's figure, icon and rocket pieces, with the rocket's measures in world units.</summary>
     public sealed class CharacterArt
     {
+        /// <summary>Idle frames, their pivot at the feet.</summary>
         public required IReadOnlyList<Sprite> Idle { get; init; }
 
         public required IReadOnlyList<Sprite> Walk { get; init; }
 
         public required Sprite Icon { get; init; }
 
+        /// <summary>The capsule, its pivot at the middle of its base.</summary>
         public required Sprite Capsule { get; init; }
 
-        public required Sprite CapsuleFlame { get; init; }
+        public required float CapsuleHeight { get; init; }
+
+        /// <summary>The cockpit door's side of the capsule at its window's height, from the capsule's pivot (the left side, towards the gangway).</summary>
+        public required Vector2 CockpitEdge { get; init; }
+
+        /// <summary>Where the capsule's own flame hangs, from its pivot.</summary>
+        public required Vector2 CapsuleNozzle { get; init; }
 
         /// <summary>Modules by width, narrowest first.</summary>
         public required IReadOnlyList<ModuleArt> Modules { get; init; }
 
-        /// <summary>A module's nozzle flame, its pivot at the nozzle.</summary>
-        public required Sprite Flame { get; init; }
+        /// <summary>Flicker frames of a module's flame, their pivot at the flame's root.</summary>
+        public required IReadOnlyList<Sprite> Flames { get; init; }
 
-        public required Sprite Booster { get; init; }
+        /// <summary>Flicker frames of the small flames (capsule, boosters).</summary>
+        public required IReadOnlyList<Sprite> SmallFlames { get; init; }
+
+        /// <summary>Side boosters, their pivot at the middle of their base.</summary>
+        public required Sprite BoosterLeft { get; init; }
+
+        public required Sprite BoosterRight { get; init; }
+
+        public required float BoosterWidth { get; init; }
+
+        public required Vector2 BoosterNozzle { get; init; }
 
         public required Sprite LandingCapsule { get; init; }
+
+        public required IReadOnlyList<Sprite> LandingFlameLeft { get; init; }
+
+        public required IReadOnlyList<Sprite> LandingFlameRight { get; init; }
     }
 
-    /// <summary>A module whole and as the two halves it splits into when released (left pivot at its right edge, right at its left).</summary>
-    public sealed record ModuleArt(Sprite Whole, Sprite Left, Sprite Right);
+    /// <summary>
+    /// A module whole and as the two halves it splits into when released, its pivot at the middle of its
+    /// base (the halves' at their inner edge), with its body's measures and its nozzles (from the pivot).
+    /// </summary>
+    public sealed record ModuleArt(Sprite Whole, Sprite Left, Sprite Right, float BodyWidth, float BodyHeight, IReadOnlyList<Vector2> Nozzles);
 
     public sealed class SceneryArt
     {
         /// <summary>The three background tiles from the pad up to deep space; they stack seamlessly.</summary>
         public required IReadOnlyList<Sprite> Tiles { get; init; }
+
+        /// <summary>The tile a recycled background tile turns into, so the pad never comes back above deep space.</summary>
+        public required Sprite RecycledTile { get; init; }
 
         public required Sprite Clouds { get; init; }
 
@@ -167,17 +212,19 @@ public sealed class MainSceneArt
 
         public required IReadOnlyList<Sprite> Planets { get; init; }
 
-        public required Sprite SpeedLine { get; init; }
+        public required IReadOnlyList<Sprite> SpeedLines { get; init; }
 
-        public required Sprite Smoke { get; init; }
+        public required IReadOnlyList<Sprite> SmokePuffs { get; init; }
 
         public required Sprite ExplosionFlash { get; init; }
 
         public required Sprite ExplosionRing { get; init; }
 
+        public required Sprite Fireball { get; init; }
+
         public required IReadOnlyList<Sprite> Debris { get; init; }
 
-        /// <summary>The pad's deck, its pivot at the top middle (where the rocket stands).</summary>
+        /// <summary>The pad, its pivot at the middle of its deck (where the rocket stands).</summary>
         public required Sprite Pad { get; init; }
 
         /// <summary>The service tower, its pivot at its foot.</summary>
@@ -195,20 +242,16 @@ public sealed class MainSceneArt
 
     public sealed class InterfaceArt
     {
-        /// <summary>The rounded panel, drawn in nine slices with <see cref="PanelBorder"/>.</summary>
-        public required Sprite Panel { get; init; }
-
-        public required float PanelBorder { get; init; }
+        /// <summary>The rounded panel, drawn in nine slices.</summary>
+        public required NineSlice Panel { get; init; }
 
         public required Sprite LaunchButton { get; init; }
 
-        public required Sprite PillButton { get; init; }
+        public required NineSlice PillButton { get; init; }
 
-        public required Sprite GoldButton { get; init; }
+        public required NineSlice GoldButton { get; init; }
 
-        public required Sprite BlueButton { get; init; }
-
-        public required float PillBorder { get; init; }
+        public required NineSlice BlueButton { get; init; }
 
         public required Sprite TapOuterRing { get; init; }
 
@@ -222,15 +265,14 @@ public sealed class MainSceneArt
 
         public required Sprite Hand { get; init; }
 
-        public required Sprite Tooltip { get; init; }
+        public required NineSlice Tooltip { get; init; }
 
-        public required Sprite SpeechBubble { get; init; }
+        public required NineSlice SpeechBubble { get; init; }
 
-        public required float BubbleBorder { get; init; }
+        public required NineSlice NamePlate { get; init; }
 
-        public required Sprite NamePlate { get; init; }
-
-        public required Sprite IconFrame { get; init; }
+        /// <summary>A ring behind the character's round icon; none when the icon carries its own.</summary>
+        public Sprite? IconFrame { get; init; }
 
         public required Sprite Close { get; init; }
 

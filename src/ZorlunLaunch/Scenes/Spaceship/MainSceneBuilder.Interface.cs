@@ -85,7 +85,7 @@ public static partial class MainSceneBuilder
 
         // Open position: the panel's top at the screen's top. The menu moves it out of view at start.
         lab.AnchoredPosition = new Vector2(0f, -height / 2f);
-        UiKit.Picture(lab, art.Panel, UiKit.PanelColour, art.PanelBorder);
+        UiKit.Picture(lab, art.Panel, UiKit.PanelColour);
         RectTransform title = UiKit.Centred("LabTitle", lab, 0f, 250f, 900f, 120f);
         UiKit.Text(title, "Zorlun Lab", 84f, UiKit.Gold, outline: true);
         RectTransform subtitle = UiKit.Centred("LabSubtitle", lab, 0f, 140f, 880f, 90f);
@@ -106,13 +106,13 @@ public static partial class MainSceneBuilder
         RectTransform race = UiKit.Box("RaceTopBar", root, 0f, 40f, 1080f, 140f);
         RectTransform raceSettings = UiKit.Box("SettingsButton", race, 40f, 40f, 140f, 140f);
         RectTransform raceTimer = UiKit.Box("WeekTimer", race, 240f, 50f, 520f, 120f);
-        UiKit.Picture(raceTimer, art.Panel, UiKit.PanelColour, art.PanelBorder);
+        UiKit.Picture(raceTimer, art.Panel, UiKit.PanelColour);
         RectTransform timerCaption = UiKit.Box("WeekTimerCaption", raceTimer, 240f, 54f, 520f, 46f);
         UiKit.Text(timerCaption, "week ends in", 30f, UiKit.Secondary);
         RectTransform timerValue = UiKit.Box("WeekTimerValue", raceTimer, 240f, 96f, 520f, 66f);
         Label weekTimer = UiKit.Text(timerValue, "--", 46f, Color.White);
         RectTransform money = UiKit.Box("Money", race, 790f, 60f, 250f, 100f);
-        UiKit.Picture(money, art.Panel, UiKit.PanelColour, art.PanelBorder);
+        UiKit.Picture(money, art.Panel, UiKit.PanelColour);
         RectTransform coin = UiKit.Box("Coin", money, 800f, 70f, 80f, 80f);
         UiKit.Picture(coin, art.Coin, Color.White);
         RectTransform amount = UiKit.Box("MoneyAmount", money, 885f, 60f, 145f, 100f);
@@ -124,19 +124,19 @@ public static partial class MainSceneBuilder
         RectTransform practice = UiKit.Box("PracticeTopBar", root, 0f, 40f, 1080f, 140f);
         RectTransform practiceSettings = UiKit.Box("SettingsButton", practice, 40f, 40f, 140f, 140f);
         RectTransform title = UiKit.Box("PracticeTitle", practice, 240f, 50f, 520f, 120f);
-        UiKit.Picture(title, art.Panel, UiKit.PanelColour, art.PanelBorder);
+        UiKit.Picture(title, art.Panel, UiKit.PanelColour);
         UiKit.Caption(title, "PracticeTitleText", "Practice flight", 50f, UiKit.Gold);
         UITopBar practiceTopBar = practice.GameObject.AddComponent<UITopBar>();
         GearButton(practiceSettings, art, practiceTopBar);
         RectTransform back = UiKit.Box("RaceModeTopButton", practice, 800f, 60f, 240f, 100f);
-        UiKit.Button(back, art.BlueButton, Color.White, practiceTopBar.SetNormalMode, art.PillBorder);
+        UiKit.Button(back, art.BlueButton, Color.White, practiceTopBar.SetNormalMode);
         UiKit.Caption(back, "Text", "Race", 44f, Color.White, outline: true);
         return (race.GameObject, practice.GameObject);
     }
 
     private static void GearButton(RectTransform rect, MainSceneArt.InterfaceArt art, UITopBar bar)
     {
-        UiKit.Button(rect, art.Panel, UiKit.PanelColour, bar.OpenSettings, art.PanelBorder);
+        UiKit.Button(rect, art.Panel, UiKit.PanelColour, bar.OpenSettings);
         RectTransform gear = UiKit.Centred("Gear", rect, 0f, 0f, 96f, 96f);
         UiKit.Picture(gear, art.Gear, Color.White);
     }
@@ -148,7 +148,7 @@ public static partial class MainSceneBuilder
         RectTransform block = UiKit.Box("RankBlock", root, 40f, 200f, 380f, 140f);
         RectTransform hitbox = UiKit.Fill(TutorialManager.RankHitboxName, block);
         RectTransform rank = UiKit.Fill("Rank", block);
-        UiKit.Picture(rank, art.Panel, UiKit.PanelColour, art.PanelBorder);
+        UiKit.Picture(rank, art.Panel, UiKit.PanelColour);
         RectTransform trophy = UiKit.Box("RankTrophy", rank, 56f, 220f, 100f, 100f);
         UiKit.Picture(trophy, art.Trophy, Color.White);
         RectTransform rankText = UiKit.Box("RankLabel", rank, 170f, 212f, 240f, 64f);
@@ -157,7 +157,7 @@ public static partial class MainSceneBuilder
         Label scoreLabel = UiKit.Text(scoreText, "0", 38f, Color.White, TextAnchor.MiddleLeft);
 
         RectTransform best = UiKit.Fill("HighScore", block);
-        UiKit.Picture(best, art.Panel, UiKit.PanelColour, art.PanelBorder);
+        UiKit.Picture(best, art.Panel, UiKit.PanelColour);
         RectTransform bestCaption = UiKit.Box("BestCaption", best, 60f, 212f, 340f, 50f);
         UiKit.Text(bestCaption, "best practice", 34f, UiKit.Secondary, TextAnchor.MiddleLeft);
         RectTransform bestScore = UiKit.Box("PracticeScoreLabel", best, 60f, 262f, 340f, 66f);
@@ -174,7 +174,7 @@ public static partial class MainSceneBuilder
         });
 
         // The whole block opens the leaderboard; the tutorial's hand points at its hitbox.
-        UiKit.Button(hitbox, null, Color.Clear, players.OpenLeaderboards);
+        UiKit.Button(hitbox, (Sprite?)null, Color.Clear, players.OpenLeaderboards);
         block.GameObject.AddComponent<DisabledBeforeRankTutorial>();
     }
 
@@ -193,16 +193,20 @@ public static partial class MainSceneBuilder
         RectTransform content = UiKit.Fill(SpeechDisplayName, holder);
 
         RectTransform icon = UiKit.Box("ZorlunIcon", content, 40f, 1250f, 200f, 200f);
-        UiKit.Picture(icon, art.IconFrame, Color.White);
-        RectTransform face = UiKit.Centred("ZorlunFace", icon, 0f, 0f, 170f, 170f);
+        if (art.IconFrame != null)
+        {
+            UiKit.Picture(icon, art.IconFrame, Color.White);
+        }
+
+        RectTransform face = UiKit.Centred("ZorlunFace", icon, 0f, 0f, art.IconFrame != null ? 170f : 200f, art.IconFrame != null ? 170f : 200f);
         Image faceImage = UiKit.Picture(face, parts.Art.For(Identity.ZorlunType.Quibb).Icon, Color.White);
 
         RectTransform plate = UiKit.Box("ZorlunNamePlate", content, 30f, 1460f, 220f, 70f);
-        Image plateImage = UiKit.Picture(plate, art.NamePlate, Color.White, art.PillBorder);
+        Image plateImage = UiKit.Picture(plate, art.NamePlate, Color.White);
         Label nameLabel = UiKit.Caption(plate, "ZorlunName", string.Empty, 36f, UiKit.Ink);
 
         RectTransform bubble = UiKit.Box("SpeechBubble", content, 260f, 1240f, 780f, 290f);
-        UiKit.Picture(bubble, art.SpeechBubble, Color.White, art.BubbleBorder);
+        UiKit.Picture(bubble, art.SpeechBubble, Color.White);
         var containers = new List<ZorlunMessege.MessageContainer>(3);
         containers.Add(Container(bubble, "NormalMessage", ZorlunMessege.MessageType.Normal, 40f, UiKit.Ink, TextAnchor.MiddleLeft));
         containers.Add(Container(bubble, "CountdownMessage", ZorlunMessege.MessageType.Countdown, 150f, UiKit.Red, TextAnchor.MiddleCenter));
@@ -259,11 +263,11 @@ public static partial class MainSceneBuilder
         RectTransform raceCaption = UiKit.Centred("LaunchCaption", raceRound, 0f, -78f, 260f, 60f);
         UiKit.Text(raceCaption, "LAUNCH", 44f, Color.White, outline: true);
         RectTransform attempts = UiKit.Box("Attempts", race, 420f, 1800f, 240f, 60f);
-        UiKit.Picture(attempts, art.Panel, UiKit.PanelColour, art.PanelBorder);
+        UiKit.Picture(attempts, art.Panel, UiKit.PanelColour);
         Label attemptsLabel = UiKit.Caption(attempts, "AttemptsLabel", "<color=#0341F5>1</color>/1", 40f, Color.White);
         attempts.GameObject.AddComponent<DisabledBeforeAttemptsTutorial>();
         RectTransform timer = UiKit.Box("DayTimer", race, 360f, 1620f, 360f, 170f);
-        UiKit.Picture(timer, art.Panel, UiKit.PanelColour, art.PanelBorder);
+        UiKit.Picture(timer, art.Panel, UiKit.PanelColour);
         RectTransform timerCaption = UiKit.Box("DayTimerCaption", timer, 360f, 1630f, 360f, 60f);
         UiKit.Text(timerCaption, "new launches in", 32f, UiKit.Secondary);
         RectTransform timerValue = UiKit.Box("DayTimerValue", timer, 360f, 1690f, 360f, 90f);
@@ -294,7 +298,7 @@ public static partial class MainSceneBuilder
 
         // Upgrade, right of the launch button; the purchase itself is wired by the shop's button.
         RectTransform upgrade = UiKit.Box("UpgradeButton", container, 760f, 1620f, 280f, 170f);
-        UiKit.Button(upgrade, art.GoldButton, Color.White, () => { }, art.PillBorder);
+        UiKit.Button(upgrade, art.GoldButton, Color.White, () => { });
         RectTransform upgradeTitle = UiKit.Box("UpgradeTitle", upgrade, 760f, 1630f, 280f, 70f);
         UiKit.Text(upgradeTitle, "UPGRADE", 40f, UiKit.Ink);
         RectTransform price = UiKit.Box("UpgradePrice", upgrade, 760f, 1700f, 280f, 80f);
@@ -318,8 +322,8 @@ public static partial class MainSceneBuilder
     // The mode switches call the menu, which is made after them; a parent's picture draws behind its caption.
     private static void WireMenuControls(MenuControls menu, UIManager manager, MainSceneArt.InterfaceArt art)
     {
-        UiKit.Button((RectTransform)menu.PracticeMode.Transform, art.PillButton, Color.White, manager.SetPracticeMode, art.PillBorder);
-        UiKit.Button((RectTransform)menu.RaceMode.Transform, art.BlueButton, Color.White, manager.SetRaceMode, art.PillBorder);
+        UiKit.Button((RectTransform)menu.PracticeMode.Transform, art.PillButton, Color.White, manager.SetPracticeMode);
+        UiKit.Button((RectTransform)menu.RaceMode.Transform, art.BlueButton, Color.White, manager.SetRaceMode);
     }
 
     private static string PriceText(Parts parts) =>
@@ -340,7 +344,7 @@ public static partial class MainSceneBuilder
     private static GameObject LessonCard(Transform root, MainSceneArt.InterfaceArt art, string name, float yFromTop, string text)
     {
         RectTransform card = UiKit.Box(name, root, 90f, yFromTop, 900f, 180f);
-        UiKit.Picture(card, art.Panel, UiKit.PanelColour, art.PanelBorder);
+        UiKit.Picture(card, art.Panel, UiKit.PanelColour);
         UiKit.Caption(card, "Text", text, 40f, Color.White);
         card.GameObject.SetActive(false);
         return card.GameObject;
@@ -414,7 +418,7 @@ public static partial class MainSceneBuilder
         RectTransform content = UiKit.Fill(TutorialPanelContentName, holder);
         UiKit.Picture(content, art.Dim, Color.Black.WithAlpha(0.55f), touchable: true);
         RectTransform card = UiKit.Box("TutorialCard", content, 90f, 560f, 900f, 820f);
-        UiKit.Picture(card, art.Panel, UiKit.PanelColour, art.PanelBorder);
+        UiKit.Picture(card, art.Panel, UiKit.PanelColour);
         RectTransform title = UiKit.Box("TutorialTitle", card, 90f, 600f, 900f, 110f);
         UiKit.Text(title, "How to fly", 72f, UiKit.Gold, outline: true);
         RectTransform ring = UiKit.Box("TutorialRing", card, 420f, 730f, 240f, 240f);
@@ -425,7 +429,7 @@ public static partial class MainSceneBuilder
         UiKit.Text(text, "Tap each ring before it closes. The longer you wait, the more points you get - but a ring that runs out, or a tap beside it, blows up the rocket!", 40f, Color.White);
         RectTransform close = UiKit.Box(TutorialPanelCloseName, card, 310f, 1220f, 460f, 130f);
         TutorialPanel panel = holder.GameObject.AddComponent<TutorialPanel>(p => p._content = content.GameObject);
-        UiKit.Button(close, art.PillButton, Color.White, panel.OnCloseButton, art.PillBorder);
+        UiKit.Button(close, art.PillButton, Color.White, panel.OnCloseButton);
         UiKit.Caption(close, "Text", "Got it!", 54f, Color.White, outline: true);
         content.GameObject.SetActive(false);
     }

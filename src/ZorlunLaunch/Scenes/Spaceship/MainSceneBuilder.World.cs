@@ -13,7 +13,7 @@ public static partial class MainSceneBuilder
     public const float PadTop = -2.4f;
 
     /// <summary>Where the character waits on the pad, beside the rocket.</summary>
-    public static readonly Vector3 CharacterSpot = new(-2.5f, PadTop + 0.45f, 0f);
+    public static readonly Vector3 CharacterSpot = new(-2.3f, PadTop, 0f);
 
     /// <summary>How far below the marker riding over the rocket the flight ends; the marker rides 200 units up.</summary>
     public const float LandingFieldBelowMarker = 160f;
@@ -70,7 +70,7 @@ public static partial class MainSceneBuilder
             b._firstBatch = tiles[0];
             b._SecondBatch = tiles[1];
             b._thirdBath = tiles[2];
-            b._recycledSprite = art.Tiles[^1];
+            b._recycledSprite = art.RecycledTile;
         });
 
         // Layers that follow the camera at their own rates: far stars almost stay on screen, the
@@ -88,8 +88,8 @@ public static partial class MainSceneBuilder
 
     private static void BuildPad(Parts parts, MainSceneArt.SceneryArt art)
     {
-        Sprite("Ground", art.Ground, null, new Vector3(0f, PadTop - 0.55f, 0f), GroundOrder);
-        Sprite("Tower", art.Tower, null, new Vector3(2.7f, PadTop - 0.3f, 0f), TowerOrder);
+        Sprite("Ground", art.Ground, null, new Vector3(0f, PadTop - 0.35f, 0f), GroundOrder);
+        Sprite("Tower", art.Tower, null, new Vector3(2.4f, PadTop - 0.05f, 0f), TowerOrder);
 
         var pad = new GameObject("LaunchPad");
         pad.Transform.Position = new Vector3(0f, PadTop, 0f);
@@ -135,7 +135,7 @@ public static partial class MainSceneBuilder
         var startPuffs = new GameObject[first.Length];
         for (int i = 0; i < first.Length; i++)
         {
-            startPuffs[i] = Sprite($"First Puff {i}", art.Smoke, smoke.Transform, first[i], SmokeOrder);
+            startPuffs[i] = Sprite($"First Puff {i}", art.SmokePuffs[i % art.SmokePuffs.Count], smoke.Transform, first[i], SmokeOrder);
             startPuffs[i].Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
             startPuffs[i].SetActive(false);
         }
@@ -148,7 +148,7 @@ public static partial class MainSceneBuilder
         var cloudPuffs = new GameObject[cloud.Length];
         for (int i = 0; i < cloud.Length; i++)
         {
-            cloudPuffs[i] = Sprite($"Smoke Puff {i}", art.Smoke, smoke.Transform, cloud[i], SmokeOrder + (i % 2));
+            cloudPuffs[i] = Sprite($"Smoke Puff {i}", art.SmokePuffs[i % art.SmokePuffs.Count], smoke.Transform, cloud[i], SmokeOrder + (i % 2));
             float scale = 1.1f + (0.25f * (i % 3));
             cloudPuffs[i].Transform.LocalScale = new Vector3(scale, scale, 1f);
             cloudPuffs[i].SetActive(false);
@@ -170,9 +170,11 @@ public static partial class MainSceneBuilder
         var gangway = new GameObject("Gangway");
         gangway.Transform.SetParent(boarding.Transform, worldPositionStays: false);
         Vector2 rise = BoardingMarkers.GangwayRise;
-        GameObject ramp = Sprite("Gangway Ramp", art.Gangway, gangway.Transform, new Vector3(rise.X / 2f, rise.Y / 2f, 0f), GangwayOrder);
+        // The ramp's pivot is its lower end; it is tilted up to the door and stretched to reach it.
+        GameObject ramp = Sprite("Gangway Ramp", art.Gangway, gangway.Transform, Vector3.Zero, GangwayOrder);
         ramp.Transform.LocalEulerAngles = new Vector3(0f, 0f, MathF.Atan2(rise.Y, rise.X) * 180f / MathF.PI);
-        ramp.GetComponent<SpriteRenderer>()!.Size = new Vector2(rise.Length() + 0.4f, art.Gangway.Size.Y);
+        float stretch = (rise.Length() + 0.2f) / art.Gangway.Size.X;
+        ramp.Transform.LocalScale = new Vector3(stretch, 1f, 1f);
 
         var walker = new GameObject("Walker");
         walker.Transform.SetParent(boarding.Transform, worldPositionStays: false);
@@ -207,17 +209,16 @@ public static partial class MainSceneBuilder
 
     private static void BuildSpeedEffects(MainSceneArt.SceneryArt art)
     {
-        Sprite line = art.SpeedLine;
+        IReadOnlyList<Sprite> lines = art.SpeedLines;
         IReadOnlyList<Sprite> planets = art.Planets;
         new GameObject("SpeedEffects").AddComponent<SpeedEffectManager>(s =>
         {
-            s._speedLines.Add(parent => Sprite("Speed Line", line, parent, Vector3.Zero, 0));
-            s._speedLines.Add(parent =>
+            for (int i = 0; i < lines.Count; i++)
             {
-                GameObject faint = Sprite("Speed Line Faint", line, parent, Vector3.Zero, 0);
-                faint.GetComponent<SpriteRenderer>()!.Color = Color.White.WithAlpha(0.55f);
-                return faint;
-            });
+                Sprite line = lines[i];
+                s._speedLines.Add(parent => Sprite("Speed Line", line, parent, Vector3.Zero, 0));
+            }
+
             s._planetsPrefabs = new List<Func<Transform?, GameObject>>();
             for (int i = 0; i < planets.Count; i++)
             {

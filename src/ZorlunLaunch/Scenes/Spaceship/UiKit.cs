@@ -2,6 +2,7 @@ using System.Numerics;
 using Orvane.Engine.Core;
 using Orvane.Engine.Rendering;
 using Orvane.Engine.UI;
+using ZorlunLaunch.Art;
 
 namespace ZorlunLaunch.Scenes.Spaceship;
 
@@ -69,16 +70,23 @@ internal static class UiKit
         return rect;
     }
 
-    public static Image Picture(RectTransform rect, Sprite? sprite, Color colour, float sliceBorder = 0f, bool touchable = false)
+    public static Image Picture(RectTransform rect, Sprite? sprite, Color colour, bool touchable = false)
     {
         Image image = rect.GameObject.AddComponent<Image>();
         image.Sprite = sprite;
         image.Color = colour;
         image.RaycastTarget = touchable;
-        if (sliceBorder > 0f)
+        return image;
+    }
+
+    /// <summary>A picture drawn in nine slices, so its rounded corners keep their size at any box size.</summary>
+    public static Image Picture(RectTransform rect, NineSlice slice, Color colour, bool touchable = false)
+    {
+        Image image = Picture(rect, slice.Sprite, colour, touchable);
+        if (slice.Border != RectOffset.Zero)
         {
             image.Type = ImageType.Sliced;
-            image.Border = RectOffset.All(sliceBorder);
+            image.Border = slice.Border;
         }
 
         return image;
@@ -112,10 +120,15 @@ internal static class UiKit
     }
 
     /// <summary>A pressable picture that calls <paramref name="onClick"/>; it shrinks a little while held.</summary>
-    public static Button Button(RectTransform rect, Sprite? sprite, Color colour, Action onClick, float sliceBorder = 0f)
+    public static Button Button(RectTransform rect, Sprite? sprite, Color colour, Action onClick) =>
+        Pressable(Picture(rect, sprite, colour, touchable: true), onClick);
+
+    public static Button Button(RectTransform rect, NineSlice slice, Color colour, Action onClick) =>
+        Pressable(Picture(rect, slice, colour, touchable: true), onClick);
+
+    private static Button Pressable(Image image, Action onClick)
     {
-        Image image = Picture(rect, sprite, colour, sliceBorder, touchable: true);
-        Button button = rect.GameObject.AddComponent<Button>();
+        Button button = image.GameObject.AddComponent<Button>();
         button.TargetGraphic = image;
         button.Transition = ButtonTransition.Scale;
         button.OnClick.AddListener(onClick);

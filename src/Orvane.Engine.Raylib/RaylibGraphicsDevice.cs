@@ -38,6 +38,14 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     private readonly RaylibColor _barColor;
     private int _clipDepth;
     private bool _inFrame;
+
+    // The batch left open between draws: consecutive quads with one texture share a single Begin,
+    // and the tint is only sent when it changes.
+    private bool _batchOpen;
+    private uint _batchTexture;
+    private DrawMode _batchMode;
+    private bool _batchColorSet;
+    private Color32 _batchColor;
     private bool _disposed;
 
     /// <summary>A device for the open window; the game area follows the window's size.</summary>
@@ -91,6 +99,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     public void BeginFrame()
     {
         ThrowIfDisposed();
+        CloseBatch();
         UpdateLetterbox();
         ClearBackground(_barColor);
         Rlgl.DisableBackfaceCulling();
@@ -102,6 +111,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     /// <summary>Ends the frame's drawing (before Raylib's EndDrawing). Clips left open are closed and reported.</summary>
     public void EndFrame()
     {
+        CloseBatch();
         if (!_inFrame)
         {
             return;
@@ -120,7 +130,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     public void Clear(Color color)
     {
         // Earlier drawing must land before the clear; the clear itself stays inside the scissor box.
-        Rlgl.DrawRenderBatchActive();
+        FlushBatch();
         ClearBackground(ToRaylib(color with { A = 1f }));
     }
 
@@ -128,17 +138,13 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     {
         var native = Prepare(texture);
         var box = Letterbox;
-        var c = tint.ToColor32();
+        OpenBatch(native.Native.Id, DrawMode.Quads);
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(native.Native.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Normal3f(0f, 0f, 1f);
+        SetColor(tint.ToColor32());
         Vertex(box, topLeft, uv.U0, uv.V0);
         Vertex(box, bottomLeft, uv.U0, uv.V1);
         Vertex(box, bottomRight, uv.U1, uv.V1);
         Vertex(box, topRight, uv.U1, uv.V0);
-        Rlgl.End();
     }
 
     public void DrawTriangles(EngineTexture texture, ReadOnlySpan<Vertex2D> vertices)
@@ -155,10 +161,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
         var native = Prepare(texture);
         var box = Letterbox;
-        Rlgl.CheckRenderBatchLimit(3);
-        Rlgl.SetTexture(native.Native.Id);
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Normal3f(0f, 0f, 1f);
+        OpenBatch(native.Native.Id, DrawMode.Triangles);
         for (int i = 0; i < vertices.Length; i++)
         {
             if (i % 3 == 0)
@@ -168,12 +171,9 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             }
 
             ref readonly var v = ref vertices[i];
-            var c = v.Tint.ToColor32();
-            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            SetColor(v.Tint.ToColor32());
             Vertex(box, v.Position, v.Uv.X, v.Uv.Y);
         }
-
-        Rlgl.End();
     }
 
     public void DrawText(EngineFont font, ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color)
@@ -227,11 +227,9 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
                 float u1 = (sx + sw) * texelW;
                 float v1 = (sy + sh) * texelH;
 
+                OpenBatch(textureId, DrawMode.Quads);
                 Rlgl.CheckRenderBatchLimit(4);
-                Rlgl.SetTexture(textureId);
-                Rlgl.Begin(DrawMode.Quads);
-                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                Rlgl.Normal3f(0f, 0f, 1f);
+                SetColor(c);
                 Rlgl.TexCoord2f(u0, v0);
                 Rlgl.Vertex2f(x0, y0);
                 Rlgl.TexCoord2f(u0, v1);
@@ -240,7 +238,6 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
                 Rlgl.Vertex2f(x1, y1);
                 Rlgl.TexCoord2f(u1, v0);
                 Rlgl.Vertex2f(x1, y0);
-                Rlgl.End();
             }
 
             penX += glyph.Advance * scale;
@@ -295,6 +292,16 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     }
 
     /// <summary>
+    /// Sends everything batched so far to the GPU. Anything else that draws with Raylib, or reads the
+    /// screen back, between this device's draws must call it first.
+    /// </summary>
+    public void FlushBatch()
+    {
+        CloseBatch();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>
     /// Saves what has been drawn so far this frame, the game area only (no bars), as a PNG. Call it
     /// between the frame's drawing and Raylib's EndDrawing. Returns false (logged) when it fails.
     /// </summary>
@@ -313,7 +320,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             return false;
         }
 
-        Rlgl.DrawRenderBatchActive();
+        FlushBatch();
         var image = LoadImageFromScreen();
         try
         {
@@ -346,6 +353,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         }
 
         _disposed = true;
+        CloseBatch();
         if (IsWindowReady())
         {
             foreach (var texture in _textures)
@@ -425,7 +433,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     private void Reupload(EngineTexture texture, RaylibTexture handle)
     {
         // Pending quads may still use the old pixels.
-        Rlgl.DrawRenderBatchActive();
+        FlushBatch();
         fixed (Color32* pixels = texture.Pixels)
         {
             UpdateTexture(handle.Native, pixels);
@@ -532,15 +540,58 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     // ---- helpers ----
 
+    private void OpenBatch(uint texture, DrawMode mode)
+    {
+        if (_batchOpen && _batchTexture == texture && _batchMode == mode)
+        {
+            return;
+        }
+
+        if (_batchOpen)
+        {
+            Rlgl.End();
+        }
+
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(mode);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        _batchOpen = true;
+        _batchTexture = texture;
+        _batchMode = mode;
+        _batchColorSet = false;
+    }
+
+    private void CloseBatch()
+    {
+        if (_batchOpen)
+        {
+            Rlgl.End();
+            _batchOpen = false;
+        }
+    }
+
+    private void SetColor(Color32 c)
+    {
+        if (_batchColorSet && c == _batchColor)
+        {
+            return;
+        }
+
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        _batchColor = c;
+        _batchColorSet = true;
+    }
+
     private static void Vertex(in Letterbox box, Vector2 game, float u, float v)
     {
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex2f(box.X + game.X, box.Y + box.Height - game.Y);
     }
 
-    private static void ApplyScissor(PixelRect rect)
+    private void ApplyScissor(PixelRect rect)
     {
         // Raylib draws what is batched before it moves the scissor box.
+        CloseBatch();
         BeginScissorMode(rect.X, rect.Y, Math.Max(0, rect.Width), Math.Max(0, rect.Height));
     }
 

@@ -230,7 +230,7 @@ public sealed unsafe class GraphicsDeviceTests : IClassFixture<GameWindowFixture
         BeginDrawing();
         Device.BeginFrame();
         draw();
-        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Device.FlushBatch();
         var image = LoadImageFromScreen();
         try
         {

@@ -130,6 +130,7 @@ public sealed partial class RaylibWindow : IDisposable
             if (File.Exists(path))
             {
                 File.Delete(path);
+                Log.Info($"Removed Raylib's own capture {path}; screenshots go to the data folder");
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -32,8 +32,11 @@ public static partial class MainSceneBuilder
         public const int SpaceShip = 20;
         public const int Tutorial = 25;
         public const int Dialog = 30;
+
+        // The close-up is the only view on while the character boards and is left on afterwards, so
+        // it ranks below the flight views that take over from it.
+        public const int Cockpit = 35;
         public const int Fly = 40;
-        public const int Cockpit = 50;
         public const int End = 60;
     }
 

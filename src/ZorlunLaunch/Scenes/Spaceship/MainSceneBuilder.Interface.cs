@@ -2,6 +2,7 @@ using System.Numerics;
 using Orvane.Engine.Core;
 using Orvane.Engine.Rendering;
 using Orvane.Engine.UI;
+using ZorlunLaunch.Art;
 using ZorlunLaunch.Boot;
 using ZorlunLaunch.Game.Launch;
 using ZorlunLaunch.UI;
@@ -47,13 +48,15 @@ public static partial class MainSceneBuilder
         Canvas hud = UiKit.Canvas("HUD", HudCanvasOrder);
         Transform root = hud.Transform;
 
-        RectTransform lab = BuildLabPanel(root, art);
         (GameObject raceBar, GameObject practiceBar) = BuildTopBars(root, art);
         BuildRank(root, art, parts);
         Label points = BuildPointsCounter(root);
-        BuildSpeechDisplay(root, parts);
         MenuControls menu = BuildMenuControls(root, art, parts);
         BuildLessonOverlays(root, art);
+
+        // The lab slides over the menu, and the character speaks over the lab.
+        RectTransform lab = BuildLabPanel(root, art);
+        BuildSpeechDisplay(root, parts);
 
         hud.GameObject.AddComponent<UIManager>(m =>
         {
@@ -85,7 +88,13 @@ public static partial class MainSceneBuilder
 
         // Open position: the panel's top at the screen's top. The menu moves it out of view at start.
         lab.AnchoredPosition = new Vector2(0f, -height / 2f);
-        UiKit.Picture(lab, art.Panel, UiKit.PanelColour);
+        UiKit.Picture(lab, art.Panel, Color.White);
+
+        // Panels are a little see-through; the lab hides the menu under it completely.
+        RectTransform backing = UiKit.Fill("LabBacking", lab);
+        backing.OffsetMin = new Vector2(28f, 28f);
+        backing.OffsetMax = new Vector2(-28f, -28f);
+        UiKit.Picture(backing, art.Dim, Color.FromHex("#1B2250"));
         RectTransform title = UiKit.Centred("LabTitle", lab, 0f, 250f, 900f, 120f);
         UiKit.Text(title, "Zorlun Lab", 84f, UiKit.Gold, outline: true);
         RectTransform subtitle = UiKit.Centred("LabSubtitle", lab, 0f, 140f, 880f, 90f);
@@ -106,13 +115,13 @@ public static partial class MainSceneBuilder
         RectTransform race = UiKit.Box("RaceTopBar", root, 0f, 40f, 1080f, 140f);
         RectTransform raceSettings = UiKit.Box("SettingsButton", race, 40f, 40f, 140f, 140f);
         RectTransform raceTimer = UiKit.Box("WeekTimer", race, 240f, 50f, 520f, 120f);
-        UiKit.Picture(raceTimer, art.Panel, UiKit.PanelColour);
+        UiKit.Picture(raceTimer, art.Panel, Color.White);
         RectTransform timerCaption = UiKit.Box("WeekTimerCaption", raceTimer, 240f, 54f, 520f, 46f);
         UiKit.Text(timerCaption, "week ends in", 30f, UiKit.Secondary);
         RectTransform timerValue = UiKit.Box("WeekTimerValue", raceTimer, 240f, 96f, 520f, 66f);
         Label weekTimer = UiKit.Text(timerValue, "--", 46f, Color.White);
         RectTransform money = UiKit.Box("Money", race, 790f, 60f, 250f, 100f);
-        UiKit.Picture(money, art.Panel, UiKit.PanelColour);
+        UiKit.Picture(money, art.Panel, Color.White);
         RectTransform coin = UiKit.Box("Coin", money, 800f, 70f, 80f, 80f);
         UiKit.Picture(coin, art.Coin, Color.White);
         RectTransform amount = UiKit.Box("MoneyAmount", money, 885f, 60f, 145f, 100f);
@@ -124,7 +133,7 @@ public static partial class MainSceneBuilder
         RectTransform practice = UiKit.Box("PracticeTopBar", root, 0f, 40f, 1080f, 140f);
         RectTransform practiceSettings = UiKit.Box("SettingsButton", practice, 40f, 40f, 140f, 140f);
         RectTransform title = UiKit.Box("PracticeTitle", practice, 240f, 50f, 520f, 120f);
-        UiKit.Picture(title, art.Panel, UiKit.PanelColour);
+        UiKit.Picture(title, art.Panel, Color.White);
         UiKit.Caption(title, "PracticeTitleText", "Practice flight", 50f, UiKit.Gold);
         UITopBar practiceTopBar = practice.GameObject.AddComponent<UITopBar>();
         GearButton(practiceSettings, art, practiceTopBar);
@@ -136,7 +145,7 @@ public static partial class MainSceneBuilder
 
     private static void GearButton(RectTransform rect, MainSceneArt.InterfaceArt art, UITopBar bar)
     {
-        UiKit.Button(rect, art.Panel, UiKit.PanelColour, bar.OpenSettings);
+        UiKit.Button(rect, art.Panel, Color.White, bar.OpenSettings);
         RectTransform gear = UiKit.Centred("Gear", rect, 0f, 0f, 96f, 96f);
         UiKit.Picture(gear, art.Gear, Color.White);
     }
@@ -148,7 +157,7 @@ public static partial class MainSceneBuilder
         RectTransform block = UiKit.Box("RankBlock", root, 40f, 200f, 380f, 140f);
         RectTransform hitbox = UiKit.Fill(TutorialManager.RankHitboxName, block);
         RectTransform rank = UiKit.Fill("Rank", block);
-        UiKit.Picture(rank, art.Panel, UiKit.PanelColour);
+        UiKit.Picture(rank, art.Panel, Color.White);
         RectTransform trophy = UiKit.Box("RankTrophy", rank, 56f, 220f, 100f, 100f);
         UiKit.Picture(trophy, art.Trophy, Color.White);
         RectTransform rankText = UiKit.Box("RankLabel", rank, 170f, 212f, 240f, 64f);
@@ -157,7 +166,7 @@ public static partial class MainSceneBuilder
         Label scoreLabel = UiKit.Text(scoreText, "0", 38f, Color.White, TextAnchor.MiddleLeft);
 
         RectTransform best = UiKit.Fill("HighScore", block);
-        UiKit.Picture(best, art.Panel, UiKit.PanelColour);
+        UiKit.Picture(best, art.Panel, Color.White);
         RectTransform bestCaption = UiKit.Box("BestCaption", best, 60f, 212f, 340f, 50f);
         UiKit.Text(bestCaption, "best practice", 34f, UiKit.Secondary, TextAnchor.MiddleLeft);
         RectTransform bestScore = UiKit.Box("PracticeScoreLabel", best, 60f, 262f, 340f, 66f);
@@ -203,14 +212,14 @@ public static partial class MainSceneBuilder
 
         RectTransform plate = UiKit.Box("ZorlunNamePlate", content, 30f, 1460f, 220f, 70f);
         Image plateImage = UiKit.Picture(plate, art.NamePlate, Color.White);
-        Label nameLabel = UiKit.Caption(plate, "ZorlunName", string.Empty, 36f, UiKit.Ink);
+        Label nameLabel = UiKit.Caption(plate, "ZorlunName", string.Empty, 36f, UiKit.Gold);
 
+        // Each container brings its own bubble, so between messages only the character's icon shows.
         RectTransform bubble = UiKit.Box("SpeechBubble", content, 260f, 1240f, 780f, 290f);
-        UiKit.Picture(bubble, art.SpeechBubble, Color.White);
         var containers = new List<ZorlunMessege.MessageContainer>(3);
-        containers.Add(Container(bubble, "NormalMessage", ZorlunMessege.MessageType.Normal, 40f, UiKit.Ink, TextAnchor.MiddleLeft));
-        containers.Add(Container(bubble, "CountdownMessage", ZorlunMessege.MessageType.Countdown, 150f, UiKit.Red, TextAnchor.MiddleCenter));
-        containers.Add(Container(bubble, "TapMessage", ZorlunMessege.MessageType.Tap, 84f, UiKit.Gold, TextAnchor.MiddleCenter));
+        containers.Add(Container(bubble, art.SpeechBubble, "NormalMessage", ZorlunMessege.MessageType.Normal, 40f, UiKit.Ink, TextAnchor.MiddleLeft));
+        containers.Add(Container(bubble, art.SpeechBubble, "CountdownMessage", ZorlunMessege.MessageType.Countdown, 150f, UiKit.Red, TextAnchor.MiddleCenter));
+        containers.Add(Container(bubble, art.SpeechBubble, "TapMessage", ZorlunMessege.MessageType.Tap, 84f, UiKit.Gold, TextAnchor.MiddleCenter));
 
         holder.GameObject.AddComponent<ZorlunMessege>(m =>
         {
@@ -227,9 +236,10 @@ public static partial class MainSceneBuilder
         holder.GameObject.AddComponent<SpeechIconFace>(f => f._face = faceImage);
     }
 
-    private static ZorlunMessege.MessageContainer Container(RectTransform bubble, string name, ZorlunMessege.MessageType type, float size, Color colour, TextAnchor alignment)
+    private static ZorlunMessege.MessageContainer Container(RectTransform bubble, NineSlice picture, string name, ZorlunMessege.MessageType type, float size, Color colour, TextAnchor alignment)
     {
         RectTransform container = UiKit.Fill(name, bubble);
+        UiKit.Picture(container, picture, Color.White);
         Label label = UiKit.Caption(container, $"{name}Text", string.Empty, size, colour, alignment, outline: type == ZorlunMessege.MessageType.Tap);
         label.RectTransform.OffsetMin = new Vector2(44f, 24f);
         label.RectTransform.OffsetMax = new Vector2(-36f, -24f);
@@ -263,11 +273,11 @@ public static partial class MainSceneBuilder
         RectTransform raceCaption = UiKit.Centred("LaunchCaption", raceRound, 0f, -78f, 260f, 60f);
         UiKit.Text(raceCaption, "LAUNCH", 44f, Color.White, outline: true);
         RectTransform attempts = UiKit.Box("Attempts", race, 420f, 1800f, 240f, 60f);
-        UiKit.Picture(attempts, art.Panel, UiKit.PanelColour);
+        UiKit.Picture(attempts, art.Panel, Color.White);
         Label attemptsLabel = UiKit.Caption(attempts, "AttemptsLabel", "<color=#0341F5>1</color>/1", 40f, Color.White);
         attempts.GameObject.AddComponent<DisabledBeforeAttemptsTutorial>();
         RectTransform timer = UiKit.Box("DayTimer", race, 360f, 1620f, 360f, 170f);
-        UiKit.Picture(timer, art.Panel, UiKit.PanelColour);
+        UiKit.Picture(timer, art.Panel, Color.White);
         RectTransform timerCaption = UiKit.Box("DayTimerCaption", timer, 360f, 1630f, 360f, 60f);
         UiKit.Text(timerCaption, "new launches in", 32f, UiKit.Secondary);
         RectTransform timerValue = UiKit.Box("DayTimerValue", timer, 360f, 1690f, 360f, 90f);
@@ -344,7 +354,7 @@ public static partial class MainSceneBuilder
     private static GameObject LessonCard(Transform root, MainSceneArt.InterfaceArt art, string name, float yFromTop, string text)
     {
         RectTransform card = UiKit.Box(name, root, 90f, yFromTop, 900f, 180f);
-        UiKit.Picture(card, art.Panel, UiKit.PanelColour);
+        UiKit.Picture(card, art.Panel, Color.White);
         UiKit.Caption(card, "Text", text, 40f, Color.White);
         card.GameObject.SetActive(false);
         return card.GameObject;
@@ -418,7 +428,7 @@ public static partial class MainSceneBuilder
         RectTransform content = UiKit.Fill(TutorialPanelContentName, holder);
         UiKit.Picture(content, art.Dim, Color.Black.WithAlpha(0.55f), touchable: true);
         RectTransform card = UiKit.Box("TutorialCard", content, 90f, 560f, 900f, 820f);
-        UiKit.Picture(card, art.Panel, UiKit.PanelColour);
+        UiKit.Picture(card, art.Panel, Color.White);
         RectTransform title = UiKit.Box("TutorialTitle", card, 90f, 600f, 900f, 110f);
         UiKit.Text(title, "How to fly", 72f, UiKit.Gold, outline: true);
         RectTransform ring = UiKit.Box("TutorialRing", card, 420f, 730f, 240f, 240f);

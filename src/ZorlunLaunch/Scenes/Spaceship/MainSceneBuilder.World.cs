@@ -49,19 +49,27 @@ public static partial class MainSceneBuilder
         BuildPresentsLogo();
     }
 
+    /// <summary>
+    /// The size each background tile is drawn at. A tile is lifted on top once the rocket comes within
+    /// 10 units of the next one, so a tile must reach more than 10 units plus half the widest view
+    /// (the biggest rocket's zoom) beyond its middle for its lower edge never to show.
+    /// </summary>
+    public static readonly Vector2 SkyTileSize = new(14f, 46f);
+
     // Three tiles from the pad's warm horizon up to deep space; the background controller lifts the
     // lowest one on top as the rocket climbs, showing deep space from then on.
     private static void BuildSky(MainSceneArt.SceneryArt art)
     {
         var background = new GameObject("Background");
         var tiles = new SpriteRenderer[3];
-        float y = -10f;
+        float y = PadTop - 6f;
         for (int i = 0; i < tiles.Length; i++)
         {
             Sprite sprite = art.Tiles[Math.Min(i, art.Tiles.Count - 1)];
-            float height = sprite.Size.Y;
+            float height = SkyTileSize.Y;
             GameObject tile = Sprite($"Sky Tile {i + 1}", sprite, background.Transform, new Vector3(0f, y + (height / 2f), 0f), SkyOrder);
             tiles[i] = tile.GetComponent<SpriteRenderer>()!;
+            tiles[i].Size = SkyTileSize;
             y += height;
         }
 
@@ -89,7 +97,7 @@ public static partial class MainSceneBuilder
     private static void BuildPad(Parts parts, MainSceneArt.SceneryArt art)
     {
         Sprite("Ground", art.Ground, null, new Vector3(0f, PadTop - 0.35f, 0f), GroundOrder);
-        Sprite("Tower", art.Tower, null, new Vector3(2.4f, PadTop - 0.05f, 0f), TowerOrder);
+        Sprite("Tower", art.Tower, null, new Vector3(3.1f, PadTop - 0.05f, 0f), TowerOrder);
 
         var pad = new GameObject("LaunchPad");
         pad.Transform.Position = new Vector3(0f, PadTop, 0f);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Orvane.Engine.Core;
 using Orvane.Engine.Rendering;
 using Orvane.Engine.UI;
@@ -30,17 +31,29 @@ internal static class UiKit
         return canvas;
     }
 
-    /// <summary>A box placed by its top-left corner in reference pixels (y down), inside a parent that spans the screen.</summary>
+    // Where each box made here starts on the reference screen, so nested boxes can be given in
+    // screen coordinates as the layout is drawn.
+    private static readonly ConditionalWeakTable<Transform, StrongBox<Vector2>> Origins = new();
+
+    /// <summary>
+    /// A box placed by its top-left corner in reference screen pixels (x from the left, y from the
+    /// top), whatever box it sits in: it is anchored to its parent's top-left corner.
+    /// </summary>
     public static RectTransform Box(string name, Transform parent, float x, float yFromTop, float width, float height, int layer = Layers.UI)
     {
+        Vector2 origin = OriginOf(parent);
         RectTransform rect = Child(name, parent, layer);
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.Zero;
+        rect.AnchorMin = new Vector2(0f, 1f);
+        rect.AnchorMax = new Vector2(0f, 1f);
         rect.Pivot = new Vector2(0.5f, 0.5f);
         rect.SizeDelta = new Vector2(width, height);
-        rect.AnchoredPosition = new Vector2(x + (width / 2f), Screen.ReferenceHeight - (yFromTop + (height / 2f)));
+        rect.AnchoredPosition = new Vector2(x - origin.X + (width / 2f), -(yFromTop - origin.Y + (height / 2f)));
+        Origins.AddOrUpdate(rect, new StrongBox<Vector2>(new Vector2(x, yFromTop)));
         return rect;
     }
+
+    private static Vector2 OriginOf(Transform parent) =>
+        Origins.TryGetValue(parent, out StrongBox<Vector2>? origin) ? origin.Value : Vector2.Zero;
 
     /// <summary>A box centred on a point of its parent (offset from the parent's centre, y up).</summary>
     public static RectTransform Centred(string name, Transform parent, float dx, float dy, float width, float height, int layer = Layers.UI)
@@ -55,6 +68,7 @@ internal static class UiKit
     public static RectTransform Fill(string name, Transform parent, int layer = Layers.UI)
     {
         RectTransform rect = Child(name, parent, layer);
+        Origins.AddOrUpdate(rect, new StrongBox<Vector2>(OriginOf(parent)));
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.One;
         rect.SizeDelta = Vector2.Zero;

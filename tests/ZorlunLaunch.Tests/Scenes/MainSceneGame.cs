@@ -1,0 +1,169 @@
+using System.Numerics;
+using OrvaneGames.SaveSystem;
+using Orvane.Engine.Core;
+using Orvane.Engine.Input;
+using Orvane.Engine.Platform;
+using Orvane.Engine.Rendering;
+using Orvane.Engine.UI;
+using Button = Orvane.Engine.UI.Button;
+using Tessaro;
+using ZorlunLaunch.Boot;
+using ZorlunLaunch.Core.State;
+using ZorlunLaunch.Game.Launch;
+using ZorlunLaunch.Scenes.Characters;
+using ZorlunLaunch.Scenes.Spaceship;
+using ZorlunLaunch.Testing;
+using ZorlunLaunch.UI.Views;
+
+namespace ZorlunLaunch.Tests.Scenes;
+
+/// <summary>
+/// The whole game, headless, on placeholder art, in a fresh data folder: started as a player starts
+/// it (splash, then the main scene), with every bus record posted kept in order and the log captured.
+/// Dispose puts the engine and the shared state back.
+/// </summary>
+public sealed class MainSceneGame : IDisposable
+{
+    private readonly bool _consoleOutput;
+    private readonly string _dataDir;
+    private readonly bool _ownsDataDir;
+
+    public MainSceneGame(bool practice = true, int seed = 7, string? dataDir = null, Action? beforeStart = null)
+    {
+        _consoleOutput = Log.ConsoleOutput;
+        Log.ConsoleOutput = false;
+        ResetEngine();
+        _ownsDataDir = dataDir == null;
+        _dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "zorlun-scene-" + Guid.NewGuid().ToString("N"));
+        DataFolder.Configure(_dataDir);
+        Preferences.Reload();
+        MainSceneArt.UseForTests(MainSceneArt.Placeholder());
+        Log.LineWritten += Capture;
+        Posts = new PostRecorder();
+        beforeStart?.Invoke();
+        var args = new List<string> { "--data-dir", _dataDir, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+        if (practice)
+        {
+            args.Add("--practice");
+        }
+
+        Game = HeadlessGame.Start(args);
+    }
+
+    public HeadlessGame Game { get; }
+
+    public PostRecorder Posts { get; }
+
+    public string DataDir => _dataDir;
+
+    public List<(LogLevel Level, string Text)> Lines { get; } = new();
+
+    public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
+
+    /// <summary>Runs until the main scene has its rocket and the camera has arrived at it.</summary>
+    public void RunToMenu(int maxFrames = 2000)
+    {
+        Game.RunUntil(() => Posts.Count<ZorlunLaunch.Core.Events.CameraCenteredOnPlayerEvent>() > 0, maxFrames, "the camera arriving at the rocket");
+    }
+
+    /// <summary>A touch at the centre of an interface element, as a player's finger.</summary>
+    public void TapElement(string name)
+    {
+        GameObject element = GameObject.Find(name) ?? throw new InvalidOperationException($"No active element named '{name}'.");
+        Game.Tap(ScreenCentre((RectTransform)element.Transform));
+    }
+
+    public static Vector2 ScreenCentre(RectTransform rect)
+    {
+        Rect bounds = rect.GetWorldBounds();
+        return bounds.Center;
+    }
+
+    public static TapCircle? Target => GameObject.FindFirstObjectByType<TapCircle>(includeInactive: true);
+
+    /// <summary>Runs until a record of that type has been posted (after <paramref name="from"/> posts).</summary>
+    public void RunUntilPosted<T>(int from = 0, int maxFrames = 6000) =>
+        Game.RunUntil(() => Posts.IndexOf<T>(from) >= 0, maxFrames, $"{typeof(T).Name} being posted");
+
+    /// <summary>Waits for the practice launch button to be usable and presses it with a finger.</summary>
+    public void PressLaunch(int maxFrames = 6000)
+    {
+        Game.RunUntil(
+            () => GameObject.Find(MainSceneBuilder.PracticeLaunchButtonName)?.GetComponent<Button>()?.IsUsable == true,
+            maxFrames,
+            "the launch button being shown");
+        TapElement(MainSceneBuilder.PracticeLaunchButtonName);
+    }
+
+    /// <summary>
+    /// Waits for a target not touched yet to be shown and its window to pass <paramref name="quality"/>,
+    /// then touches it at <paramref name="offset"/> (reference pixels) from its centre; returns its index.
+    /// </summary>
+    public int TouchNextTarget(float quality, Vector2 offset = default, int maxFrames = 3000)
+    {
+        TapManager taps = Taps!;
+        Game.RunUntil(() => taps.TimerTapIndex > _lastTouched && taps.CurrentCircle!.CanUse && taps.CurrentCircle.IsShown, maxFrames, "the next target being shown");
+
+        // The window's fraction is first worked out in the frame after the target appears.
+        Game.RunFrame();
+        TapCircle target = taps.CurrentCircle!;
+        Game.RunUntil(() => target.MainFillPercent >= quality, maxFrames, $"the target's window passing {quality}");
+        Vector2 at = ScreenCentre((RectTransform)target.Transform) + (offset * Screen.Width / Screen.ReferenceWidth);
+        _lastTouched = taps.TimerTapIndex;
+        Game.Tap(at);
+        return _lastTouched;
+    }
+
+    private int _lastTouched = -1;
+
+    public static TapManager? Taps => GameObject.FindFirstObjectByType<TapManager>();
+
+    public void Dispose()
+    {
+        Posts.Dispose();
+        Log.LineWritten -= Capture;
+        Log.CloseFile();
+        ResetEngine();
+        RenderPipeline.Device = null;
+        RenderPipeline.DefaultFont = null;
+        Label.DefaultFont = null;
+        MainSceneArt.UseForTests(null);
+        DataFolder.Configure(null);
+        Preferences.Reload();
+        Log.ConsoleOutput = _consoleOutput;
+        if (_ownsDataDir)
+        {
+            try
+            {
+                Directory.Delete(_dataDir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static void ResetEngine()
+    {
+        GameLoop.ResetForTests();
+        OrvaneEventBus.ResetForTests();
+        Input.ResetForTests();
+        Layers.ResetForTests();
+        BuildInfo.ResetForTests();
+        ViewTemplates.ResetForTests();
+        UIViewController.ResetForTests();
+        GameBoot.ResetForTests();
+        SharedState.ResetForTests();
+        SavesManager.ResetForTests();
+        CharacterCatalog.ResetForTests();
+        Orvane.Engine.Tweening.Tweens.KillAll();
+    }
+
+    private void Capture(LogLevel level, string text)
+    {
+        lock (Lines)
+        {
+            Lines.Add((level, text));
+        }
+    }
+}

@@ -176,7 +176,7 @@ public sealed class AutoplayBot : Component
             return;
         }
 
-        if (TryCloseTutorialPanel() || TryPressLaunch())
+        if (_launched ? TryCloseTutorialPanel() : TryPressLaunch())
         {
             _menuCooldown = MenuCooldownFrames;
             return;
@@ -187,6 +187,12 @@ public sealed class AutoplayBot : Component
 
     private bool TryCloseTutorialPanel()
     {
+        // The panel only comes before the taps; once they run, the sky is all that is looked at.
+        if (_tapManager != null && !_tapManager.IsDestroyed && _tapManager.TimerRunning)
+        {
+            return false;
+        }
+
         GameObject? close = GameObject.Find(MainSceneBuilder.TutorialPanelCloseName);
         return close != null && Touch(close);
     }
@@ -203,9 +209,22 @@ public sealed class AutoplayBot : Component
         return launch != null && button != null && button.IsUsable && Touch(launch);
     }
 
+    // The scene's tap manager, looked up again only when a new scene has replaced the old one.
+    private TapManager? CurrentTapManager()
+    {
+        if (_tapManager == null || _tapManager.IsDestroyed)
+        {
+            _tapManager = GameObject.FindFirstObjectByType<TapManager>();
+        }
+
+        return _tapManager;
+    }
+
+    private TapManager? _tapManager;
+
     private void TryTouchTarget()
     {
-        TapManager? taps = GameObject.FindFirstObjectByType<TapManager>();
+        TapManager? taps = CurrentTapManager();
         TapCircle? target = taps?.CurrentCircle;
         if (taps == null || target == null || !target.IsShown || !target.CanUse)
         {

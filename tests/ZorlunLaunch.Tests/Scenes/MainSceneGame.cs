@@ -28,7 +28,7 @@ public sealed class MainSceneGame : IDisposable
     private readonly string _dataDir;
     private readonly bool _ownsDataDir;
 
-    public MainSceneGame(bool practice = true, int seed = 7, string? dataDir = null, Action? beforeStart = null)
+    public MainSceneGame(bool practice = true, int seed = 7, string? dataDir = null, Action? beforeStart = null, bool startGame = true)
     {
         _consoleOutput = Log.ConsoleOutput;
         Log.ConsoleOutput = false;
@@ -38,6 +38,7 @@ public sealed class MainSceneGame : IDisposable
         DataFolder.Configure(_dataDir);
         Preferences.Reload();
         MainSceneArt.UseForTests(MainSceneArt.Placeholder());
+        GameClips.SilentForTests(true);
         Log.LineWritten += Capture;
         Posts = new PostRecorder();
         beforeStart?.Invoke();
@@ -47,10 +48,16 @@ public sealed class MainSceneGame : IDisposable
             args.Add("--practice");
         }
 
-        Game = HeadlessGame.Start(args);
+        if (startGame)
+        {
+            _game = HeadlessGame.Start(args);
+        }
     }
 
-    public HeadlessGame Game { get; }
+    private readonly HeadlessGame? _game;
+
+    /// <summary>The running game (not there when the fixture was asked not to start one).</summary>
+    public HeadlessGame Game => _game ?? throw new InvalidOperationException("This fixture did not start the game.");
 
     public PostRecorder Posts { get; }
 
@@ -128,6 +135,7 @@ public sealed class MainSceneGame : IDisposable
         RenderPipeline.DefaultFont = null;
         Label.DefaultFont = null;
         MainSceneArt.UseForTests(null);
+        GameClips.SilentForTests(false);
         DataFolder.Configure(null);
         Preferences.Reload();
         Log.ConsoleOutput = _consoleOutput;

@@ -167,10 +167,12 @@ public static partial class MainSceneBuilder
 
         RectTransform best = UiKit.Fill("HighScore", block);
         UiKit.Picture(best, art.Panel, Color.White);
-        RectTransform bestCaption = UiKit.Box("BestCaption", best, 60f, 212f, 340f, 50f);
-        UiKit.Text(bestCaption, "best practice", 34f, UiKit.Secondary, TextAnchor.MiddleLeft);
-        RectTransform bestScore = UiKit.Box("PracticeScoreLabel", best, 60f, 262f, 340f, 66f);
-        Label practiceScore = UiKit.Text(bestScore, "0", 52f, UiKit.Gold, TextAnchor.MiddleLeft);
+        RectTransform bestTrophy = UiKit.Box("BestStar", best, 56f, 220f, 100f, 100f);
+        UiKit.Picture(bestTrophy, art.Trophy, Color.White);
+        RectTransform bestCaption = UiKit.Box("BestCaption", best, 170f, 214f, 240f, 50f);
+        UiKit.Text(bestCaption, "best practice", 36f, UiKit.Secondary, TextAnchor.MiddleLeft);
+        RectTransform bestScore = UiKit.Box("PracticeScoreLabel", best, 170f, 260f, 240f, 70f);
+        Label practiceScore = UiKit.Text(bestScore, "0", 60f, UiKit.Gold, TextAnchor.MiddleLeft);
 
         UIPlayersRank players = block.GameObject.AddComponent<UIPlayersRank>(r =>
         {

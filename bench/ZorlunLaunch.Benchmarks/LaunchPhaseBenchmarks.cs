@@ -1,0 +1,160 @@
+using BenchmarkDotNet.Attributes;
+using Orvane.Engine.Core;
+using Orvane.Engine.Platform;
+using Orvane.Engine.Rendering;
+using Tessaro;
+using ZorlunLaunch.Autoplay;
+using ZorlunLaunch.Boot;
+using ZorlunLaunch.Core.Events;
+using ZorlunLaunch.Core.State;
+using ZorlunLaunch.Scenes.Characters;
+using ZorlunLaunch.Settings;
+using ZorlunLaunch.Testing;
+
+namespace ZorlunLaunch.Benchmarks;
+
+/// <summary>
+/// Whole practice launch phases of a 10-module rocket in the main scene, headless on the fixed 60 fps
+/// clock, played by the autoplay bot with the painted art: menu, countdown, ten targets, ten releases,
+/// the climb to the landing point, and back to a fresh menu. Besides the time per flight it reports,
+/// at the end, how many game seconds each wall-clock second simulates and the bytes allocated per
+/// frame between lift-off and the end of the flight.
+/// </summary>
+[MemoryDiagnoser]
+public class LaunchPhaseBenchmarks
+{
+    private const int Modules = 10;
+
+    private readonly FlightWatch _watch = new();
+    private string _dataDir = string.Empty;
+    private HeadlessGame _game = null!;
+    private AutoplayBot _bot = null!;
+    private double _gameSeconds;
+    private double _wallSeconds;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.ConsoleOutput = false;
+        GameLoop.ResetForTests();
+        OrvaneEventBus.ResetForTests();
+        SharedState.ResetForTests();
+        CharacterCatalog.ResetForTests();
+        GameBoot.ResetForTests();
+        _dataDir = Path.Combine(Path.GetTempPath(), "zorlun-bench-" + Guid.NewGuid().ToString("N"));
+        DataFolder.Configure(_dataDir);
+        Preferences.Reload();
+
+        // A returning player: no introduction, no tutorial panel; every flight is ten targets long.
+        Preferences.SetInt("InitTextShown", 1);
+        Preferences.SetInt("FlightTutorialCompleted", 1);
+        BalanceSettings shipped = SettingsLoader.Load<BalanceSettings>();
+        DesignerSettings.Set(new BalanceSettings
+        {
+            PartsUnlockedOnStart = Modules,
+            PartsScore = shipped.PartsScore,
+            PartsPrices = [],
+            PartsMoneyGain = shipped.PartsMoneyGain,
+            TapPercent = shipped.TapPercent,
+            TapDurationMin = shipped.TapDurationMin,
+            TapDurationMax = shipped.TapDurationMax,
+            TapDurationDecrease = shipped.TapDurationDecrease,
+            TapDelayMin = shipped.TapDelayMin,
+            TapDelayMax = shipped.TapDelayMax,
+            TapScoreExpPower = shipped.TapScoreExpPower,
+        });
+
+        _game = HeadlessGame.Start(["--data-dir", _dataDir, "--seed", "1", "--practice"]);
+        OrvaneEventBus.Register(_watch);
+        _bot = AutoplayBot.Create(new AutoplayOptions { Flights = int.MaxValue }, TextWriter.Null);
+
+        // The first flight pays for the art, the first scene loads and the warm-up of every path.
+        Flight();
+        _watch.Reset();
+        _gameSeconds = 0;
+        _wallSeconds = 0;
+    }
+
+    [Benchmark(Description = "practice launch phase, 10 modules, menu to menu")]
+    public void Flight()
+    {
+        int done = _bot.FlightsDone;
+        double gameStart = Time.TimeSinceStartAsDouble;
+        long wallStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        _game.RunUntil(() => _bot.FlightsDone > done, 60 * 600, "a flight ending");
+
+        // Through the wait before the next menu, so every call covers one whole cycle.
+        _watch.Menus = 0;
+        _game.RunUntil(() => _watch.Menus > 0, 60 * 60, "the next menu");
+        _wallSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(wallStart).TotalSeconds;
+        _gameSeconds += Time.TimeSinceStartAsDouble - gameStart;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        if (_wallSeconds > 0)
+        {
+            Console.WriteLine($"// Launch phase: {_gameSeconds / _wallSeconds:0}x real time ({_gameSeconds:0.#} game s in {_wallSeconds:0.###} wall s)");
+        }
+
+        if (_watch.FlightFrames > 0)
+        {
+            Console.WriteLine($"// In flight: {_watch.FlightBytes / (double)_watch.FlightFrames:0.#} bytes per frame over {_watch.FlightFrames} frames of {_watch.Flights} flights");
+        }
+
+        OrvaneEventBus.UnRegister(_watch);
+        GameLoop.ResetForTests();
+        RenderPipeline.Device = null;
+        RenderPipeline.DefaultFont = null;
+        DataFolder.Configure(null);
+        try
+        {
+            Directory.Delete(_dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    /// <summary>Counts the bytes allocated on this thread from lift-off to the flight's end.</summary>
+    public sealed class FlightWatch
+    {
+        private long _bytesAtLiftOff;
+        private int _frameAtLiftOff;
+
+        public long FlightBytes { get; private set; }
+
+        public long FlightFrames { get; private set; }
+
+        public int Flights { get; private set; }
+
+        public int Menus { get; set; }
+
+        public void Reset()
+        {
+            FlightBytes = 0;
+            FlightFrames = 0;
+            Flights = 0;
+            Menus = 0;
+        }
+
+        [Subscribe]
+        public void OnLiftOff(SpaceShipStarFlyingEvent e)
+        {
+            _frameAtLiftOff = Time.FrameCount;
+            _bytesAtLiftOff = GC.GetAllocatedBytesForCurrentThread();
+        }
+
+        [Subscribe]
+        public void OnFlightEnded(FlightEndedEvent e)
+        {
+            FlightBytes += GC.GetAllocatedBytesForCurrentThread() - _bytesAtLiftOff;
+            FlightFrames += Time.FrameCount - _frameAtLiftOff;
+            Flights++;
+        }
+
+        [Subscribe]
+        public void OnMenu(CameraCenteredOnPlayerEvent e) => Menus++;
+    }
+}

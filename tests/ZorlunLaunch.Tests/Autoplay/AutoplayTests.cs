@@ -1,0 +1,105 @@
+using System.Text.Json;
+using ZorlunLaunch.Autoplay;
+using ZorlunLaunch.Boot;
+using ZorlunLaunch.Settings;
+using ZorlunLaunch.Tests.Scenes;
+
+namespace ZorlunLaunch.Tests.Autoplay;
+
+public sealed class AutoplayTests
+{
+    [Theory]
+    [InlineData(new[] { "--autoplay", "3" }, 3, 0.8f, null)]
+    [InlineData(new[] { "--seed", "4", "--autoplay", "1", "--bot-quality", "0.25" }, 1, 0.25f, null)]
+    [InlineData(new[] { "--autoplay", "2", "--bot-miss", "3", "--headless" }, 2, 0.8f, 3)]
+    [InlineData(new[] { "--practice" }, 0, 0.8f, null)]
+    public void Options_are_read_from_the_hosts_command_line(string[] args, int flights, float quality, int? missAt)
+    {
+        AutoplayOptions options = AutoplayOptions.Parse(args);
+        Assert.Equal(flights, options.Flights);
+        Assert.Equal(quality, options.Quality);
+        Assert.Equal(missAt, options.MissAt);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--autoplay" }, "--autoplay needs a value")]
+    [InlineData(new[] { "--autoplay", "0" }, "1 or more")]
+    [InlineData(new[] { "--autoplay", "two" }, "whole number")]
+    [InlineData(new[] { "--autoplay", "1", "--bot-quality", "1.5" }, "from 0 to 1")]
+    [InlineData(new[] { "--autoplay", "1", "--bot-miss", "0" }, "counts targets from 1")]
+    [InlineData(new[] { "--bot-quality", "0.5" }, "give --autoplay N too")]
+    public void A_bad_option_is_refused_saying_what_is_wrong(string[] args, string message)
+    {
+        ArgumentException error = Assert.Throws<ArgumentException>(() => AutoplayOptions.Parse(args));
+        Assert.Contains(message, error.Message);
+    }
+
+    [Fact]
+    public void A_flight_line_names_its_members_in_the_shipped_order()
+    {
+        string line = AutoplayBot.FlightLine(1, true, [new AutoplayBot.TapRecord(true, 0.8f, 2.31f, 55)], 123);
+        Assert.Equal("""{"flight":1,"success":true,"taps":[{"Success":true,"TapPercente":0.8,"time":2.31,"points":55}],"flyScore":123}""", line);
+    }
+
+    [Fact]
+    public void The_bot_flies_every_flight_asked_for_and_writes_one_line_each_whose_points_add_up_to_the_score()
+    {
+        using var scene = new MainSceneGame(seed: 11);
+        var output = new StringWriter();
+        AutoplayBot bot = AutoplayBot.Create(new AutoplayOptions { Flights = 3, Quality = 0.6f }, output);
+        scene.Game.RunUntil(() => bot.Finished, 60 * 300, "three flights");
+
+        List<JsonElement> flights = Lines(output);
+        Assert.Equal(3, flights.Count);
+        int targets = DesignerSettings.Get<BalanceSettings>().PartsUnlockedOnStart;
+        for (int i = 0; i < flights.Count; i++)
+        {
+            JsonElement flight = flights[i];
+            Assert.Equal(i + 1, flight.GetProperty("flight").GetInt32());
+            Assert.True(flight.GetProperty("success").GetBoolean());
+            JsonElement[] taps = flight.GetProperty("taps").EnumerateArray().ToArray();
+            Assert.Equal(targets, taps.Length);
+            Assert.All(taps, t =>
+            {
+                Assert.True(t.GetProperty("Success").GetBoolean());
+                Assert.InRange(t.GetProperty("TapPercente").GetSingle(), 0.6f, 0.7f);
+                Assert.True(t.GetProperty("points").GetInt32() > 0);
+            });
+            Assert.Equal(taps.Sum(t => t.GetProperty("points").GetInt32()), flight.GetProperty("flyScore").GetInt32());
+            Assert.True(taps[1].GetProperty("time").GetSingle() > taps[0].GetProperty("time").GetSingle());
+        }
+
+        Assert.DoesNotContain(scene.Errors, e => !e.StartsWith("CameraController", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Missing_the_chosen_target_blows_that_flight_up_and_the_next_flight_goes_on()
+    {
+        using var scene = new MainSceneGame(seed: 5);
+        var output = new StringWriter();
+        AutoplayBot bot = AutoplayBot.Create(new AutoplayOptions { Flights = 2, MissAt = 2 }, output);
+        scene.Game.RunUntil(() => bot.Finished, 60 * 300, "two flights");
+
+        List<JsonElement> flights = Lines(output);
+        Assert.False(flights[0].GetProperty("success").GetBoolean());
+        JsonElement scored = Assert.Single(flights[0].GetProperty("taps").EnumerateArray());
+        Assert.Equal(scored.GetProperty("points").GetInt32(), flights[0].GetProperty("flyScore").GetInt32());
+        Assert.True(flights[1].GetProperty("success").GetBoolean());
+        Assert.Equal(1, scene.Posts.Count<ZorlunLaunch.Core.Events.TapFailEvent>());
+    }
+
+    [Fact]
+    public void The_headless_run_plays_from_the_command_line_and_exits_cleanly()
+    {
+        using var scene = new MainSceneGame(practice: false, startGame: false);
+        var output = new StringWriter();
+        int exit = AutoplayRunner.RunHeadless(["--data-dir", scene.DataDir, "--seed", "3", "--autoplay", "2"], output);
+        Assert.Equal(0, exit);
+        Assert.Equal(2, Lines(output).Count);
+    }
+
+    private static List<JsonElement> Lines(StringWriter output) =>
+        output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(l => JsonDocument.Parse(l).RootElement.Clone())
+            .ToList();
+}

@@ -65,6 +65,9 @@ public class LaunchPhaseBenchmarks
         });
 
         _game = HeadlessGame.Start(["--data-dir", _dataDir, "--seed", "1", "--practice"]);
+
+        // Keeping every drawn line for tests to read copies text each frame; the game does not.
+        _game.Device.CaptureText = false;
         OrvaneEventBus.Register(_watch);
         _bot = AutoplayBot.Create(new AutoplayOptions { Flights = int.MaxValue }, TextWriter.Null);
 

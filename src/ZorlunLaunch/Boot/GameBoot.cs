@@ -71,7 +71,7 @@ public static class GameBoot
     public static void RegisterScenes()
     {
         Register(SplashScene.Name, SplashScene.Build);
-        Register(ScenesLoader.GetSceneNameFromEnum(OrvaneGames.ScenesManagement.Scenes.Spaceship), SpaceshipScene.Build);
+        Register(ScenesLoader.GetSceneNameFromEnum(OrvaneGames.ScenesManagement.Scenes.Spaceship), SpaceshipScene.CheckedBuild());
         Register(ScenesLoader.GetSceneNameFromEnum(OrvaneGames.ScenesManagement.Scenes.Landing), LandingScene.Build);
         Register(ScenesLoader.GetSceneNameFromEnum(OrvaneGames.ScenesManagement.Scenes.QRCode), QRCodeScene.Build);
     }

@@ -552,8 +552,10 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             Rlgl.End();
         }
 
-        Rlgl.SetTexture(texture);
+        // Begin first: a change of draw mode opens a new draw call that starts on the default (white)
+        // texture, so a texture set before it would be lost when quads turn into triangles.
         Rlgl.Begin(mode);
+        Rlgl.SetTexture(texture);
         Rlgl.Normal3f(0f, 0f, 1f);
         _batchOpen = true;
         _batchTexture = texture;

@@ -129,6 +129,28 @@ public sealed unsafe class GraphicsDeviceTests : IClassFixture<GameWindowFixture
     }
 
     [DisplayFact]
+    public void TrianglesAfterQuadsKeepTheirTexture()
+    {
+        // Radial fills are triangles drawn between quads: the switch of draw mode must not lose the picture.
+        var red = new Texture2D(1, 1, "red") { Filter = TextureFilter.Point };
+        red.SetPixel(0, 0, new Color32(255, 0, 0, 255));
+        red.Apply();
+        var pixels = DrawFrame(() =>
+        {
+            Device.Clear(Color.Black);
+            Square(red, 500, 900, 20, Color.White);
+            Device.DrawTriangles(red,
+            [
+                new Vertex2D(new Vector2(0, 0), new Vector2(0.5f, 0.5f), Color.White),
+                new Vertex2D(new Vector2(400, 0), new Vector2(0.5f, 0.5f), Color.White),
+                new Vertex2D(new Vector2(0, 400), new Vector2(0.5f, 0.5f), Color.White),
+            ]);
+        });
+
+        Assert.Equal(new Color32(255, 0, 0, 255), pixels.At(50, 960 - 50));
+    }
+
+    [DisplayFact]
     public void ClipsNestAndKeepDrawingInside()
     {
         var pixels = DrawFrame(() =>

@@ -290,6 +290,6 @@ public partial class SessionManager
     /// <summary>Race path: starts a server game; comes with the server session.</summary>
     partial void RequestGameStart();
 
-    /// <summary>Ends the game (money, game end, score panel); comes with the game's end.</summary>
+    /// <summary>Ends the game: money, the first flight's mark, the final record (SessionManager.GameEnd.cs).</summary>
     partial void EndGame(bool success);
 }

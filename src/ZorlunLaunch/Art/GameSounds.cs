@@ -1,0 +1,207 @@
+using System.Diagnostics;
+using System.Globalization;
+using Orvane.Engine.Audio;
+using Orvane.Engine.Audio.Synth;
+using static ZorlunLaunch.Art.SoundKit;
+
+namespace ZorlunLaunch.Art;
+
+/// <summary>
+/// Every sound of the game, synthesised into clips once at start-up: five music tracks (loops that
+/// repeat without a seam), the rocket's engine loops, the landing thrust and the effects. Music peaks
+/// well below the effects so effects always sit on top. <see cref="Build"/> renders the clips side by
+/// side and always gives the same samples; <see cref="Shared"/> is the set the game uses.
+/// </summary>
+public sealed class GameSounds
+{
+    /// <summary>Verdict levels of a successful touch, 0 (just made it) to 5 (perfect).</summary>
+    public const int VerdictLevels = 6;
+
+    private static readonly Lazy<GameSounds> SharedSounds = new(() => Build(), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    private readonly Dictionary<string, AudioClip> _clips;
+
+    private GameSounds(Dictionary<string, AudioClip> clips, TimeSpan buildTime)
+    {
+        _clips = clips;
+        BuildTime = buildTime;
+        var success = new AudioClip[VerdictLevels];
+        for (var v = 0; v < VerdictLevels; v++)
+        {
+            success[v] = clips["tap-success-" + v.ToString(CultureInfo.InvariantCulture)];
+        }
+
+        TapSuccess = success;
+        var all = new List<AudioClip>();
+        foreach (var name in Order)
+        {
+            all.Add(clips[name]);
+        }
+
+        All = all;
+    }
+
+    public static GameSounds Shared => SharedSounds.Value;
+
+    /// <summary>A rising arpeggio for the opening view (loops).</summary>
+    public AudioClip TrackIntro => _clips["track-intro"];
+
+    /// <summary>A calm loop for the menu.</summary>
+    public AudioClip TrackMenu => _clips["track-menu"];
+
+    /// <summary>A driving loop for the flight.</summary>
+    public AudioClip TrackFlight => _clips["track-flight"];
+
+    /// <summary>A slower, tense loop for the landing.</summary>
+    public AudioClip TrackLanding => _clips["track-landing"];
+
+    /// <summary>A short fanfare running into a cheerful loop for the score (the fanfare comes round again with the loop).</summary>
+    public AudioClip TrackScore => _clips["track-score"];
+
+    /// <summary>The engine catching with a burst, then rumbling (loops).</summary>
+    public AudioClip EngineStart => _clips["engine-start"];
+
+    /// <summary>The steady roar of the climb (loops).</summary>
+    public AudioClip EngineNormal => _clips["engine-normal"];
+
+    /// <summary>A roar that swells upwards (loops).</summary>
+    public AudioClip EngineSpeedUp => _clips["engine-speed-up"];
+
+    /// <summary>The landing capsule's thrusters while a touch is held (loops).</summary>
+    public AudioClip LandingEngine => _clips["landing-engine"];
+
+    /// <summary>The bright blip of a successful touch, one per verdict level, higher and fuller as the verdict gets better.</summary>
+    public IReadOnlyList<AudioClip> TapSuccess { get; }
+
+    public AudioClip TapFail => _clips["tap-fail"];
+
+    /// <summary>A clunk and a hiss as a module lets go.</summary>
+    public AudioClip ModuleReleased => _clips["module-released"];
+
+    /// <summary>The launch button being pressed.</summary>
+    public AudioClip LaunchPress => _clips["launch-press"];
+
+    /// <summary>A tick for every count of the countdown.</summary>
+    public AudioClip CountDown => _clips["countdown"];
+
+    public AudioClip Explosion => _clips["explosion"];
+
+    /// <summary>A sparkle for a bought upgrade.</summary>
+    public AudioClip Upgrade => _clips["upgrade"];
+
+    public AudioClip ButtonClick => _clips["button-click"];
+
+    public AudioClip MessageNormal => _clips["message-normal"];
+
+    public AudioClip MessageCountdown => _clips["message-countdown"];
+
+    public AudioClip MessageTap => _clips["message-tap"];
+
+    public AudioClip ScoreFly => _clips["score-fly"];
+
+    public AudioClip ScoreLanding => _clips["score-landing"];
+
+    public AudioClip ScoreTotal => _clips["score-total"];
+
+    public AudioClip ScoreMoney => _clips["score-money"];
+
+    /// <summary>Every clip, tracks first.</summary>
+    public IReadOnlyList<AudioClip> All { get; }
+
+    /// <summary>How long <see cref="Build"/> took.</summary>
+    public TimeSpan BuildTime { get; }
+
+    /// <summary>The blip for a verdict level, clamped into 0..5.</summary>
+    public AudioClip TapSuccessFor(int verdict) => TapSuccess[Math.Clamp(verdict, 0, VerdictLevels - 1)];
+
+    /// <summary>The blip of a speech message type (0 normal, 1 countdown, 2 touch), or none for any other.</summary>
+    public AudioClip? Message(int messageType) => messageType switch
+    {
+        0 => MessageNormal,
+        1 => MessageCountdown,
+        2 => MessageTap,
+        _ => null,
+    };
+
+    /// <summary>The counting tick of a score counter (0 flight, 1 landing, 2 total, 3 money), or none for any other.</summary>
+    public AudioClip? ScoreTick(int scoreType) => scoreType switch
+    {
+        0 => ScoreFly,
+        1 => ScoreLanding,
+        2 => ScoreTotal,
+        3 => ScoreMoney,
+        _ => null,
+    };
+
+    public AudioClip Get(string name) =>
+        _clips.TryGetValue(name, out var clip) ? clip : throw new KeyNotFoundException($"The game has no sound named '{name}'.");
+
+    public static GameSounds Build(bool parallel = true)
+    {
+        var clock = Stopwatch.StartNew();
+        var recipes = Recipes();
+        var made = new AudioClip[recipes.Count];
+        if (parallel)
+        {
+            Parallel.For(0, recipes.Count, i => made[i] = recipes[i].Make());
+        }
+        else
+        {
+            for (var i = 0; i < recipes.Count; i++)
+            {
+                made[i] = recipes[i].Make();
+            }
+        }
+
+        var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+        for (var i = 0; i < recipes.Count; i++)
+        {
+            clips.Add(recipes[i].Name, made[i]);
+        }
+
+        return new GameSounds(clips, clock.Elapsed);
+    }
+
+    private static readonly string[] Order = Recipes().Select(r => r.Name).ToArray();
+
+    private sealed record Recipe(string Name, Func<AudioClip> Make);
+
+    private static List<Recipe> Recipes()
+    {
+        var list = new List<Recipe>
+        {
+            new("track-intro", () => Leveled(GameMusic.Intro().Render("track-intro", loop: true), MusicPeak)),
+            new("track-menu", () => Leveled(GameMusic.Menu().Render("track-menu", loop: true), MusicPeak)),
+            new("track-flight", () => Leveled(GameMusic.Flight().Render("track-flight", loop: true), MusicPeak)),
+            new("track-landing", () => Leveled(GameMusic.Landing().Render("track-landing", loop: true), MusicPeak)),
+            new("track-score", () => Leveled(GameMusic.Score().Render("track-score", loop: true), MusicPeak)),
+            new("engine-start", () => Leveled(GameEffects.EngineStart().Render("engine-start", loop: true, stereo: false), EnginePeak)),
+            new("engine-normal", () => Leveled(GameEffects.EngineNormal().Render("engine-normal", loop: true, stereo: false), EnginePeak)),
+            new("engine-speed-up", () => Leveled(GameEffects.EngineSpeedUp().Render("engine-speed-up", loop: true, stereo: false), EnginePeak)),
+            new("landing-engine", () => Leveled(GameEffects.LandingEngine().Render("landing-engine", loop: true, stereo: false), EnginePeak)),
+            new("tap-fail", () => Leveled(GameEffects.TapFail().ToClip("tap-fail"), EffectPeak)),
+            new("module-released", () => Leveled(GameEffects.ModuleReleased().ToClip("module-released"), EffectPeak)),
+            new("launch-press", () => Leveled(GameEffects.LaunchPress().ToClip("launch-press"), EffectPeak)),
+            new("countdown", () => Leveled(GameEffects.CountDown().ToClip("countdown"), EffectPeak)),
+            new("explosion", () => Leveled(GameEffects.Explosion().ToClip("explosion"), EffectPeak)),
+            new("upgrade", () => Leveled(GameEffects.Upgrade().ToClip("upgrade"), EffectPeak)),
+            new("button-click", () => Leveled(GameEffects.ButtonClick().ToClip("button-click"), TickPeak)),
+            new("message-normal", () => Leveled(GameEffects.Message(0).ToClip("message-normal"), TickPeak)),
+            new("message-countdown", () => Leveled(GameEffects.Message(1).ToClip("message-countdown"), TickPeak)),
+            new("message-tap", () => Leveled(GameEffects.Message(2).ToClip("message-tap"), TickPeak)),
+            new("score-fly", () => Leveled(GameEffects.ScoreTick(0).ToClip("score-fly"), TickPeak)),
+            new("score-landing", () => Leveled(GameEffects.ScoreTick(1).ToClip("score-landing"), TickPeak)),
+            new("score-total", () => Leveled(GameEffects.ScoreTick(2).ToClip("score-total"), TickPeak)),
+            new("score-money", () => Leveled(GameEffects.ScoreTick(3).ToClip("score-money"), TickPeak)),
+        };
+
+        for (var v = 0; v < VerdictLevels; v++)
+        {
+            var verdict = v;
+            var name = "tap-success-" + v.ToString(CultureInfo.InvariantCulture);
+            list.Add(new(name, () => Leveled(GameEffects.TapSuccess(verdict).ToClip(name), EffectPeak)));
+        }
+
+        return list;
+    }
+}

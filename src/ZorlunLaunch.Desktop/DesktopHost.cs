@@ -8,6 +8,7 @@ using Orvane.Engine.Raylib.Audio;
 using Orvane.Engine.Rendering;
 using Orvane.Engine.UI;
 using Raylib_cs;
+using ZorlunLaunch.Autoplay;
 using ZorlunLaunch.Boot;
 using static Raylib_cs.Raylib;
 using EngineFont = Orvane.Engine.Rendering.Font;
@@ -59,6 +60,8 @@ public sealed class DesktopHost
         RenderPipeline.DefaultFont = font;
         Label.DefaultFont = font;
 
+        // The bot lives across scene loads, so it is made before the first scene.
+        AutoplayBot? bot = _options.Autoplay.Enabled ? AutoplayBot.Create(_options.Autoplay, Console.Out) : null;
         GameBoot.Start(_options.ToBootOptions());
 
         using var window = RaylibWindow.Open(DefaultWidth, DefaultHeight, Title);
@@ -162,6 +165,11 @@ public sealed class DesktopHost
             }
 
             if (_options.Frames is int frames && framesDrawn >= frames)
+            {
+                quit = true;
+            }
+
+            if (bot is { Finished: true })
             {
                 quit = true;
             }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using ZorlunLaunch.Autoplay;
 using ZorlunLaunch.Boot;
 
 namespace ZorlunLaunch.Desktop;
@@ -22,6 +23,10 @@ public sealed record DesktopOptions
           --after SECONDS       with --screenshot: take it after SECONDS of game time (default 0, the first frame)
           --frames N            quit after N frames
           --headless            run with no window, on a manual clock, as fast as frames go
+          --autoplay N          the bot plays N practice flights through the touch input, one JSON line
+                                per flight on standard output (headless: as fast as it runs; window: real time)
+          --bot-quality Q       with --autoplay: touch each target once the fraction Q of its window has passed (default 0.8)
+          --bot-miss K          with --autoplay: touch beside the K-th target instead
           --help                show this text
 
         In the window: F11 toggles full screen, F12 saves a screenshot into the data folder.
@@ -45,8 +50,11 @@ public sealed record DesktopOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>The bot's options; off unless --autoplay was given.</summary>
+    public AutoplayOptions Autoplay { get; init; } = new();
+
     /// <summary>The part of the options the game itself reads.</summary>
-    public GameBootOptions ToBootOptions() => new() { DataDir = DataDir, Seed = Seed, Practice = Practice };
+    public GameBootOptions ToBootOptions() => new() { DataDir = DataDir, Seed = Seed, Practice = Practice || Autoplay.Enabled };
 
     /// <summary>Reads the command line; an unknown option, a missing or bad value, or a clash is a <see cref="DesktopOptionsException"/>.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -54,6 +62,7 @@ public sealed record DesktopOptions
         ArgumentNullException.ThrowIfNull(args);
         var options = new DesktopOptions();
         bool afterGiven = false;
+        var botArgs = new List<string>();
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -81,11 +90,27 @@ public sealed record DesktopOptions
                     options = options with { ScreenshotAfterSeconds = ParseSeconds(arg, ValueAfter(args, ref i)) };
                     afterGiven = true;
                     break;
+                case AutoplayOptions.AutoplayOption or AutoplayOptions.QualityOption or AutoplayOptions.MissOption:
+                    botArgs.Add(arg);
+                    botArgs.Add(ValueAfter(args, ref i));
+                    break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };
                     break;
                 default:
                     throw new DesktopOptionsException(arg.StartsWith('-') ? $"Unknown option '{arg}'." : $"Unexpected argument '{arg}'.");
+            }
+        }
+
+        if (botArgs.Count > 0)
+        {
+            try
+            {
+                options = options with { Autoplay = AutoplayOptions.Parse(botArgs) };
+            }
+            catch (ArgumentException e)
+            {
+                throw new DesktopOptionsException(e.Message.Split(" (Parameter")[0]);
             }
         }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Orvane.Engine.Core;
+using ZorlunLaunch.Autoplay;
 using ZorlunLaunch.Boot;
 using ZorlunLaunch.Desktop;
 
@@ -19,6 +20,12 @@ catch (DesktopOptionsException e)
     return 2;
 }
 
+if (options.Autoplay.Enabled)
+{
+    // Standard output carries the bot's JSON lines alone.
+    Log.AllToStandardError = true;
+}
+
 if (options.ShowHelp)
 {
     Console.Out.WriteLine(DesktopOptions.Usage);
@@ -27,6 +34,11 @@ if (options.ShowHelp)
 
 try
 {
+    if (options.Headless && options.Autoplay.Enabled)
+    {
+        return AutoplayRunner.RunHeadless(args, Console.Out);
+    }
+
     return options.Headless ? HeadlessRun.Run(options) : new DesktopHost(options, start).Run();
 }
 catch (Exception e)

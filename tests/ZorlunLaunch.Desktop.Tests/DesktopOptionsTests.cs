@@ -42,6 +42,18 @@ public sealed class DesktopOptionsTests
     }
 
     [Fact]
+    public void AutoplayFliesPracticeFlightsWithTheBotsOptions()
+    {
+        var options = DesktopOptions.Parse(["--headless", "--autoplay", "3", "--bot-quality", "0.5", "--bot-miss", "2"]);
+
+        Assert.Equal(3, options.Autoplay.Flights);
+        Assert.Equal(0.5f, options.Autoplay.Quality);
+        Assert.Equal(2, options.Autoplay.MissAt);
+        Assert.True(options.ToBootOptions().Practice);
+        Assert.False(DesktopOptions.Parse([]).Autoplay.Enabled);
+    }
+
+    [Fact]
     public void ScreenshotWithoutAfterIsTakenOnTheFirstFrame()
     {
         Assert.Equal(0.0, DesktopOptions.Parse(["--screenshot", "a.png"]).ScreenshotAfterSeconds);
@@ -65,6 +77,9 @@ public sealed class DesktopOptionsTests
     [InlineData(new[] { "--screenshot", "a.png", "--after", "soon" }, "--after needs a number of seconds")]
     [InlineData(new[] { "--after", "2" }, "--after only goes with --screenshot")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs the window")]
+    [InlineData(new[] { "--autoplay", "0" }, "--autoplay needs a number of flights of 1 or more")]
+    [InlineData(new[] { "--autoplay", "2", "--bot-quality", "1.5" }, "--bot-quality needs a fraction")]
+    [InlineData(new[] { "--bot-miss", "2" }, "give --autoplay N too")]
     public void BadCommandLinesAreRefusedSayingWhy(string[] args, string expected)
     {
         var error = Assert.Throws<DesktopOptionsException>(() => DesktopOptions.Parse(args));
@@ -75,7 +90,7 @@ public sealed class DesktopOptionsTests
     [Fact]
     public void UsageNamesEveryOption()
     {
-        foreach (string option in new[] { "--data-dir", "--seed", "--practice", "--screenshot", "--after", "--frames", "--headless" })
+        foreach (string option in new[] { "--data-dir", "--seed", "--practice", "--screenshot", "--after", "--frames", "--headless", "--autoplay", "--bot-quality", "--bot-miss" })
         {
             Assert.Contains(option, DesktopOptions.Usage, StringComparison.Ordinal);
         }

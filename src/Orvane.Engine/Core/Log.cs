@@ -27,6 +27,12 @@ public static class Log
     /// <summary>Whether lines are echoed to the console (tests and benchmarks switch it off).</summary>
     public static bool ConsoleOutput { get; set; } = true;
 
+    /// <summary>
+    /// Sends ordinary lines to standard error too, keeping standard output for a program's own results
+    /// (the autoplay run's JSON lines).
+    /// </summary>
+    public static bool AllToStandardError { get; set; }
+
     /// <summary>Path of the open log file, or null before <see cref="OpenFile"/>.</summary>
     public static string? FilePath { get; private set; }
 
@@ -45,7 +51,7 @@ public static class Log
             if (ConsoleOutput)
             {
 #pragma warning disable RS0030 // the log is the one place that writes to the console
-                var writer = level == LogLevel.Error ? Console.Error : Console.Out;
+                var writer = level == LogLevel.Error || AllToStandardError ? Console.Error : Console.Out;
                 writer.WriteLine(message);
 #pragma warning restore RS0030
             }

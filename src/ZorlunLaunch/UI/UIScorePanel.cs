@@ -1,10 +1,49 @@
+using System.Globalization;
 using Orvane.Engine.Core;
+using Orvane.Engine.UI;
+using Tessaro;
+using ZorlunLaunch.Core.Events;
 
 namespace ZorlunLaunch.UI;
 
-/// <summary>The end-of-game panel that counts the scores up.</summary>
+/// <summary>
+/// The end-of-game panel. When the game's final result comes in it opens, names the launch and counts
+/// up the total, the flight score, the landing score and the money earned one after another, with a
+/// sound as each count that has something to count begins. Its two buttons go to the leaderboard
+/// (which returns to the menu when closed) or straight back to the menu.
+/// </summary>
+/// <remarks>
+/// The panel never hides its own object, only <see cref="_content"/>, so it registers with the bus when
+/// enabled and unregisters when disabled. The counts run on their own once started: hiding the panel
+/// does not stop them.
+/// </remarks>
 public partial class UIScorePanel : Component
 {
+    /// <summary>The launch the result belongs to.</summary>
+    public const string AttemptsFormat = "launch #{0}";
+
+    // When each count starts after the panel opens, and how long it runs (seconds).
+    internal const float TotalDelay = 1f;
+    internal const float TotalDuration = 0.5f;
+    internal const float FlyDelay = 2f;
+    internal const float FlyDuration = 1f;
+    internal const float LandingDelay = 3f;
+    internal const float LandingDuration = 1f;
+    internal const float MoneyDelay = 4f;
+    internal const float MoneyDuration = 1f;
+
+    internal Label _scoreText = null!;
+    internal Label _flyScoreText = null!;
+    internal Label _landScoreText = null!;
+    internal Label _moneyText = null!;
+    internal Label _attemptsText = null!;
+    internal GameObject _content = null!;
+
+    private ScoreCount? _totalCount;
+    private ScoreCount? _flyCount;
+    private ScoreCount? _landingCount;
+    private ScoreCount? _moneyCount;
+
     /// <summary>The panel's counters; each has its own sound.</summary>
     public enum ScoreType
     {
@@ -13,4 +52,68 @@ public partial class UIScorePanel : Component
         TotalScore = 2,
         Money = 3,
     }
+
+    protected override void Awake()
+    {
+        bool ready = SceneFields.Require(this, _scoreText, nameof(_scoreText))
+            & SceneFields.Require(this, _flyScoreText, nameof(_flyScoreText))
+            & SceneFields.Require(this, _landScoreText, nameof(_landScoreText))
+            & SceneFields.Require(this, _moneyText, nameof(_moneyText))
+            & SceneFields.Require(this, _attemptsText, nameof(_attemptsText))
+            & SceneFields.Require(this, _content, nameof(_content));
+        if (!ready)
+        {
+            return;
+        }
+
+        _totalCount = new ScoreCount(this, _scoreText, ScoreType.TotalScore);
+        _flyCount = new ScoreCount(this, _flyScoreText, ScoreType.FlyScore);
+        _landingCount = new ScoreCount(this, _landScoreText, ScoreType.LandingScore);
+        _moneyCount = new ScoreCount(this, _moneyText, ScoreType.Money);
+
+        _content.SetActive(false);
+        _scoreText.Text = "0";
+        _flyScoreText.Text = "0";
+        _landScoreText.Text = "0";
+        _moneyText.Text = "0";
+    }
+
+    protected override void OnEnable() => OrvaneEventBus.Register(this);
+
+    protected override void OnDisable() => OrvaneEventBus.UnRegister(this);
+
+    [Subscribe]
+    public void OnGameEnded(GameEndedEvent e)
+    {
+        if (_totalCount is null || _flyCount is null || _landingCount is null || _moneyCount is null)
+        {
+            return;
+        }
+
+        _content.SetActive(true);
+        _attemptsText.Text = string.Format(CultureInfo.InvariantCulture, AttemptsFormat, e.Attempt);
+
+        // All four start now, each waiting its own delay, so they follow one another on screen.
+        TweenText(_totalCount, e.TotalScore, TotalDelay, TotalDuration);
+        TweenText(_flyCount, e.FlyScore, FlyDelay, FlyDuration);
+        TweenText(_landingCount, e.LandingScore, LandingDelay, LandingDuration);
+        TweenText(_moneyCount, e.MoneyEarned, MoneyDelay, MoneyDuration);
+    }
+
+    /// <summary>Bound to the leaderboard button: the leaderboard opens and, once closed, returns to the menu.</summary>
+    public void OnLeaderboardButton()
+    {
+        _content.SetActive(false);
+        OrvaneEventBus.Post(new ShowLeaderboardEvent(true));
+    }
+
+    /// <summary>Bound to the return button.</summary>
+    public void OnReturnButton()
+    {
+        _content.SetActive(false);
+        OrvaneEventBus.Post(default(ReturnToMenuEvent));
+    }
+
+    private static void TweenText(ScoreCount count, int value, float delay, float duration) =>
+        count.Start(value, delay, duration);
 }

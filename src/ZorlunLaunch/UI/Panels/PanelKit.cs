@@ -1,0 +1,175 @@
+using System.Numerics;
+using Orvane.Engine.Core;
+using Orvane.Engine.Rendering;
+using Orvane.Engine.UI;
+using ZorlunLaunch.Art;
+
+namespace ZorlunLaunch.UI.Panels;
+
+/// <summary>
+/// The small pieces every panel of the menu is made of, in the 1080x1920 reference space: a dimmed
+/// screen behind, a rounded card in the middle, boxes placed from the top-left corner of their parent
+/// (x to the right, y downwards, as the layout is drawn), captions and pill buttons. Pictures that
+/// are only decoration are no touch targets; the dim is, so nothing behind an open panel reacts.
+/// </summary>
+internal static class PanelKit
+{
+    public const float CardWidth = 900f;
+    public const float TitleSize = 72f;
+    public const float BodySize = 44f;
+    public const float ButtonTextSize = 52f;
+    public const float ButtonHeight = 140f;
+
+    public static readonly Color Gold = Color.FromHex("#FFC93C");
+    public static readonly Color Green = Color.FromHex("#4CD964");
+    public static readonly Color Red = Color.FromHex("#FF4D5E");
+    public static readonly Color Secondary = Color.FromHex("#AEB6E8");
+    public static readonly Color Ink = Color.FromHex("#1A1535");
+    public static readonly Color DimColour = new(0f, 0f, 0f, 0.6f);
+
+    private static Sprite? _white;
+
+    /// <summary>A one-pixel white sprite for flat colour (the dim behind a panel).</summary>
+    public static Sprite White => _white ??= Sprite.Create(Texture2D.WhitePixel, 1f);
+
+    /// <summary>A child box that fills its parent.</summary>
+    public static RectTransform Fill(string name, Transform parent)
+    {
+        RectTransform rect = Child(name, parent);
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        rect.AnchoredPosition = Vector2.Zero;
+        return rect;
+    }
+
+    /// <summary>A box placed by its top-left corner, measured from its parent's top-left corner (y downwards).</summary>
+    public static RectTransform Place(string name, Transform parent, float x, float yFromTop, float width, float height)
+    {
+        RectTransform rect = Child(name, parent);
+        rect.AnchorMin = new Vector2(0f, 1f);
+        rect.AnchorMax = new Vector2(0f, 1f);
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.SizeDelta = new Vector2(width, height);
+        rect.AnchoredPosition = new Vector2(x + (width / 2f), -(yFromTop + (height / 2f)));
+        return rect;
+    }
+
+    /// <summary>A box centred in its parent, moved by (dx, dy) with y upwards.</summary>
+    public static RectTransform Centred(string name, Transform parent, float dx, float dy, float width, float height)
+    {
+        RectTransform rect = Child(name, parent);
+        rect.SizeDelta = new Vector2(width, height);
+        rect.AnchoredPosition = new Vector2(dx, dy);
+        return rect;
+    }
+
+    public static RectTransform Child(string name, Transform parent)
+    {
+        var rect = new RectTransform();
+        _ = new GameObject(name, rect) { Layer = Layers.UI };
+        rect.SetParent(parent, worldPositionStays: false);
+        return rect;
+    }
+
+    /// <summary>
+    /// The usual panel: a holder filling the screen, its content (the dim and a card of the given
+    /// height in the middle, a little above centre) and the card itself, where the panel's parts go.
+    /// </summary>
+    public static (RectTransform Holder, RectTransform Content, RectTransform Card) Panel(
+        Transform canvas, UiArt art, string name, float cardHeight, float raise = 40f)
+    {
+        RectTransform holder = Fill(name, canvas);
+        RectTransform content = Fill(name + "Content", holder);
+        Picture(content, White, DimColour, touchable: true);
+        RectTransform card = Centred(name + "Card", content, 0f, raise, CardWidth, cardHeight);
+        Picture(card, art.Panel, Color.White, touchable: true);
+        return (holder, content, card);
+    }
+
+    /// <summary>The card's title, centred across its top.</summary>
+    public static Label Title(RectTransform card, string text, float yFromTop = 50f) =>
+        Text(Place("Title", card, 40f, yFromTop, CardWidth - 80f, 100f), text, TitleSize, Gold, outline: true);
+
+    /// <summary>A paragraph across the card, inset from its sides.</summary>
+    public static Label Body(RectTransform card, string name, string text, float yFromTop, float height, Color? colour = null) =>
+        Text(Place(name, card, 60f, yFromTop, CardWidth - 120f, height), text, BodySize, colour ?? Color.White);
+
+    /// <summary>One big button centred at the foot of a card.</summary>
+    public static Button FootButton(RectTransform card, string name, NineSlice pill, string caption, float yFromTop, Action onClick) =>
+        PillButton(Place(name, card, 200f, yFromTop, CardWidth - 400f, ButtonHeight), pill, caption, onClick);
+
+    /// <summary>Two big buttons side by side at the foot of a card: the left one and the right one.</summary>
+    public static (RectTransform Left, RectTransform Right) FootPair(RectTransform card, string leftName, string rightName, float yFromTop) =>
+        (Place(leftName, card, 50f, yFromTop, 390f, ButtonHeight), Place(rightName, card, 460f, yFromTop, 390f, ButtonHeight));
+
+    public static Image Picture(RectTransform rect, Sprite? sprite, Color colour, bool touchable = false)
+    {
+        Image image = rect.GameObject.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Color = colour;
+        image.RaycastTarget = touchable;
+        return image;
+    }
+
+    /// <summary>A picture drawn in nine slices, so rounded corners keep their size at any box size.</summary>
+    public static Image Picture(RectTransform rect, NineSlice slice, Color colour, bool touchable = false)
+    {
+        Image image = Picture(rect, slice.Sprite, colour, touchable);
+        if (slice.Border != RectOffset.Zero)
+        {
+            image.Type = ImageType.Sliced;
+            image.Border = slice.Border;
+        }
+
+        return image;
+    }
+
+    /// <summary>A picture that keeps its drawing's proportions inside its box.</summary>
+    public static Image Icon(RectTransform rect, Sprite sprite)
+    {
+        Image image = Picture(rect, sprite, Color.White);
+        image.PreserveAspect = true;
+        return image;
+    }
+
+    public static Label Text(RectTransform rect, string text, float size, Color colour, TextAnchor alignment = TextAnchor.MiddleCenter, bool outline = false)
+    {
+        Label label = rect.GameObject.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = colour;
+        label.Alignment = alignment;
+        label.RaycastTarget = false;
+        label.WordWrap = true;
+        if (outline)
+        {
+            label.OutlineWidth = 3f;
+            label.OutlineColor = Ink.WithAlpha(0.85f);
+        }
+
+        return label;
+    }
+
+    /// <summary>A pill button with its caption; it shrinks a little while held and calls <paramref name="onClick"/>.</summary>
+    public static Button PillButton(RectTransform rect, NineSlice pill, string caption, Action onClick)
+    {
+        Button button = Pressable(Picture(rect, pill, Color.White, touchable: true), onClick);
+        RectTransform text = Fill("Text", rect);
+        text.OffsetMin = new Vector2(24f, 14f);
+        text.OffsetMax = new Vector2(-24f, -6f);
+        Text(text, caption, ButtonTextSize, Color.White, outline: true);
+        return button;
+    }
+
+    /// <summary>A pressable picture (an icon button, a switch).</summary>
+    public static Button Pressable(Image image, Action onClick)
+    {
+        ArgumentNullException.ThrowIfNull(onClick);
+        Button button = image.GameObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.Transition = ButtonTransition.Scale;
+        button.OnClick.AddListener(onClick);
+        return button;
+    }
+}

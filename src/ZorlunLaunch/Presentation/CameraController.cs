@@ -154,7 +154,10 @@ public sealed class CameraController : Component
             SwitchSpaceShipCamera(ortho);
         }
 
-        if (firstTime)
+        // A rocket replaced in the same frame (the bundle is loaded twice at start) still has its zoom
+        // update queued; it finds no active rocket and no current view, and must not use up the one
+        // blend detection that the new rocket's update starts.
+        if (firstTime && (_currentSpaceShipCamera != null || ShipActive))
         {
             firstTime = false;
             StartBlendDetection();

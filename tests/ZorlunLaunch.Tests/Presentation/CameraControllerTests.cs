@@ -122,6 +122,48 @@ public sealed class CameraControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_rocket_replaced_before_its_first_zoom_leaves_the_arrival_to_the_new_rocket()
+    {
+        // A returning player's bundle loads twice at start: the first rocket is taken down before its
+        // queued zoom update arrives, and only the second rocket's update may start the arrival watch.
+        Preferences.SetInt("InitTextShown", 1);
+        PresentationFixtures.SetFlightTutorialCompleted(true);
+        PresentationScope.MainCamera(1f);
+        var rig = new CameraRig(c => c._gameSettings = _scope.Settings);
+        _scope.Host.RunFrames(2);
+        var errors = new List<string>();
+        void OnLine(Orvane.Engine.Core.LogLevel level, string line)
+        {
+            if (level == Orvane.Engine.Core.LogLevel.Error)
+            {
+                errors.Add(line);
+            }
+        }
+
+        Orvane.Engine.Core.Log.LineWritten += OnLine;
+        try
+        {
+            Post(new ZorlunBundleDataLoadedEvent(PresentationFixtures.Bundle(4f, 5f, 6f, 7f)));
+            var first = PresentationFixtures.Rocket();
+            Post(new SpaceShipInstantiatedEvent(first, false));
+            first.GameObject.SetActive(false);
+            Post(new SpaceShipUpdateMembersEvent(3));
+            var second = PresentationFixtures.Rocket();
+            Post(new SpaceShipInstantiatedEvent(second, false));
+            Post(new SpaceShipUpdateMembersEvent(3));
+
+            Assert.Empty(errors);
+            Assert.Equal(0, _recorder.Count<CameraCenteredOnPlayerEvent>());
+            _scope.Host.RunUntil(() => _recorder.Count<CameraCenteredOnPlayerEvent>() > 0, 180, "the arrival");
+            Assert.True(rig.Controller.BlendCompleted);
+        }
+        finally
+        {
+            Orvane.Engine.Core.Log.LineWritten -= OnLine;
+        }
+    }
+
+    [Fact]
     public void A_zoom_change_while_the_rocket_is_hidden_switches_no_view()
     {
         var (rig, ship) = RocketOnThePad(topModule: 3);

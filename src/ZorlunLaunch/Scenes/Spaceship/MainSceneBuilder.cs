@@ -4,6 +4,7 @@ using Orvane.Engine.Core;
 using Orvane.Engine.UI;
 using ZorlunLaunch.Boot;
 using ZorlunLaunch.Foundation;
+using ZorlunLaunch.Foundation.Analytics;
 using ZorlunLaunch.Game.Launch;
 using ZorlunLaunch.Net;
 using ZorlunLaunch.Presentation;
@@ -57,6 +58,7 @@ public static partial class MainSceneBuilder
         BuildGameplay(parts);
 
         new GameObject("PracticeModeAtStart").AddComponent<PracticeModeAtStart>();
+        new GameObject("QrScannerStandIn").AddComponent<QrScannerStandIn>();
     }
 
     // Services that live for the whole run: the first of each survives scene changes, and the copies a
@@ -78,6 +80,7 @@ public static partial class MainSceneBuilder
             t._tutorialHandPrefab = parent => TutorialHands.Hand(parent, parts.Art.Interface, tooltip: false);
             t._tutorialHandWithTooltipPrefab = parent => TutorialHands.Hand(parent, parts.Art.Interface, tooltip: true);
         });
+        new GameObject("AnalyticsManager").AddComponent<AnalyticsManager>(a => a._scoreSettings = parts.Score);
         AudioSetup.Build(parts.GameSettings);
     }
 

@@ -3,6 +3,7 @@ using Orvane.Engine.Core;
 using Orvane.Engine.UI;
 using Tessaro;
 using ZorlunLaunch.Core.Events;
+using ZorlunLaunch.Net;
 using ZorlunLaunch.Settings;
 using ZorlunLaunch.UI;
 using ZorlunLaunch.UI.Panels;
@@ -252,6 +253,29 @@ public sealed class PurchaseButtonTests : IDisposable
 
         Assert.Equal(0, _shop.Purchases);
         Assert.False(Spinner.ActiveSelf);
+    }
+
+    [Fact]
+    public void With_the_real_shop_offline_a_press_buys_the_part_and_the_button_moves_on_to_the_next_price()
+    {
+        new GameObject("ShopManager").AddComponent<ShopManager>(s =>
+        {
+            s._balanceSettings = new BalanceSettings { PartsPrices = Prices };
+            s._gameSettings = PanelScope.Settings();
+        });
+        Build(money: 0, parts: 0);
+        OrvaneEventBus.Post(new AddMoneyEvent(250));
+        Assert.True(Shows(PurchaseButtonBuilder.FillContainerName));
+
+        _scope.Tap(_button.GameObject);
+
+        Assert.Equal(1, ShopManager.PartsPurchased);
+        Assert.Equal(150, ShopManager.Money);
+        Assert.Equal("200", Price);
+        Assert.False(Spinner.ActiveSelf);
+        Assert.True(_scope.EventSystem.Enabled);
+        Assert.True(Shows(PurchaseButtonBuilder.MainIconName));
+        Assert.False(Shows(PurchaseButtonBuilder.FillContainerName));
     }
 
     [Fact]

@@ -98,6 +98,11 @@ public sealed class HeadlessGameTests : IDisposable
         string[] args = practice ? ["--data-dir", _dataDir, "--practice"] : ["--data-dir", _dataDir];
         HeadlessGame game = HeadlessGame.Start(args);
         OrvaneEventBus.Register(probe);
+        if (!practice)
+        {
+            // A race player with a character: without one the game would switch to practice itself.
+            Orvane.Engine.Platform.Preferences.SetString("ZorlunId", "Quibb #24");
+        }
 
         game.RunUntilScene("spaceship", maxFrames: 400);
         game.RunFrame();
@@ -106,6 +111,21 @@ public sealed class HeadlessGameTests : IDisposable
 
         Assert.Equal(expected, probe.Heard.Count);
         Assert.All(probe.Heard, e => Assert.True(e.PracticeModeStatus));
+    }
+
+    [Fact]
+    public void A_first_start_without_a_character_flies_a_practice_character()
+    {
+        ZorlunLaunch.Core.State.SharedState.ResetForTests();
+        var probe = new PracticeProbe();
+        HeadlessGame game = HeadlessGame.Start(["--data-dir", _dataDir]);
+        OrvaneEventBus.Register(probe);
+
+        game.RunUntilScene("spaceship", maxFrames: 400);
+        game.RunFrames(10);
+
+        Assert.Single(probe.Heard);
+        Assert.True(ZorlunLaunch.Net.SessionManager.IsPracticeMode);
     }
 
     [Fact]

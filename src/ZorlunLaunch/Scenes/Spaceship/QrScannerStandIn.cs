@@ -1,6 +1,8 @@
+using System.Collections;
 using Orvane.Engine.Core;
 using Tessaro;
 using ZorlunLaunch.Core.Events;
+using ZorlunLaunch.Net;
 
 namespace ZorlunLaunch.Scenes.Spaceship;
 
@@ -17,9 +19,17 @@ public sealed class QrScannerStandIn : Component
     protected override void OnDestroy() => OrvaneEventBus.UnRegister(this);
 
     [Subscribe]
-    public void OnShowQRScannerEvent(ShowQRScannerEvent e)
+    public void OnShowQRScannerEvent(ShowQRScannerEvent e) => StartCoroutine(SwitchToPractice());
+
+    // One frame later, so that a practice start asked for on the command line in the same frame wins
+    // and the scene is not reloaded twice.
+    private IEnumerator SwitchToPractice()
     {
-        Log.Info(SwitchText);
-        OrvaneEventBus.Post(new SetPracticeModeEvent(true));
+        yield return null;
+        if (!SessionManager.IsPracticeMode)
+        {
+            Log.Info(SwitchText);
+            OrvaneEventBus.Post(new SetPracticeModeEvent(true));
+        }
     }
 }

@@ -22,7 +22,7 @@ internal static class AtlasBook
 
         order.Sort((a, b) =>
         {
-            var byHeight = pictures[b].Painter.Height.CompareTo(pictures[a].Painter.Height);
+            var byHeight = pictures[b].Height.CompareTo(pictures[a].Height);
             return byHeight != 0 ? byHeight : a.CompareTo(b);
         });
 
@@ -58,7 +58,7 @@ internal static class AtlasBook
         int x = 0, rowTop = 0, rowHeight = 0, usedWidth = 0, count = 0;
         for (var i = start; i < order.Count; i++)
         {
-            var picture = pictures[order[i]].Painter;
+            var picture = pictures[order[i]];
             var w = picture.Width + (2 * Padding);
             var h = picture.Height + (2 * Padding);
             var nx = x;

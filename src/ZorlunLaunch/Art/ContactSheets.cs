@@ -15,7 +15,7 @@ public static class ContactSheets
 {
     private static readonly Color Backdrop = Color.FromHex("#20243F");
 
-    /// <summary>Writes characters.png, rockets.png, scenery.png, launch-site.png, ui.png and landing.png into <paramref name="folder"/>.</summary>
+    /// <summary>Writes characters.png, rockets.png, scenery.png, launch-site.png, flight.png, ui.png and landing.png into <paramref name="folder"/>.</summary>
     public static IReadOnlyList<string> WriteAll(GameArt art, string folder)
     {
         ArgumentNullException.ThrowIfNull(art);
@@ -27,6 +27,7 @@ public static class ContactSheets
             ("rockets", Rockets(art)),
             ("scenery", Scenery(art)),
             ("launch-site", LaunchSite(art)),
+            ("flight", Flight(art)),
             ("ui", Interface(art)),
             ("landing", Landing(art)),
         };
@@ -245,6 +246,34 @@ public static class ContactSheets
         Place(sheet, s.Gangway, deck + new Vector2(-unit * 4.6f, unit * 5.2f));
         Place(sheet, s.WalkMarker, deck + new Vector2(-unit * 3.1f, 6f));
         Place(sheet, art.Characters[ZorlunType.Fennow].IdleFrames[0], deck + new Vector2(-unit * 2.6f, 0f));
+        return sheet;
+    }
+
+    /// <summary>Mid-flight on the day sky and in deep space: speed lines, a planet, the rocket burning and the tap rings.</summary>
+    private static Painter Flight(GameArt art)
+    {
+        var s = art.Scenery;
+        var sheet = new Painter(2160, 1920);
+        Place(sheet, s.SkyUpper, new Vector2(540f, 960f), 2f);
+        Place(sheet, s.SpaceLoop, new Vector2(1620f, 960f), 2f);
+        Place(sheet, s.StarsNear, new Vector2(1620f, 1400f));
+        Place(sheet, s.CloudsHigh, new Vector2(540f, 300f), 0.8f, opacity: 0.8f);
+        Place(sheet, s.Planets[0], new Vector2(1900f, 1500f), 0.9f);
+        Place(sheet, s.Planets[3], new Vector2(260f, 1600f));
+        for (var i = 0; i < 7; i++)
+        {
+            var line = s.SpeedLines[i % s.SpeedLines.Count];
+            Place(sheet, line, new Vector2(120f + (i * 300f), 400f + ((i * 397) % 1000)));
+        }
+
+        Stack(sheet, art, art.Rockets[ZorlunType.Zintra], 3, new Vector2(540f, 500f), 1f, 2, boosters: false);
+        Stack(sheet, art, art.Rockets[ZorlunType.Ulmara], 2, new Vector2(1620f, 500f), 1f, 3, boosters: false);
+        foreach (var x in new[] { 260f, 820f, 1340f, 1900f })
+        {
+            Place(sheet, art.Ui.TapOuterRing, new Vector2(x, 1150f));
+            Place(sheet, art.Ui.TapInnerRing, new Vector2(x, 1150f));
+        }
+
         return sheet;
     }
 

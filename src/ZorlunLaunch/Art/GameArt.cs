@@ -196,13 +196,13 @@ public sealed class GameArt
         {
             // One job at a time in plan order, the big backgrounds first, so no long job starts last.
             var queue = Partitioner.Create(jobs, EnumerablePartitionerOptions.NoBuffering);
-            Parallel.ForEach(queue, job => painted[job.Group][job.Index] = Bake(job.Paint()));
+            Parallel.ForEach(queue, job => painted[job.Group][job.Index] = job.Paint().Bake());
         }
         else
         {
             foreach (var (group, index, paint) in jobs)
             {
-                painted[group][index] = Bake(paint());
+                painted[group][index] = paint().Bake();
             }
         }
 
@@ -243,12 +243,6 @@ public sealed class GameArt
         }
 
         return new GameArt(byName, atlases, clock.Elapsed) { PaintTime = paintTime };
-    }
-
-    private static Picture Bake(Picture picture)
-    {
-        _ = picture.Texture;
-        return picture;
     }
 
     /// <summary>Groups by the size of their pictures, largest first (indexes into <see cref="Plan"/>).</summary>

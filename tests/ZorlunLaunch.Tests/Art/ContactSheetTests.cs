@@ -11,7 +11,7 @@ public class ContactSheetTests
         var folder = Path.Combine(Path.GetTempPath(), "zorlun-art");
         var paths = ContactSheets.WriteAll(GameArt.Shared, folder);
 
-        Assert.Equal(6, paths.Count);
+        Assert.Equal(7, paths.Count);
         foreach (var path in paths)
         {
             Assert.True(new FileInfo(path).Length > 10_000, $"{path} is suspiciously small");

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Orvane.Engine.Rendering;
@@ -264,7 +265,8 @@ public sealed class Painter
     public void BeginClip<T>(in T shape)
         where T : struct, IShape
     {
-        var mask = new float[_pixels.Length];
+        // A pooled mask: only the pixels of its box are written, and every later read stays inside that box.
+        var mask = ArrayPool<float>.Shared.Rent(_pixels.Length);
         var box = shape.Bounds.Grow(1f).Intersect(_clipBox);
         if (Range(box, out var x0, out var y0, out var x1, out var y1))
         {
@@ -291,7 +293,7 @@ public sealed class Painter
             throw new InvalidOperationException("EndClip without a BeginClip.");
         }
 
-        _clips.Pop();
+        ArrayPool<float>.Shared.Return(_clips.Pop().Mask);
         if (_clips.TryPeek(out var outer))
         {
             _clip = outer.Mask;

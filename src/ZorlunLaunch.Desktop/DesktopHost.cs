@@ -10,6 +10,7 @@ using Orvane.Engine.UI;
 using Raylib_cs;
 using ZorlunLaunch.Autoplay;
 using ZorlunLaunch.Boot;
+using ZorlunLaunch.Game.Launch;
 using static Raylib_cs.Raylib;
 using EngineFont = Orvane.Engine.Rendering.Font;
 
@@ -77,6 +78,7 @@ public sealed class DesktopHost
 
         int exitCode = 0;
         int framesDrawn = 0;
+        var flightFrames = new FrameTimes();
         double lastReading = clock.ElapsedSeconds;
         bool focused = window.IsFocused;
         GameLoop.SetApplicationFocused(focused);
@@ -126,6 +128,12 @@ public sealed class DesktopHost
             float step = framesDrawn == 0 ? 0f : (float)Math.Clamp(now - lastReading, 0.0, Time.MaximumDeltaTime);
             lastReading = now;
 
+            bool flying = PlayerController.ShipAvailble;
+            if (flying)
+            {
+                flightFrames.Begin();
+            }
+
             BeginDrawing();
             device.BeginFrame();
             GameLoop.Tick(step);
@@ -157,6 +165,11 @@ public sealed class DesktopHost
             }
 
             device.EndFrame();
+            if (flying)
+            {
+                flightFrames.End();
+            }
+
             EndDrawing();
 
             if (framesDrawn == 1)
@@ -181,6 +194,10 @@ public sealed class DesktopHost
         }
 
         Log.Info($"Window closed after {framesDrawn} frames");
+        if (flightFrames.Summary() is { } flight)
+        {
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "Frame work time in flight: median {0:0.00} ms, worst {1:0.00} ms over {2} frames", flight.Median, flight.Worst, flightFrames.Count));
+        }
         if (audio != null)
         {
             AudioSystem.Device = new NullAudioDevice();

@@ -247,11 +247,18 @@ public sealed class EventSystem : Component
     /// <summary>Ends a finger's press and drag; with <paramref name="click"/>, a release over the pressed element clicks it.</summary>
     private void Release(PointerEventData data, bool click)
     {
+        // A handler below may switch the system off, which lets go of every listed finger: take this
+        // one off the list first so it is let go (and back on the free stack) exactly once.
+        if (!_pointers.Remove(data))
+        {
+            return;
+        }
+
         var pressed = data.PointerPress;
         if (pressed != null)
         {
             Execute(pressed, data, UpCall);
-            if (click && data.EligibleForClick)
+            if (click && Enabled && data.EligibleForClick)
             {
                 var front = Front(data.Position);
                 data.CurrentRaycast = front;
@@ -268,7 +275,6 @@ public sealed class EventSystem : Component
         }
 
         data.Reset(data.FingerId, data.Position);
-        _pointers.Remove(data);
         _freePointers.Push(data);
     }
 

@@ -180,6 +180,43 @@ public sealed class EventSystemTests : UiTest
     }
 
     [Fact]
+    public void A_click_that_switches_the_event_system_off_lets_the_finger_go_once()
+    {
+        var (button, _, _, clicks) = NewButton();
+        var events = EventSystem.Current!;
+        var downs = new List<PointerEventData>();
+        button.GameObject.AddComponent<DownRecorder>().Downs = downs;
+        button.OnClick.AddListener(() => events.Enabled = false);
+
+        Tap(ScreenPoint(0, 0));
+        Assert.Single(clicks);
+        events.Enabled = true;
+
+        // Two fingers down together must each get their own record: a record freed twice would be
+        // handed to both, and the first finger's press would be lost.
+        Press(ScreenPoint(0, 0), finger: 1);
+        Press(ScreenPoint(0, 0), finger: 2);
+        Assert.Equal(3, downs.Count);
+        Assert.NotSame(downs[1], downs[2]);
+        Release(ScreenPoint(0, 0), finger: 2);
+        Assert.Equal(2, clicks.Count);
+
+        // That click switched the system off again, letting the first finger go without a click.
+        events.Enabled = true;
+        Release(ScreenPoint(0, 0), finger: 1);
+        Assert.Equal(2, clicks.Count);
+        Tap(ScreenPoint(0, 0));
+        Assert.Equal(3, clicks.Count);
+    }
+
+    private sealed class DownRecorder : Component, IPointerDownHandler
+    {
+        public List<PointerEventData> Downs { get; set; } = new();
+
+        public void OnPointerDown(PointerEventData eventData) => Downs.Add(eventData);
+    }
+
+    [Fact]
     public void The_first_event_system_awake_is_the_current_one_until_it_is_destroyed()
     {
         Assert.Null(EventSystem.Current);

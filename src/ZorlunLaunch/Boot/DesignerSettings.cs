@@ -1,6 +1,7 @@
 using Orvane.Engine.Core;
 using ZorlunLaunch.Net;
 using ZorlunLaunch.Settings;
+using ZorlunLaunch.UI.Panels;
 
 namespace ZorlunLaunch.Boot;
 
@@ -41,6 +42,7 @@ public static class DesignerSettings
         Get<BalanceSettings>();
         Get<ScoreSettings>();
         Get<VersionCheckSettingsSO>();
+        Get<WebPagesSettings>();
     }
 
     /// <summary>Tests only: forgets what was read.</summary>

@@ -24,6 +24,9 @@ public sealed class MainSceneArt
 
     public required InterfaceArt Interface { get; init; }
 
+    /// <summary>The pictures of the panels and popups (score panel, settings, upgrade button...).</summary>
+    public required UiArt Panels { get; init; }
+
     /// <summary>The art the game runs with: painted once, on first use.</summary>
     public static MainSceneArt Shared => _shared ??= PaintedArt.Build();
 
@@ -128,6 +131,50 @@ public sealed class MainSceneArt
                 Rocket = Block("rocket icon", 1f, 1f, Color.White),
                 Dim = Block("dim", 1f, 1f, Color.Black),
             },
+            Panels = PlaceholderPanels(),
+        };
+    }
+
+    /// <summary>Panel art of plain blocks: the panels lay out the same way with it.</summary>
+    public static UiArt PlaceholderPanels()
+    {
+        Sprite pixel = Block("panel pixel", 1f, 1f, Color.White);
+        var slice = new NineSlice(pixel, RectOffset.Zero);
+        return new UiArt
+        {
+            Panel = slice,
+            LaunchButton = pixel,
+            LaunchButtonPressed = pixel,
+            LaunchButtonDisabled = pixel,
+            PillGold = slice,
+            PillGreen = slice,
+            PillRed = slice,
+            PillBlue = slice,
+            PillGrey = slice,
+            TapOuterRing = pixel,
+            TapInnerRing = pixel,
+            Coin = pixel,
+            TrophyGold = pixel,
+            TrophySilver = pixel,
+            TrophyBronze = pixel,
+            RankBadge = pixel,
+            Gear = pixel,
+            PointingHand = pixel,
+            SpeechBubble = slice,
+            SpeechBubblePlain = slice,
+            NamePlate = slice,
+            Close = pixel,
+            SliderTrack = slice,
+            SliderFill = slice,
+            SliderHandle = pixel,
+            Spinner = pixel,
+            RocketIcon = pixel,
+            StarIcon = pixel,
+            ToggleOn = slice,
+            ToggleOff = slice,
+            ToggleKnob = pixel,
+            MusicIcon = pixel,
+            SoundIcon = pixel,
         };
     }
 

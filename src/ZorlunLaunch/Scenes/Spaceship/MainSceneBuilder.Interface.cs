@@ -6,6 +6,7 @@ using ZorlunLaunch.Art;
 using ZorlunLaunch.Boot;
 using ZorlunLaunch.Game.Launch;
 using ZorlunLaunch.UI;
+using ZorlunLaunch.UI.Panels;
 
 namespace ZorlunLaunch.Scenes.Spaceship;
 
@@ -73,6 +74,7 @@ public static partial class MainSceneBuilder
 
         BuildTapTargets(parts);
         BuildTutorialPanel(art);
+        PanelsBuilder.BuildMainScene(parts.Art.Panels, parts.GameSettings, DesignerSettings.Get<WebPagesSettings>());
     }
 
     // ---- lab panel: slides down over the upper half during the first-run introduction ----
@@ -120,13 +122,7 @@ public static partial class MainSceneBuilder
         UiKit.Text(timerCaption, "week ends in", 30f, UiKit.Secondary);
         RectTransform timerValue = UiKit.Box("WeekTimerValue", raceTimer, 240f, 96f, 520f, 66f);
         Label weekTimer = UiKit.Text(timerValue, "--", 46f, Color.White);
-        RectTransform money = UiKit.Box("Money", race, 790f, 60f, 250f, 100f);
-        UiKit.Picture(money, art.Panel, Color.White);
-        RectTransform coin = UiKit.Box("Coin", money, 800f, 70f, 80f, 80f);
-        UiKit.Picture(coin, art.Coin, Color.White);
-        RectTransform amount = UiKit.Box("MoneyAmount", money, 885f, 60f, 145f, 100f);
-        Label moneyLabel = UiKit.Text(amount, "0", 48f, UiKit.Gold, TextAnchor.MiddleLeft);
-        money.GameObject.AddComponent<UIMoneyDisplay>(d => d._moneyLabel = moneyLabel);
+        MoneyDisplay(race, art);
         UITopBar raceTopBar = race.GameObject.AddComponent<UITopBar>(t => t._timerLabel = weekTimer);
         GearButton(raceSettings, art, raceTopBar);
 
@@ -137,10 +133,22 @@ public static partial class MainSceneBuilder
         UiKit.Caption(title, "PracticeTitleText", "Practice flight", 50f, UiKit.Gold);
         UITopBar practiceTopBar = practice.GameObject.AddComponent<UITopBar>();
         GearButton(practiceSettings, art, practiceTopBar);
-        RectTransform back = UiKit.Box("RaceModeTopButton", practice, 800f, 60f, 240f, 100f);
-        UiKit.Button(back, art.BlueButton, Color.White, practiceTopBar.SetNormalMode);
-        UiKit.Caption(back, "Text", "Race", 44f, Color.White, outline: true);
+
+        // The way back to race mode is the mode switch beside the rank block, so the bar keeps the
+        // money in its corner, as in race mode: practice flights earn coins too.
+        MoneyDisplay(practice, art);
         return (race.GameObject, practice.GameObject);
+    }
+
+    private static void MoneyDisplay(RectTransform bar, MainSceneArt.InterfaceArt art)
+    {
+        RectTransform money = UiKit.Box("Money", bar, 790f, 60f, 250f, 100f);
+        UiKit.Picture(money, art.Panel, Color.White);
+        RectTransform coin = UiKit.Box("Coin", money, 800f, 70f, 80f, 80f);
+        UiKit.Picture(coin, art.Coin, Color.White);
+        RectTransform amount = UiKit.Box("MoneyAmount", money, 885f, 60f, 145f, 100f);
+        Label moneyLabel = UiKit.Text(amount, "0", 48f, UiKit.Gold, TextAnchor.MiddleLeft);
+        money.GameObject.AddComponent<UIMoneyDisplay>(d => d._moneyLabel = moneyLabel);
     }
 
     private static void GearButton(RectTransform rect, MainSceneArt.InterfaceArt art, UITopBar bar)
@@ -308,13 +316,8 @@ public static partial class MainSceneBuilder
         UiKit.Text(practiceCaption, "LAUNCH", 44f, Color.White, outline: true);
         practice.GameObject.AddComponent<DisabledInRaceMode>();
 
-        // Upgrade, right of the launch button; the purchase itself is wired by the shop's button.
-        RectTransform upgrade = UiKit.Box("UpgradeButton", container, 760f, 1620f, 280f, 170f);
-        UiKit.Button(upgrade, art.GoldButton, Color.White, () => { });
-        RectTransform upgradeTitle = UiKit.Box("UpgradeTitle", upgrade, 760f, 1630f, 280f, 70f);
-        UiKit.Text(upgradeTitle, "UPGRADE", 40f, UiKit.Ink);
-        RectTransform price = UiKit.Box("UpgradePrice", upgrade, 760f, 1700f, 280f, 80f);
-        UiKit.Text(price, PriceText(parts), 44f, UiKit.Ink);
+        // Upgrade, right of the launch button: buys the next module from the shop.
+        UIPurchaseButton upgrade = PurchaseButtonBuilder.Build(container, parts.Art.Panels, parts.Ships, parts.Balance, 760f, 1620f);
         upgrade.GameObject.AddComponent<DisabledBeforeFlightTutorial>();
 
         // Mode switches beside the rank block.
@@ -337,9 +340,6 @@ public static partial class MainSceneBuilder
         UiKit.Button((RectTransform)menu.PracticeMode.Transform, art.PillButton, Color.White, manager.SetPracticeMode);
         UiKit.Button((RectTransform)menu.RaceMode.Transform, art.BlueButton, Color.White, manager.SetRaceMode);
     }
-
-    private static string PriceText(Parts parts) =>
-        parts.Balance.PartsPrices.Count > 0 ? parts.Balance.PartsPrices[0].ToString(System.Globalization.CultureInfo.InvariantCulture) : "--";
 
     // ---- the tutorial's lesson cards (shown by the tutorial manager) ----
 

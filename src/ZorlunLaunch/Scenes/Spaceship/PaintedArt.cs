@@ -96,6 +96,7 @@ internal static class PaintedArt
                 Rocket = ui.RocketIcon,
                 Dim = Sprite.Create(Texture2D.WhitePixel, 1f),
             },
+            Panels = ui,
         };
     }
 }

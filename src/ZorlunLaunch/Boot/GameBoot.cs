@@ -72,7 +72,7 @@ public static class GameBoot
     {
         Register(SplashScene.Name, SplashScene.Build);
         Register(ScenesLoader.GetSceneNameFromEnum(OrvaneGames.ScenesManagement.Scenes.Spaceship), SpaceshipScene.CheckedBuild());
-        Register(ScenesLoader.GetSceneNameFromEnum(OrvaneGames.ScenesManagement.Scenes.Landing), LandingScene.Build);
+        Register(ScenesLoader.GetSceneNameFromEnum(OrvaneGames.ScenesManagement.Scenes.Landing), ZorlunLaunch.Scenes.Landing.LandingSceneBuilder.Build);
         Register(ScenesLoader.GetSceneNameFromEnum(OrvaneGames.ScenesManagement.Scenes.QRCode), QRCodeScene.Build);
     }
 

@@ -1,0 +1,106 @@
+using System.Numerics;
+using OrvaneGames.SaveSystem;
+using Orvane.Engine.Core;
+using Orvane.Engine.Platform;
+using Orvane.Engine.Rendering;
+using Orvane.Engine.UI;
+using Tessaro;
+using ZorlunLaunch.Boot;
+using ZorlunLaunch.Core.State;
+using ZorlunLaunch.Foundation;
+using ZorlunLaunch.Net;
+using ZorlunLaunch.Presentation;
+using ZorlunLaunch.Scenes.Characters;
+using ZorlunLaunch.Scenes.Landing;
+using ZorlunLaunch.Scenes.Spaceship;
+using ZorlunLaunch.UI;
+using EngineInput = Orvane.Engine.Input.Input;
+
+namespace ZorlunLaunch.Tests.Landing;
+
+/// <summary>
+/// A clean engine and bus on a headless host at 60 frames per second, the shared state at its start
+/// values, a fresh temp data folder, a fixed seed, the landing's posts recorded and the log captured.
+/// </summary>
+public sealed class LandingScope : IDisposable
+{
+    private readonly bool _consoleOutput;
+    private readonly Action<string> _busLog;
+
+    public LandingScope(int seed = 12345)
+    {
+        _consoleOutput = Log.ConsoleOutput;
+        _busLog = BusLog.Error;
+        Log.ConsoleOutput = false;
+        BusLog.Error = message => Log.Error(message);
+        DataDir = Path.Combine(Path.GetTempPath(), "zorlun-landing-" + Guid.NewGuid().ToString("N"));
+        DataFolder.Configure(DataDir);
+        ResetStatics();
+        GameRandom.InitState(seed);
+        Screen.SetSize(Screen.ReferenceWidth, Screen.ReferenceHeight);
+        Log.LineWritten += Capture;
+        Host = new HeadlessHost(1.0 / 60.0);
+        Posts = new LandingPosts();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public LandingPosts Posts { get; }
+
+    public string DataDir { get; }
+
+    public List<(LogLevel Level, string Text)> Lines { get; } = new();
+
+    public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
+
+    /// <summary>The shared values have private setters; tests put them where a case needs them.</summary>
+    public static void SetFlyScore(int score) => SetStatic(typeof(SessionManager), nameof(SessionManager.FlyScore), score);
+
+    public static void SetFlightTutorialCompleted(bool value) => SetStatic(typeof(TutorialManager), nameof(TutorialManager.FlightTutorialCompleted), value);
+
+    /// <summary>A finger goes down on a screen point before the next frame.</summary>
+    public static void FingerDown(Vector2 at, int finger = 0) => EngineInput.PushFingerDown(finger, at);
+
+    public static void FingerUp(Vector2 at, int finger = 0) => EngineInput.PushFingerUp(finger, at);
+
+    public void Dispose()
+    {
+        Log.LineWritten -= Capture;
+        Posts.Dispose();
+        ResetStatics();
+        DataFolder.Configure(null);
+        Log.ConsoleOutput = _consoleOutput;
+        BusLog.Error = _busLog;
+        try
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static void SetStatic(Type owner, string property, object? value) =>
+        owner.GetProperty(property)!.SetValue(null, value);
+
+    private static void ResetStatics()
+    {
+        GameLoop.ResetForTests();
+        OrvaneEventBus.ResetForTests();
+        EngineInput.ResetForTests();
+        Layers.ResetForTests();
+        Preferences.Reload();
+        SavesManager.ResetForTests();
+        GameSettings.ResetForTests();
+        SharedState.ResetForTests();
+        AudioController.ResetForTests();
+        DesignerSettings.ResetForTests();
+        CharacterCatalog.ResetForTests();
+        MainSceneArt.UseForTests(null);
+        LandingSceneArt.UseForTests(null);
+        RenderPipeline.Device = null;
+        Time.TargetFrameRate = Time.DefaultTargetFrameRate;
+    }
+
+    private void Capture(LogLevel level, string text) => Lines.Add((level, text));
+}

@@ -96,34 +96,33 @@ public static class PngWriter
 
     private static byte[] BestFilteredRow(byte[] row, byte[] above, byte[][] candidates)
     {
-        var best = 0;
-        var bestScore = long.MaxValue;
-        for (var filter = 0; filter < candidates.Length; filter++)
+        // All three filters in one pass; the smallest sum of signed bytes packs best.
+        var none = candidates[0];
+        var sub = candidates[1];
+        var up = candidates[2];
+        none[0] = 0;
+        sub[0] = 1;
+        up[0] = 2;
+        long noneScore = 0, subScore = 0, upScore = 0;
+        for (var i = 0; i < row.Length; i++)
         {
-            var line = candidates[filter];
-            line[0] = (byte)filter;
-            long score = 0;
-            for (var i = 0; i < row.Length; i++)
-            {
-                var predictor = filter switch
-                {
-                    1 => i >= 4 ? row[i - 4] : (byte)0,
-                    2 => above[i],
-                    _ => (byte)0,
-                };
-                var value = (byte)(row[i] - predictor);
-                line[i + 1] = value;
-                score += value < 128 ? value : 256 - value;
-            }
-
-            if (score < bestScore)
-            {
-                bestScore = score;
-                best = filter;
-            }
+            var value = row[i];
+            var left = (byte)(value - (i >= 4 ? row[i - 4] : 0));
+            var vertical = (byte)(value - above[i]);
+            none[i + 1] = value;
+            sub[i + 1] = left;
+            up[i + 1] = vertical;
+            noneScore += value < 128 ? value : 256 - value;
+            subScore += left < 128 ? left : 256 - left;
+            upScore += vertical < 128 ? vertical : 256 - vertical;
         }
 
-        return candidates[best];
+        if (subScore < noneScore && subScore <= upScore)
+        {
+            return sub;
+        }
+
+        return upScore < noneScore ? up : none;
     }
 
     private static void WriteChunk(Stream output, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)

@@ -50,6 +50,12 @@ public static class ContactSheets
         var size = sprite.Rect.Size * scale;
         var pivot = flipX ? new Vector2(1f - sprite.Pivot.X, sprite.Pivot.Y) : sprite.Pivot;
         var corner = at - (pivot * size);
+        if (scale == 1f && !flipX)
+        {
+            sheet.DrawImage(sprite.Texture, sprite.Rect, (int)MathF.Round(corner.X), (int)MathF.Round(corner.Y), opacity);
+            return;
+        }
+
         sheet.DrawImage(sprite.Texture, sprite.Rect, new Rect(corner.X, corner.Y, size.X, size.Y), flipX, opacity);
     }
 

@@ -235,6 +235,26 @@ public class PainterTests
         Assert.Equal(Blue with { A = 1f }, Rounded(mirrored.PixelAt(0, 2)));
     }
 
+    [Fact]
+    public void An_image_laid_at_a_whole_pixel_is_copied_exactly_and_cut_at_the_edges()
+    {
+        var source = new Painter(3, 2);
+        source.Fill(RoundedBox.FromCorner(0f, 0f, 1f, 1f, 0f), Red);
+        source.Fill(RoundedBox.FromCorner(2f, 1f, 1f, 1f, 0f), Blue.WithAlpha(0.5f));
+        var texture = source.ToTexture("bits");
+
+        var target = new Painter(4, 4);
+        target.DrawImage(texture, new Rect(0f, 0f, 3f, 2f), 2, 2);
+
+        Assert.Equal(Red with { A = 1f }, Rounded(target.PixelAt(2, 2)));
+        Assert.Equal(0f, target.PixelAt(3, 2).A);
+        Assert.Equal(0f, target.PixelAt(1, 1).A);
+
+        // Laid half off the left edge: the red corner falls outside and is dropped, the half-clear one lands.
+        target.DrawImage(texture, new Rect(0f, 0f, 3f, 2f), -2, 2);
+        Assert.Equal(0.5f, target.PixelAt(0, 3).A, 2);
+    }
+
     private static float TotalAlpha(Painter painter)
     {
         var sum = 0f;

@@ -383,6 +383,48 @@ public sealed class Painter
         }
     }
 
+    /// <summary>
+    /// Lays part of a texture over the picture pixel for pixel, its bottom-left corner at whole pixel
+    /// (x, y): no scaling and no filtering, so it is exact and quick.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void DrawImage(Texture2D texture, Rect source, int x, int y, float opacity = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        var sx0 = (int)source.X;
+        var sy0 = (int)source.Y;
+        var width = (int)source.Width;
+        var height = (int)source.Height;
+        for (var row = 0; row < height; row++)
+        {
+            var ty = y + row;
+            if (ty < 0 || ty >= Height)
+            {
+                continue;
+            }
+
+            var sourceRow = (texture.Height - 1 - (sy0 + row)) * texture.Width;
+            var targetRow = (Height - 1 - ty) * Width;
+            for (var column = 0; column < width; column++)
+            {
+                var tx = x + column;
+                if (tx < 0 || tx >= Width)
+                {
+                    continue;
+                }
+
+                var p = texture.Pixels[sourceRow + sx0 + column];
+                if (p.A == 0)
+                {
+                    continue;
+                }
+
+                var a = p.A / 255f;
+                Blend(targetRow + tx, new Vector4(p.R / 255f * a, p.G / 255f * a, p.B / 255f * a, a), opacity);
+            }
+        }
+    }
+
     /// <summary>A bilinear, premultiplied sample at (u, v) in y-up texture pixels, kept inside <paramref name="source"/>.</summary>
     private static Vector4 Sample(Texture2D texture, Rect source, float u, float v)
     {

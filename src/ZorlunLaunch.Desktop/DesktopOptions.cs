@@ -27,6 +27,7 @@ public sealed record DesktopOptions
                                 per flight on standard output (headless: as fast as it runs; window: real time)
           --bot-quality Q       with --autoplay: touch each target once the fraction Q of its window has passed (default 0.8)
           --bot-miss K          with --autoplay: touch beside the K-th target instead
+          --bot-tilt T          with --autoplay: steer the landing to touch down at about T degrees (default 0, upright)
           --help                show this text
 
         In the window: F11 toggles full screen, F12 saves a screenshot into the data folder.
@@ -90,7 +91,7 @@ public sealed record DesktopOptions
                     options = options with { ScreenshotAfterSeconds = ParseSeconds(arg, ValueAfter(args, ref i)) };
                     afterGiven = true;
                     break;
-                case AutoplayOptions.AutoplayOption or AutoplayOptions.QualityOption or AutoplayOptions.MissOption:
+                case AutoplayOptions.AutoplayOption or AutoplayOptions.QualityOption or AutoplayOptions.MissOption or AutoplayOptions.TiltOption:
                     botArgs.Add(arg);
                     botArgs.Add(ValueAfter(args, ref i));
                     break;

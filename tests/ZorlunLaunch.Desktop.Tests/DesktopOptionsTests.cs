@@ -44,11 +44,12 @@ public sealed class DesktopOptionsTests
     [Fact]
     public void AutoplayFliesPracticeFlightsWithTheBotsOptions()
     {
-        var options = DesktopOptions.Parse(["--headless", "--autoplay", "3", "--bot-quality", "0.5", "--bot-miss", "2"]);
+        var options = DesktopOptions.Parse(["--headless", "--autoplay", "3", "--bot-quality", "0.5", "--bot-miss", "2", "--bot-tilt", "-12.5"]);
 
         Assert.Equal(3, options.Autoplay.Flights);
         Assert.Equal(0.5f, options.Autoplay.Quality);
         Assert.Equal(2, options.Autoplay.MissAt);
+        Assert.Equal(-12.5f, options.Autoplay.Tilt);
         Assert.True(options.ToBootOptions().Practice);
         Assert.False(DesktopOptions.Parse([]).Autoplay.Enabled);
     }
@@ -80,6 +81,10 @@ public sealed class DesktopOptionsTests
     [InlineData(new[] { "--autoplay", "0" }, "--autoplay needs a number of flights of 1 or more")]
     [InlineData(new[] { "--autoplay", "2", "--bot-quality", "1.5" }, "--bot-quality needs a fraction")]
     [InlineData(new[] { "--bot-miss", "2" }, "give --autoplay N too")]
+    [InlineData(new[] { "--bot-tilt", "5" }, "give --autoplay N too")]
+    [InlineData(new[] { "--autoplay", "1", "--bot-tilt", "level" }, "--bot-tilt needs an angle in degrees")]
+    [InlineData(new[] { "--autoplay", "1", "--bot-tilt", "120" }, "--bot-tilt needs an angle in degrees")]
+    [InlineData(new[] { "--autoplay", "1", "--bot-tilt" }, "--bot-tilt needs a value")]
     public void BadCommandLinesAreRefusedSayingWhy(string[] args, string expected)
     {
         var error = Assert.Throws<DesktopOptionsException>(() => DesktopOptions.Parse(args));
@@ -90,7 +95,7 @@ public sealed class DesktopOptionsTests
     [Fact]
     public void UsageNamesEveryOption()
     {
-        foreach (string option in new[] { "--data-dir", "--seed", "--practice", "--screenshot", "--after", "--frames", "--headless", "--autoplay", "--bot-quality", "--bot-miss" })
+        foreach (string option in new[] { "--data-dir", "--seed", "--practice", "--screenshot", "--after", "--frames", "--headless", "--autoplay", "--bot-quality", "--bot-miss", "--bot-tilt" })
         {
             Assert.Contains(option, DesktopOptions.Usage, StringComparison.Ordinal);
         }

@@ -7,26 +7,40 @@ using Orvane.Engine.Rendering;
 using Orvane.Engine.UI;
 using Tessaro;
 using ZorlunLaunch.Core.Events;
+using ZorlunLaunch.Game.Landing;
 using ZorlunLaunch.Game.Launch;
+using ZorlunLaunch.Net;
+using ZorlunLaunch.Scenes.Landing;
 using ZorlunLaunch.Scenes.Spaceship;
 using ZorlunLaunch.UI;
+using ZorlunLaunch.UI.Panels;
+using Util = OrvaneGames.Utilities.Utilities;
 
 namespace ZorlunLaunch.Autoplay;
 
 /// <summary>
-/// Plays practice flights with the same finger a player uses: presses the launch button, closes the
-/// tutorial's explanation, and touches each target at its place on screen once the chosen fraction of
-/// its window has passed (or beside it, for the one target it is told to miss). After each flight it
-/// writes one JSON line with the outcome and the scored touches, waits a moment and returns to the menu
-/// for the next flight. It lives across scene loads.
+/// Plays whole practice games with the fingers a player uses: presses the launch button, closes the
+/// tutorials' explanations, touches each target at its place on screen once the chosen fraction of its
+/// window has passed (or beside it, for the one target it is told to miss), steers the landing by
+/// holding a finger on the left or right half of the screen, and presses the score panel's return
+/// button. Back at the menu it writes one JSON line with the flight, the landing, the money earned and
+/// the parts the rocket has then, and launches again. It lives across scene loads.
 /// </summary>
 public sealed class AutoplayBot : Component
 {
-    /// <summary>Game seconds between a flight's end and the return to the menu (the blast or the climb plays out).</summary>
-    public const float SecondsBeforeNextFlight = 1.5f;
-
     private const int FingerId = 0;
+    private const int SteeringFingerId = 1;
     private const int MenuCooldownFrames = 12;
+
+    // Frames after the camera reaches the rocket before the parts are counted: the free upgrade or the
+    // reset is asked for in that same frame.
+    private const int PartsSettleFrames = 3;
+
+    // Steering as a thumb does it: a touch is held a few frames at least, a side is let go before the
+    // other is touched, and the turn already under way is allowed for a tenth of a second ahead.
+    private const int MinimumHoldFrames = 3;
+    private const float LookAheadSeconds = 0.1f;
+    private const float SteeringDeadband = 3f;
 
     private readonly List<TapRecord> _taps = new(16);
     private AutoplayOptions _options = new();
@@ -40,9 +54,26 @@ public sealed class AutoplayBot : Component
     private int _pointsSoFar;
     private bool _fingerDown;
     private Vector2 _fingerAt;
-    private float _returnIn = -1f;
     private bool _launched;
     private int _menuCooldown;
+
+    // The flight being finished: its outcome waits for the game's end and the menu.
+    private bool _flightOver;
+    private bool _flightSuccess;
+    private int _flyScore;
+    private readonly List<TapRecord> _flightTaps = new(16);
+    private bool _gameEnded;
+    private int _landingScore;
+    private float? _landingAngle;
+    private int _moneyEarned;
+    private bool _returnPressed;
+    private int _partsCountdown = -1;
+
+    // The landing's steering finger: the side held (-1 left, +1 right, 0 none) and for how long.
+    private int _steerSide;
+    private int _steerFrames;
+    private Vector2 _steerAt;
+    private LandingController? _landing;
 
     /// <summary>Every flight asked for has been played and written.</summary>
     public bool Finished => _flightsDone >= _options.Flights;
@@ -100,21 +131,47 @@ public sealed class AutoplayBot : Component
     [Subscribe]
     public void OnFlightEnded(FlightEndedEvent e)
     {
-        _flightsDone++;
-        _output.WriteLine(FlightLine(_flightsDone, e.Success, _taps, e.Score));
-        _output.Flush();
+        _flightOver = true;
+        _flightSuccess = e.Success;
+        _flyScore = e.Score;
+        _flightTaps.Clear();
+        _flightTaps.AddRange(_taps);
         _taps.Clear();
         _pointsSoFar = 0;
         _lastTargetIndex = -1;
         _launched = false;
-        if (!Finished)
+    }
+
+    // The tilt the capsule touched down at, in degrees (the landing's own record of it is how upright it was).
+    [Subscribe]
+    public void OnLandingEnded(LandingEndedEvent e)
+    {
+        ShipLandingModule? capsule = CurrentLanding()?.Capsule;
+        _landingAngle = capsule != null ? Util.DeltaAngle(0f, capsule.LocalAngle) : 0f;
+    }
+
+    [Subscribe]
+    public void OnGameEnded(GameEndedEvent e)
+    {
+        _gameEnded = true;
+        _landingScore = e.LandingScore;
+        _moneyEarned = e.MoneyEarned;
+    }
+
+    [Subscribe]
+    public void OnCameraCenteredOnPlayer(CameraCenteredOnPlayerEvent e)
+    {
+        if (_flightOver && _returnPressed)
         {
-            _returnIn = SecondsBeforeNextFlight;
+            _partsCountdown = PartsSettleFrames;
         }
     }
 
-    /// <summary>One flight as a JSON line: {"flight":1,"success":true,"taps":[{"Success":true,"TapPercente":0.8,"time":2.31,"points":55}],"flyScore":123}.</summary>
-    public static string FlightLine(int flight, bool success, IReadOnlyList<TapRecord> taps, int flyScore)
+    /// <summary>
+    /// One game as a JSON line: {"flight":1,"success":true,"taps":[{"Success":true,"TapPercente":0.8,"time":2.31,"points":55}],
+    /// "flyScore":123,"landingScore":40,"landingAngle":-2.5,"money":12,"partsAfter":1}; the angle is null when the rocket did not land.
+    /// </summary>
+    public static string FlightLine(int flight, bool success, IReadOnlyList<TapRecord> taps, int flyScore, int landingScore, float? landingAngle, int money, int partsAfter)
     {
         ArgumentNullException.ThrowIfNull(taps);
         using var stream = new MemoryStream();
@@ -136,6 +193,18 @@ public sealed class AutoplayBot : Component
 
             json.WriteEndArray();
             json.WriteNumber("flyScore", flyScore);
+            json.WriteNumber("landingScore", landingScore);
+            if (landingAngle is float angle)
+            {
+                json.WriteNumber("landingAngle", MathF.Round(angle, 2));
+            }
+            else
+            {
+                json.WriteNull("landingAngle");
+            }
+
+            json.WriteNumber("money", money);
+            json.WriteNumber("partsAfter", partsAfter);
             json.WriteEndObject();
         }
 
@@ -153,19 +222,14 @@ public sealed class AutoplayBot : Component
             return;
         }
 
-        if (_returnIn >= 0f)
+        if (Finished)
         {
-            _returnIn -= Time.DeltaTime;
-            if (_returnIn < 0f)
-            {
-                OrvaneEventBus.Post(default(ReturnToMenuEvent));
-            }
-
             return;
         }
 
-        if (Finished)
+        if (_flightOver)
         {
+            FinishGame();
             return;
         }
 
@@ -183,6 +247,150 @@ public sealed class AutoplayBot : Component
         }
 
         TryTouchTarget();
+    }
+
+    // After the flight: the landing (if the rocket got there), the score panel, and the menu again.
+    private void FinishGame()
+    {
+        if (_partsCountdown >= 0)
+        {
+            if (_partsCountdown-- == 0)
+            {
+                WriteGame();
+            }
+
+            return;
+        }
+
+        if (_menuCooldown > 0)
+        {
+            _menuCooldown--;
+            return;
+        }
+
+        if (_returnPressed)
+        {
+            return;
+        }
+
+        LandingController? landing = CurrentLanding();
+        if (landing != null && !_gameEnded)
+        {
+            Land(landing);
+            return;
+        }
+
+        LetGoOfSteering();
+        if (_gameEnded && TryTouchButton(ScorePanelBuilder.ReturnButtonName))
+        {
+            _returnPressed = true;
+        }
+    }
+
+    private void WriteGame()
+    {
+        _flightsDone++;
+        _output.WriteLine(FlightLine(_flightsDone, _flightSuccess, _flightTaps, _flyScore, _landingScore, _landingAngle, _moneyEarned, ShopManager.PartsPurchased));
+        _output.Flush();
+        _flightOver = false;
+        _gameEnded = false;
+        _returnPressed = false;
+        _landingAngle = null;
+        _landingScore = 0;
+        _moneyEarned = 0;
+        _flightTaps.Clear();
+        _menuCooldown = MenuCooldownFrames;
+    }
+
+    // The scene's landing controller, looked up again only when a new scene has replaced the old one.
+    private LandingController? CurrentLanding()
+    {
+        if (_landing == null || _landing.IsDestroyed)
+        {
+            _landing = GameObject.FindFirstObjectByType<LandingController>();
+        }
+
+        return _landing;
+    }
+
+    private void Land(LandingController landing)
+    {
+        if (!landing.StartedLanding)
+        {
+            if (TryTouchButton(LandingSceneBuilder.TutorialPanelCloseName))
+            {
+                _menuCooldown = MenuCooldownFrames;
+            }
+
+            return;
+        }
+
+        ShipLandingModule? capsule = landing.Capsule;
+        if (capsule == null || capsule.IsDestroyed || !capsule.IsLanding)
+        {
+            LetGoOfSteering();
+            return;
+        }
+
+        Steer(capsule);
+    }
+
+    // Positive angles turn the capsule the way a touch on the right pushes it.
+    private void Steer(ShipLandingModule capsule)
+    {
+        float angle = Util.DeltaAngle(0f, capsule.LocalAngle);
+        float ahead = angle + (capsule.AngularVelocity * LookAheadSeconds);
+        float error = _options.Tilt - ahead;
+        int wanted = error > SteeringDeadband ? 1 : error < -SteeringDeadband ? -1 : 0;
+
+        if (_steerSide != 0)
+        {
+            _steerFrames++;
+            if (wanted == _steerSide || _steerFrames < MinimumHoldFrames)
+            {
+                return;
+            }
+
+            LetGoOfSteering();
+            return; // the other side is touched from the next frame on
+        }
+
+        if (wanted == 0)
+        {
+            return;
+        }
+
+        // Low on the screen, where a thumb rests, on the chosen half.
+        float x = Screen.Width * (wanted > 0 ? 0.75f : 0.25f);
+        _steerAt = new Vector2(x, Screen.Height * 0.2f);
+        Input.PushFingerDown(SteeringFingerId, _steerAt);
+        _steerSide = wanted;
+        _steerFrames = 0;
+    }
+
+    private void LetGoOfSteering()
+    {
+        if (_steerSide == 0)
+        {
+            return;
+        }
+
+        Input.PushFingerUp(SteeringFingerId, _steerAt);
+        _steerSide = 0;
+        _steerFrames = 0;
+    }
+
+    private bool TryTouchButton(string name)
+    {
+        GameObject? element = GameObject.Find(name);
+        Button? button = element?.GetComponent<Button>();
+        if (element == null || button == null || !button.IsUsable || !Touch(element))
+        {
+            return false;
+        }
+
+        _menuCooldown = MenuCooldownFrames;
+        return true;
     }
 
     private bool TryCloseTutorialPanel()

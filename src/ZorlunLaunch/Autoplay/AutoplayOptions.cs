@@ -5,14 +5,20 @@ namespace ZorlunLaunch.Autoplay;
 /// <summary>
 /// The bot's options on the command line: <c>--autoplay N</c> practice flights, touching each target
 /// once the fraction <c>--bot-quality Q</c> of its window has passed (0.8 unless given), and beside the
-/// K-th target instead with <c>--bot-miss K</c>. Other options are left for the host and the game.
+/// K-th target instead with <c>--bot-miss K</c>. The landing is steered upright, or to about T degrees
+/// (positive leans left, as the capsule turns) with <c>--bot-tilt T</c>. Other options are left for the
+/// host and the game.
 /// </summary>
 public sealed record AutoplayOptions
 {
     public const string AutoplayOption = "--autoplay";
     public const string QualityOption = "--bot-quality";
     public const string MissOption = "--bot-miss";
+    public const string TiltOption = "--bot-tilt";
     public const float DefaultQuality = 0.8f;
+
+    /// <summary>The largest lean the bot may be asked to land at, in degrees either way.</summary>
+    public const float MaxTilt = 90f;
 
     /// <summary>How many flights to play; 0 when autoplay is off.</summary>
     public int Flights { get; init; }
@@ -22,6 +28,9 @@ public sealed record AutoplayOptions
 
     /// <summary>The target (counted from 1 over the whole run) the bot touches beside; null to touch every one.</summary>
     public int? MissAt { get; init; }
+
+    /// <summary>The angle in degrees the bot steers the capsule to for touchdown; 0 lands upright.</summary>
+    public float Tilt { get; init; }
 
     public bool Enabled => Flights > 0;
 
@@ -64,12 +73,22 @@ public sealed record AutoplayOptions
                     options = options with { MissAt = miss };
                     botOption = true;
                     break;
+                case TiltOption:
+                    string tiltText = ValueAfter(args, ref i);
+                    if (!float.TryParse(tiltText, NumberStyles.Float, CultureInfo.InvariantCulture, out float tilt) || !(MathF.Abs(tilt) <= MaxTilt))
+                    {
+                        throw new ArgumentException($"{TiltOption} needs an angle in degrees from -{MaxTilt:0} to {MaxTilt:0}, got '{tiltText}'.", nameof(args));
+                    }
+
+                    options = options with { Tilt = tilt };
+                    botOption = true;
+                    break;
             }
         }
 
         if (botOption && !options.Enabled)
         {
-            throw new ArgumentException($"{QualityOption} and {MissOption} steer the bot; give {AutoplayOption} N too.", nameof(args));
+            throw new ArgumentException($"{QualityOption}, {MissOption} and {TiltOption} steer the bot; give {AutoplayOption} N too.", nameof(args));
         }
 
         return options;

@@ -9,16 +9,18 @@ namespace ZorlunLaunch.Tests.Autoplay;
 public sealed class AutoplayTests
 {
     [Theory]
-    [InlineData(new[] { "--autoplay", "3" }, 3, 0.8f, null)]
-    [InlineData(new[] { "--seed", "4", "--autoplay", "1", "--bot-quality", "0.25" }, 1, 0.25f, null)]
-    [InlineData(new[] { "--autoplay", "2", "--bot-miss", "3", "--headless" }, 2, 0.8f, 3)]
-    [InlineData(new[] { "--practice" }, 0, 0.8f, null)]
-    public void Options_are_read_from_the_hosts_command_line(string[] args, int flights, float quality, int? missAt)
+    [InlineData(new[] { "--autoplay", "3" }, 3, 0.8f, null, 0f)]
+    [InlineData(new[] { "--seed", "4", "--autoplay", "1", "--bot-quality", "0.25" }, 1, 0.25f, null, 0f)]
+    [InlineData(new[] { "--autoplay", "2", "--bot-miss", "3", "--headless" }, 2, 0.8f, 3, 0f)]
+    [InlineData(new[] { "--autoplay", "1", "--bot-tilt", "-12.5" }, 1, 0.8f, null, -12.5f)]
+    [InlineData(new[] { "--practice" }, 0, 0.8f, null, 0f)]
+    public void Options_are_read_from_the_hosts_command_line(string[] args, int flights, float quality, int? missAt, float tilt)
     {
         AutoplayOptions options = AutoplayOptions.Parse(args);
         Assert.Equal(flights, options.Flights);
         Assert.Equal(quality, options.Quality);
         Assert.Equal(missAt, options.MissAt);
+        Assert.Equal(tilt, options.Tilt);
     }
 
     [Theory]
@@ -27,27 +29,33 @@ public sealed class AutoplayTests
     [InlineData(new[] { "--autoplay", "two" }, "whole number")]
     [InlineData(new[] { "--autoplay", "1", "--bot-quality", "1.5" }, "from 0 to 1")]
     [InlineData(new[] { "--autoplay", "1", "--bot-miss", "0" }, "counts targets from 1")]
+    [InlineData(new[] { "--autoplay", "1", "--bot-tilt", "91" }, "from -90 to 90")]
+    [InlineData(new[] { "--autoplay", "1", "--bot-tilt", "NaN" }, "from -90 to 90")]
+    [InlineData(new[] { "--autoplay", "1", "--bot-tilt", "--practice" }, "--bot-tilt needs a value")]
     [InlineData(new[] { "--bot-quality", "0.5" }, "give --autoplay N too")]
+    [InlineData(new[] { "--bot-tilt", "5" }, "give --autoplay N too")]
     public void A_bad_option_is_refused_saying_what_is_wrong(string[] args, string message)
     {
         ArgumentException error = Assert.Throws<ArgumentException>(() => AutoplayOptions.Parse(args));
         Assert.Contains(message, error.Message);
     }
 
-    [Fact]
-    public void A_flight_line_names_its_members_in_the_shipped_order()
+    [Theory]
+    [InlineData(true, 40, -2.504f, 12, 1, """{"flight":1,"success":true,"taps":[{"Success":true,"TapPercente":0.8,"time":2.31,"points":55}],"flyScore":123,"landingScore":40,"landingAngle":-2.5,"money":12,"partsAfter":1}""")]
+    [InlineData(false, 0, null, 3, 0, """{"flight":1,"success":false,"taps":[{"Success":true,"TapPercente":0.8,"time":2.31,"points":55}],"flyScore":123,"landingScore":0,"landingAngle":null,"money":3,"partsAfter":0}""")]
+    public void A_flight_line_names_its_members_in_the_shipped_order(bool success, int landingScore, float? angle, int money, int parts, string expected)
     {
-        string line = AutoplayBot.FlightLine(1, true, [new AutoplayBot.TapRecord(true, 0.8f, 2.31f, 55)], 123);
-        Assert.Equal("""{"flight":1,"success":true,"taps":[{"Success":true,"TapPercente":0.8,"time":2.31,"points":55}],"flyScore":123}""", line);
+        string line = AutoplayBot.FlightLine(1, success, [new AutoplayBot.TapRecord(true, 0.8f, 2.31f, 55)], 123, landingScore, angle, money, parts);
+        Assert.Equal(expected, line);
     }
 
     [Fact]
-    public void The_bot_flies_every_flight_asked_for_and_writes_one_line_each_whose_points_add_up_to_the_score()
+    public void The_bot_plays_whole_games_landing_upright_and_each_landing_adds_a_module()
     {
         using var scene = new MainSceneGame(seed: 11);
         var output = new StringWriter();
         AutoplayBot bot = AutoplayBot.Create(new AutoplayOptions { Flights = 3, Quality = 0.6f }, output);
-        scene.Game.RunUntil(() => bot.Finished, 60 * 300, "three flights");
+        scene.Game.RunUntil(() => bot.Finished, 60 * 400, "three games");
 
         List<JsonElement> flights = Lines(output);
         Assert.Equal(3, flights.Count);
@@ -58,7 +66,9 @@ public sealed class AutoplayTests
             Assert.Equal(i + 1, flight.GetProperty("flight").GetInt32());
             Assert.True(flight.GetProperty("success").GetBoolean());
             JsonElement[] taps = flight.GetProperty("taps").EnumerateArray().ToArray();
-            Assert.Equal(targets, taps.Length);
+
+            // Every upgrade is one more module, and so one more target.
+            Assert.Equal(targets + i, taps.Length);
             Assert.All(taps, t =>
             {
                 Assert.True(t.GetProperty("Success").GetBoolean());
@@ -67,24 +77,48 @@ public sealed class AutoplayTests
             });
             Assert.Equal(taps.Sum(t => t.GetProperty("points").GetInt32()), flight.GetProperty("flyScore").GetInt32());
             Assert.True(taps[1].GetProperty("time").GetSingle() > taps[0].GetProperty("time").GetSingle());
+
+            Assert.InRange(flight.GetProperty("landingAngle").GetSingle(), -5f, 5f);
+            Assert.True(flight.GetProperty("landingScore").GetInt32() > 0);
+            Assert.True(flight.GetProperty("money").GetInt32() > 0);
+            Assert.Equal(i + 1, flight.GetProperty("partsAfter").GetInt32());
         }
 
         Assert.DoesNotContain(scene.Errors, e => !e.StartsWith("CameraController", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void Missing_the_chosen_target_blows_that_flight_up_and_the_next_flight_goes_on()
+    public void A_tilted_landing_touches_down_near_the_angle_asked_for_and_scores_less()
+    {
+        using var scene = new MainSceneGame(seed: 11);
+        var output = new StringWriter();
+        AutoplayBot bot = AutoplayBot.Create(new AutoplayOptions { Flights = 2, Tilt = 20f }, output);
+        scene.Game.RunUntil(() => bot.Finished, 60 * 300, "two games");
+
+        foreach (JsonElement flight in Lines(output))
+        {
+            Assert.InRange(flight.GetProperty("landingAngle").GetSingle(), 15f, 25f);
+            Assert.InRange(flight.GetProperty("landingScore").GetInt32(), 1, (int)Math.Ceiling(0.8 * flight.GetProperty("flyScore").GetInt32()));
+        }
+    }
+
+    [Fact]
+    public void Missing_the_chosen_target_blows_that_flight_up_loses_nothing_it_had_and_the_next_game_goes_on()
     {
         using var scene = new MainSceneGame(seed: 5);
         var output = new StringWriter();
         AutoplayBot bot = AutoplayBot.Create(new AutoplayOptions { Flights = 2, MissAt = 2 }, output);
-        scene.Game.RunUntil(() => bot.Finished, 60 * 300, "two flights");
+        scene.Game.RunUntil(() => bot.Finished, 60 * 300, "two games");
 
         List<JsonElement> flights = Lines(output);
         Assert.False(flights[0].GetProperty("success").GetBoolean());
         JsonElement scored = Assert.Single(flights[0].GetProperty("taps").EnumerateArray());
         Assert.Equal(scored.GetProperty("points").GetInt32(), flights[0].GetProperty("flyScore").GetInt32());
+        Assert.Equal(JsonValueKind.Null, flights[0].GetProperty("landingAngle").ValueKind);
+        Assert.Equal(0, flights[0].GetProperty("landingScore").GetInt32());
+        Assert.Equal(0, flights[0].GetProperty("partsAfter").GetInt32());
         Assert.True(flights[1].GetProperty("success").GetBoolean());
+        Assert.Equal(1, flights[1].GetProperty("partsAfter").GetInt32());
         Assert.Equal(1, scene.Posts.Count<ZorlunLaunch.Core.Events.TapFailEvent>());
     }
 

@@ -42,6 +42,9 @@ public sealed class AutoplayBot : Component
     private const float LookAheadSeconds = 0.1f;
     private const float SteeringDeadband = 3f;
 
+    /// <summary>Game seconds the bot looks at the score panel: until its last count has run, and a moment more.</summary>
+    public const float ScorePanelReadingSeconds = UIScorePanel.MoneyDelay + UIScorePanel.MoneyDuration + 0.5f;
+
     private readonly List<TapRecord> _taps = new(16);
     private AutoplayOptions _options = new();
     private TextWriter _output = TextWriter.Null;
@@ -67,6 +70,7 @@ public sealed class AutoplayBot : Component
     private float? _landingAngle;
     private int _moneyEarned;
     private bool _returnPressed;
+    private float _panelSeconds;
     private int _partsCountdown = -1;
 
     // The landing's steering finger: the side held (-1 left, +1 right, 0 none) and for how long.
@@ -281,7 +285,14 @@ public sealed class AutoplayBot : Component
         }
 
         LetGoOfSteering();
-        if (_gameEnded && TryTouchButton(ScorePanelBuilder.ReturnButtonName))
+        if (!_gameEnded)
+        {
+            return;
+        }
+
+        // The report is read to the end, as a player watches the coins counted, before going back.
+        _panelSeconds += Time.DeltaTime;
+        if (_panelSeconds >= ScorePanelReadingSeconds && TryTouchButton(ScorePanelBuilder.ReturnButtonName))
         {
             _returnPressed = true;
         }
@@ -295,6 +306,7 @@ public sealed class AutoplayBot : Component
         _flightOver = false;
         _gameEnded = false;
         _returnPressed = false;
+        _panelSeconds = 0f;
         _landingAngle = null;
         _landingScore = 0;
         _moneyEarned = 0;

@@ -72,6 +72,20 @@ public sealed class PracticeLoopTests
     }
 
     [Fact]
+    public void The_practice_menu_has_one_way_back_to_race_mode_and_the_menus_upgrade_button_is_the_shops()
+    {
+        using MainSceneGame scene = ReturningPlayer();
+        scene.RunToMenu();
+        scene.Game.RunUntil(() => GameObject.Find(MainSceneBuilder.PracticeLaunchButtonName)?.GetComponent<Button>()?.IsUsable == true, 6000, "the menu");
+        Assert.Single(scene.Game.ActiveLabelTexts(), t => t == "Race");
+
+        ZorlunLaunch.UI.UIManager menu = HeadlessGame.Find<ZorlunLaunch.UI.UIManager>()!;
+        Assert.NotNull(menu._upgradeButton.GetComponent<ZorlunLaunch.UI.UIPurchaseButton>());
+        Assert.NotNull(GameObject.Find(PanelsBuilder.CanvasName));
+        Assert.NotNull(GameObject.Find(PanelsBuilder.PopupCanvasName));
+    }
+
+    [Fact]
     public void A_landed_flight_shows_the_score_panel_and_the_menu_brings_a_rocket_one_module_taller()
     {
         using MainSceneGame scene = ReturningPlayer();

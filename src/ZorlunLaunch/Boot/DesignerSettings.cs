@@ -43,6 +43,7 @@ public static class DesignerSettings
         Get<ScoreSettings>();
         Get<VersionCheckSettingsSO>();
         Get<WebPagesSettings>();
+        Get<LandingSettings>();
     }
 
     /// <summary>Tests only: forgets what was read.</summary>

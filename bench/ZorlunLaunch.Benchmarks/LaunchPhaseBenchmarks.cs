@@ -84,10 +84,11 @@ public class LaunchPhaseBenchmarks
         int done = _bot.FlightsDone;
         double gameStart = Time.TimeSinceStartAsDouble;
         long wallStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        _watch.Menus = 0;
         _game.RunUntil(() => _bot.FlightsDone > done, 60 * 600, "a flight ending");
 
-        // Through the wait before the next menu, so every call covers one whole cycle.
-        _watch.Menus = 0;
+        // Through the wait before the next menu, so every call covers one whole cycle. The bot counts
+        // a flight once it is back at the menu, so the menu may already have come.
         _game.RunUntil(() => _watch.Menus > 0, 60 * 60, "the next menu");
         _wallSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(wallStart).TotalSeconds;
         _gameSeconds += Time.TimeSinceStartAsDouble - gameStart;

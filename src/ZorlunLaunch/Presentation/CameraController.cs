@@ -133,7 +133,8 @@ public sealed class CameraController : Component
     public void OnSpaceShipBoundsUpdated(SpaceShipUpdateMembersEvent e)
     {
         Log.Info("Came bundle test 2");
-        Log.Info($"{_zorlunBundle}");
+        // The bundle's own text; an interpolated copy of it would be a new string every module.
+        Log.Info(_zorlunBundle?.ToString() ?? string.Empty);
 
         var ortho = ZoomForLevel(e.LastModule);
         if (!_flying && _followTarget == FollowTarget.MainModule)

@@ -14,6 +14,11 @@ namespace ZorlunLaunch.Presentation;
 /// has left the bottom of the view comes back above the top, so the streams never run dry. When the
 /// flight ends or the rocket blows up, everything stops and fades where it stands.
 /// </summary>
+/// <remarks>
+/// When the flight's targets arrive, enough sprites for every tap are made from each template ahead of
+/// time and kept switched off, so a tap only switches some on. Which template a tap uses is still
+/// drawn at the tap, so the game's random sequence is the same as making them on the spot.
+/// </remarks>
 public sealed class SpeedEffectManager : Component
 {
     internal const int BackSortingOrder = 1;
@@ -37,6 +42,8 @@ public sealed class SpeedEffectManager : Component
 
     private readonly List<SpeedObject> _activeSpeedLines = new();
     private readonly List<SpeedObject> _activeSpeedObject = new();
+    private readonly SpritePool _linePool = new();
+    private readonly SpritePool _planetPool = new();
     private SpaceShip? _spaceShip;
     private int _tapCount;
     private int _spaceObjects;
@@ -61,6 +68,36 @@ public sealed class SpeedEffectManager : Component
     [Subscribe]
     public void OnSpaceShipStartedFlying(SpaceShipStartedFlyingEvent e) => _moving = true;
 
+    // Every tap may draw all its lines from one template and the planets stop at the cap, so each
+    // template gets that many spare sprites; the lists are sized for the whole flight too.
+    [Subscribe]
+    public void OnUpdateTapData(UpdateTapDataEvent e)
+    {
+        var taps = e.Taps?.Count ?? 0;
+        if (taps <= 0)
+        {
+            return;
+        }
+
+        var lines = (_tapCount + taps) * Math.Max(_linesPerTap, 0);
+        if (_activeSpeedLines.Capacity < lines)
+        {
+            _activeSpeedLines.Capacity = lines;
+        }
+
+        var planets = Math.Min(_spaceObjects + taps, Math.Max(_maxObjects, 0));
+        if (_activeSpeedObject.Capacity < planets)
+        {
+            _activeSpeedObject.Capacity = planets;
+        }
+
+        _linePool.Fill(_speedLines, taps * Math.Max(_linesPerTap, 0), Transform);
+        if (_planetsPrefabs != null)
+        {
+            _planetPool.Fill(_planetsPrefabs, Math.Min(taps, Math.Max(_maxObjects - _spaceObjects, 0)), Transform);
+        }
+    }
+
     [Subscribe]
     public void OnTapSucces(TapSuccesEvent e)
     {
@@ -73,7 +110,7 @@ public sealed class SpeedEffectManager : Component
         var n = _tapCount;
         for (var i = 0; i < _linesPerTap; i++)
         {
-            var line = CreateSprite(_speedLines, SortingOrderMode.Random, _speedPerLine * n);
+            var line = CreateSprite(_speedLines, _linePool, SortingOrderMode.Random, _speedPerLine * n);
             if (line == null)
             {
                 if (!_reportedNoLines)
@@ -92,7 +129,7 @@ public sealed class SpeedEffectManager : Component
 
         if (_spaceObjects < _maxObjects && _planetsPrefabs is { Count: > 0 } planets)
         {
-            var planet = CreateSprite(planets, SortingOrderMode.Back, _spaceObjectsSpeed);
+            var planet = CreateSprite(planets, _planetPool, SortingOrderMode.Back, _spaceObjectsSpeed);
             if (planet != null)
             {
                 _activeSpeedObject.Add(planet);
@@ -167,7 +204,7 @@ public sealed class SpeedEffectManager : Component
         }
     }
 
-    private SpeedObject? CreateSprite(List<Func<Transform?, GameObject>> templates, SortingOrderMode mode, float speed)
+    private SpeedObject? CreateSprite(List<Func<Transform?, GameObject>> templates, SpritePool pool, SortingOrderMode mode, float speed)
     {
         if (templates.Count == 0)
         {
@@ -175,6 +212,13 @@ public sealed class SpeedEffectManager : Component
         }
 
         var template = templates[GameRandom.Range(0, templates.Count)];
+        if (pool.TryTake(template, out var spare))
+        {
+            // Behind the sprites already shown, as a sprite made now would be.
+            spare.SpriteRenderer.Transform.SetAsLastSibling();
+            return Launch(spare, mode, speed);
+        }
+
         var made = template(Transform);
         var renderer = made?.GetComponent<SpriteRenderer>();
         if (made == null || renderer == null)
@@ -188,6 +232,15 @@ public sealed class SpeedEffectManager : Component
             return null;
         }
 
+        return Launch(new SpeedObject(renderer, speed), mode, speed);
+    }
+
+    // Sorts, parents, shows and places a sprite that was just made or taken from the spares.
+    private SpeedObject Launch(SpeedObject sprite, SortingOrderMode mode, float speed)
+    {
+        sprite.Speed = speed;
+        var renderer = sprite.SpriteRenderer;
+        var made = renderer.GameObject;
         var coin = GameRandom.Value < 0.5f;
         renderer.SortingOrder = mode switch
         {
@@ -208,7 +261,7 @@ public sealed class SpeedEffectManager : Component
             PlaceAtTop(renderer, camera);
         }
 
-        return new SpeedObject(renderer, speed);
+        return sprite;
     }
 
     // Somewhere across the middle of the view, just above its top edge.
@@ -241,6 +294,84 @@ public sealed class SpeedEffectManager : Component
             {
                 line.SpriteRenderer.ColorTo(Color.Clear, StopFadeTime);
             }
+        }
+    }
+
+    /// <summary>
+    /// Switched-off sprites made ahead of time, per template. A template whose sprite has no renderer
+    /// gets no spares, so a tap on it goes the usual way and reports it.
+    /// </summary>
+    private sealed class SpritePool
+    {
+        private readonly List<Func<Transform?, GameObject>> _templates = new();
+        private readonly List<Stack<SpeedObject>> _spares = new();
+
+        public void Fill(List<Func<Transform?, GameObject>> templates, int perTemplate, Transform parent)
+        {
+            for (var i = 0; i < templates.Count; i++)
+            {
+                var template = templates[i];
+                var spares = SparesOf(template);
+                while (spares.Count < perTemplate)
+                {
+                    var made = template(parent);
+                    var renderer = made?.GetComponent<SpriteRenderer>();
+                    if (made == null || renderer == null)
+                    {
+                        if (made != null)
+                        {
+                            GameObject.Destroy(made);
+                        }
+
+                        break;
+                    }
+
+                    made.SetActive(false);
+                    spares.Push(new SpeedObject(renderer, 0f));
+                }
+            }
+        }
+
+        public bool TryTake(Func<Transform?, GameObject> template, out SpeedObject sprite)
+        {
+            for (var i = 0; i < _templates.Count; i++)
+            {
+                if (!ReferenceEquals(_templates[i], template))
+                {
+                    continue;
+                }
+
+                var spares = _spares[i];
+                while (spares.Count > 0)
+                {
+                    sprite = spares.Pop();
+                    if (!sprite.SpriteRenderer.IsDestroyed && !sprite.SpriteRenderer.GameObject.IsDestroyed)
+                    {
+                        return true;
+                    }
+                }
+
+                break;
+            }
+
+            sprite = null!;
+            return false;
+        }
+
+        private Stack<SpeedObject> SparesOf(Func<Transform?, GameObject> template)
+        {
+            for (var i = 0; i < _templates.Count; i++)
+            {
+                if (ReferenceEquals(_templates[i], template))
+                {
+                    return _spares[i];
+                }
+            }
+
+            _templates.Add(template);
+            var spares = new Stack<SpeedObject>();
+            _spares.Add(spares);
+            return spares;
         }
     }
 }

@@ -13,5 +13,5 @@ public sealed class SpeedObject
 
     public SpriteRenderer SpriteRenderer { get; }
 
-    public float Speed { get; }
+    public float Speed { get; internal set; }
 }

@@ -41,6 +41,9 @@ public sealed class UIManager : Component
 
     private static readonly WaitForSeconds ShowDelay = new(ShowDelaySeconds);
 
+    // A record without fields: one boxed copy serves every flight.
+    private static readonly object HideIconPost = new ZorlunHideIconEvent();
+
     private readonly Func<int> _getPoints;
     private readonly Action<int> _setPoints;
     private readonly Action _showPoints;
@@ -112,7 +115,7 @@ public sealed class UIManager : Component
     }
 
     [Subscribe]
-    public void OnFinishedFlyight(FlightEndedEvent e) => OrvaneEventBus.Post(default(ZorlunHideIconEvent));
+    public void OnFinishedFlyight(FlightEndedEvent e) => OrvaneEventBus.Post(HideIconPost);
 
     [Subscribe]
     public void OnToggleLabEvent(ToggleLabEvent e)

@@ -3,6 +3,7 @@ using Orvane.Engine.Core;
 using Orvane.Engine.Rendering;
 using Tessaro;
 using ZorlunLaunch.Core.Events;
+using ZorlunLaunch.Game.Launch;
 using ZorlunLaunch.Presentation;
 
 namespace ZorlunLaunch.Tests.Presentation;
@@ -204,5 +205,96 @@ public sealed class SpeedEffectManagerTests : IDisposable
         Assert.Empty(_manager.ActiveSpeedLines);
         Assert.Equal(3, _manager.ActiveSpeedObjects.Count);
         Assert.Single(_scope.Errors, e => e.Contains("_speedLines", StringComparison.Ordinal));
+    }
+
+    private static UpdateTapDataEvent Targets(int count) =>
+        new(Enumerable.Range(0, count).Select(i => new TapInputData(0, 0.5f, i, 1f)).ToList());
+
+    /// <summary>A fresh manager with three line templates flies <paramref name="taps"/> taps; what the player would see.</summary>
+    private List<string> Flight(bool sparesFirst, int taps)
+    {
+        // The rocket hears the targets either way; only a manager already listening makes spares.
+        var rocket = PresentationFixtures.Rocket();
+        if (!sparesFirst)
+        {
+            GameRandom.InitState(77);
+            Post(Targets(taps));
+        }
+
+        var manager = new GameObject("SpeedEffects").AddComponent<SpeedEffectManager>(m =>
+        {
+            m._speedLines = [Template("Line A"), Template("Line B"), Template("Line C")];
+            m._planetsPrefabs = [Template("Planet A"), Template("Planet B")];
+        });
+        Post(new SpaceShipInstantiatedEvent(rocket, false));
+        if (sparesFirst)
+        {
+            GameRandom.InitState(77);
+            Post(Targets(taps));
+        }
+
+        Post(new SpaceShipStartedFlyingEvent());
+        Taps(taps);
+        _scope.Host.RunFrame();
+
+        var seen = new List<string>();
+        foreach (var sprite in manager.ActiveSpeedLines.Concat(manager.ActiveSpeedObjects))
+        {
+            var r = sprite.SpriteRenderer;
+            seen.Add($"{r.GameObject.Name} order {r.SortingOrder} at {r.Transform.Position} scale {r.Transform.LocalScale} shown {r.GameObject.ActiveInHierarchy}");
+        }
+
+        // Shown sprites keep the order they were made in among the manager's children.
+        var shown = new List<string>();
+        for (var i = 0; i < manager.Transform.ChildCount; i++)
+        {
+            var child = manager.Transform.GetChild(i).GameObject;
+            if (child.ActiveSelf)
+            {
+                shown.Add(child.Name);
+            }
+        }
+
+        seen.Add("children: " + string.Join(", ", shown));
+        seen.Add("spares: " + (manager.Transform.ChildCount - shown.Count));
+        manager.GameObject.SetActive(false);
+        return seen;
+    }
+
+    [Fact]
+    public void Spares_made_when_the_targets_arrive_show_the_same_flight_as_sprites_made_at_each_tap()
+    {
+        _manager.GameObject.SetActive(false);
+
+        var madeAtTaps = Flight(sparesFirst: false, taps: 7);
+        var fromSpares = Flight(sparesFirst: true, taps: 7);
+
+        Assert.Equal(madeAtTaps[..^1], fromSpares[..^1]);
+        Assert.Equal(14 + 5 + 2, fromSpares.Count);
+        Assert.Equal("spares: 0", madeAtTaps[^1]);
+        Assert.NotEqual("spares: 0", fromSpares[^1]);
+    }
+
+    [Fact]
+    public void A_tap_with_spares_ready_allocates_nothing()
+    {
+        Post(Targets(6));
+        Post(new SpaceShipStartedFlyingEvent());
+        object tap = new TapSuccesEvent();
+
+        // The first taps warm the engine's own lists up; the one after them is measured.
+        for (var i = 0; i < 3; i++)
+        {
+            OrvaneEventBus.Post(tap);
+            _scope.Host.RunFrames(2);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        OrvaneEventBus.Post(tap);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(8, _manager.ActiveSpeedLines.Count);
+        Assert.Equal(4, _manager.ActiveSpeedObjects.Count);
     }
 }

@@ -33,6 +33,14 @@ public sealed class GameFlow : Component
 
     internal TapManager? _tapManager;
 
+    // The start records never change, so each is boxed once for every launch.
+    private static readonly object ActivateShipPost = new SpaceShipActivateShipEvent();
+    private static readonly object StarFlyingPost = new SpaceShipStarFlyingEvent();
+    private static readonly object LaunchButtonOffPost = new ToggleLaunchButtonEvent(false);
+    private static readonly object MeterOnPost = new ToggleMeterEvent(true);
+    private static readonly object HideZorlunsPost = new HideZorluns();
+    private static readonly object StartTapsPost = new StartTapsEvent();
+
     private readonly WaitForEndOfFrame instruction = new();
 
     private readonly WaitForSeconds _afterBoarding = new(AfterBoardingSeconds);
@@ -72,12 +80,12 @@ public sealed class GameFlow : Component
     /// <summary>Posts the six records that start the rocket, each delivered before the next goes out.</summary>
     public static void StartRocket()
     {
-        OrvaneEventBus.Post(new SpaceShipActivateShipEvent());
-        OrvaneEventBus.Post(new SpaceShipStarFlyingEvent());
-        OrvaneEventBus.Post(new ToggleLaunchButtonEvent(false));
-        OrvaneEventBus.Post(new ToggleMeterEvent(true));
-        OrvaneEventBus.Post(new HideZorluns());
-        OrvaneEventBus.Post(new StartTapsEvent());
+        OrvaneEventBus.Post(ActivateShipPost);
+        OrvaneEventBus.Post(StarFlyingPost);
+        OrvaneEventBus.Post(LaunchButtonOffPost);
+        OrvaneEventBus.Post(MeterOnPost);
+        OrvaneEventBus.Post(HideZorlunsPost);
+        OrvaneEventBus.Post(StartTapsPost);
     }
 
     protected override void OnEnable() => OrvaneEventBus.Register(this);

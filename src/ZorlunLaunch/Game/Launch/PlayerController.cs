@@ -31,6 +31,9 @@ public partial class PlayerController : Component
     private const float LandingHeightPerRocketHeight = 1.5f;
     private static readonly Vector3 ExplosionOffset = new(3f, 13f, 0f);
 
+    // A record without fields: one boxed copy serves every flight.
+    private static readonly object EnableEndCameraPost = new EnableEndCameraEvent();
+
     /// <summary>Read only by an animation switch nothing uses.</summary>
     internal bool _setSpriteAnimation;
 
@@ -255,6 +258,11 @@ public partial class PlayerController : Component
         OrvaneEventBus.Post(new UpdatePointsEvent(GetScore(), e.Timer, e.NextTap.StartTime, lastTap));
     }
 
+    // Room for every touch of the coming flight, so scoring them never grows the list mid-flight.
+    [Subscribe]
+    public void OnUpdateTapDataEvent(UpdateTapDataEvent e) =>
+        _tapDataScores.EnsureCapacity(_tapDataScores.Count + (e.Taps?.Count ?? 0));
+
     [Subscribe]
     public void OnTapFailEvent(TapFailEvent e) => DestroySpaceShip();
 
@@ -266,7 +274,7 @@ public partial class PlayerController : Component
     public void OnSpaceShipLastModuleEvent(SpaceShipLastModuleEvent e)
     {
         ShipAvailble = false;
-        OrvaneEventBus.Post(new EnableEndCameraEvent());
+        OrvaneEventBus.Post(EnableEndCameraPost);
         if (_spaceShip == null)
         {
             Tween.Delay(FlyToLandingSeconds).SetTarget(this).OnComplete(_sendSuccess);
@@ -282,7 +290,7 @@ public partial class PlayerController : Component
 
     [Subscribe]
     public void OnFlightEndedEvent(FlightEndedEvent e) =>
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "Flight ended - success: {0}, score: {1}", e.Success, e.Score));
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Flight ended - success: {e.Success}, score: {e.Score}"));
 
     protected override void Awake()
     {

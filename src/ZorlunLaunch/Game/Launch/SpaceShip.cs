@@ -35,6 +35,10 @@ public partial class SpaceShip : Component
 
     internal GameObject? _mainModuleFire;
 
+    // Records without fields: one boxed copy each serves every post.
+    private static readonly object LastModulePost = new SpaceShipLastModuleEvent();
+    private static readonly object ModuleReleasedPost = new SpaceShipModuleRealesedEvent();
+
     private readonly List<SpaceShipModule> _modules = new();
 
     private int _unlockedModules;
@@ -195,7 +199,7 @@ public partial class SpaceShip : Component
         if (_spaceShipModules.Count == 0)
         {
             _mainModuleFire?.SetActive(true);
-            OrvaneEventBus.Post(new SpaceShipLastModuleEvent());
+            OrvaneEventBus.Post(LastModulePost);
             return false;
         }
 
@@ -204,11 +208,11 @@ public partial class SpaceShip : Component
         if (_spaceShipModules.Count == 0)
         {
             _mainModuleFire?.SetActive(true);
-            OrvaneEventBus.Post(new SpaceShipLastModuleEvent());
+            OrvaneEventBus.Post(LastModulePost);
         }
 
         UpdateSpaceShipMember();
-        OrvaneEventBus.Post(new SpaceShipModuleRealesedEvent());
+        OrvaneEventBus.Post(ModuleReleasedPost);
         if (_engine != null)
         {
             _engine._currentSpeed += _engine.Settings.SpeedUpAcceleration;

@@ -29,6 +29,9 @@ public sealed class TapCircle : Component
 
     internal float _timeStart;
 
+    // A record without fields: one boxed copy serves every touch.
+    private static readonly object HideTutorialHandPost = new HideTutorialHandEvent();
+
     private readonly Action _hide;
 
     public TapCircle()
@@ -100,7 +103,7 @@ public sealed class TapCircle : Component
         SetAlpha(_secondCircleImage, 0f);
         if (!TutorialManager.FlightTutorialCompleted)
         {
-            OrvaneEventBus.Post(new HideTutorialHandEvent());
+            OrvaneEventBus.Post(HideTutorialHandPost);
         }
 
         if (_secondCircleImage != null)
@@ -119,7 +122,7 @@ public sealed class TapCircle : Component
         Tweens.Kill(Transform);
         if (!TutorialManager.FlightTutorialCompleted)
         {
-            OrvaneEventBus.Post(new HideTutorialHandEvent());
+            OrvaneEventBus.Post(HideTutorialHandPost);
         }
 
         Hide();

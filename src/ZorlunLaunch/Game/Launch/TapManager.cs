@@ -46,6 +46,9 @@ public sealed class TapManager : Component
 
     private TapCircle? _currentCircle;
 
+    // A record without fields: one boxed copy serves every touch.
+    private static readonly object TapPost = new TapEvent();
+
     private readonly List<Transform> _transforms = new();
 
     private bool _timerRunning;
@@ -223,7 +226,7 @@ public sealed class TapManager : Component
         ArgumentNullException.ThrowIfNull(finger);
         if (!PlayerController.ShipAvailble || !Activated)
         {
-            OrvaneEventBus.Post(new TapEvent());
+            OrvaneEventBus.Post(TapPost);
             return;
         }
 
@@ -246,7 +249,7 @@ public sealed class TapManager : Component
         var next = _timerTapIndex + 1 < _tapData.Count ? _tapData[_timerTapIndex + 1] : current;
         var output = new TapOutputData(true, circle.MainFillPercent, _currentTime);
         OrvaneEventBus.Post(new TapSuccesEvent(output, current, next, _currentTime));
-        OrvaneEventBus.Post(new TapEvent());
+        OrvaneEventBus.Post(TapPost);
     }
 
     private void Fail()
@@ -255,7 +258,7 @@ public sealed class TapManager : Component
         _currentCircle?.StopAndHide();
         OrvaneEventBus.Post(new TapFailEvent(-1f, false));
         _timerRunning = false;
-        OrvaneEventBus.Post(new TapEvent());
+        OrvaneEventBus.Post(TapPost);
     }
 
     // The target is hit when one of its elements lies under the finger in front of everything that is

@@ -1,5 +1,6 @@
 using Orvane.Engine.Core;
 using ZorlunLaunch.Identity;
+using ZorlunLaunch.Scenes.Landing;
 using ZorlunLaunch.Scenes.Spaceship;
 using ZorlunLaunch.Settings;
 
@@ -73,7 +74,8 @@ public static class CharacterCatalog
                 SpaceShipExplosion = parent => RocketTemplates.Explosion(parent, art.Scenery),
                 Settings = shipSettings,
                 SpaceShips = ships,
-                LandingModule = parent => RocketTemplates.LandingCapsule(parent, kind),
+                // One steerable capsule for the whole game: the landing scene's own template.
+                LandingModule = parent => LandingCapsule.Build(parent, type, LandingSceneArt.Shared, Boot.DesignerSettings.Get<LandingSettings>()),
                 CameraOrthographicsForLevel = rockets.CameraOrthographicsForLevel,
                 LadderCameraZoom = rockets.LadderCameraZoom,
                 ShipEndY = rockets.ShipEndY,

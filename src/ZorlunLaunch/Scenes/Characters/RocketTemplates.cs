@@ -187,22 +187,6 @@ public static class RocketTemplates
         return root;
     }
 
-    /// <summary>The capsule of the landing phase, with a thruster flame on each side (unlit).</summary>
-    public static GameObject LandingCapsule(Transform? parent, MainSceneArt.CharacterArt art)
-    {
-        var root = new GameObject("LandingCapsule");
-        if (parent != null)
-        {
-            root.Transform.SetParent(parent, worldPositionStays: false);
-        }
-
-        Sprite("Capsule", art.LandingCapsule, root.Transform, Vector3.Zero, HullOrder);
-        float x = art.LandingCapsule.Size.X * 0.36f;
-        Flame("LeftFlame", art.LandingFlameLeft, root.Transform, new Vector2(-x, 0.1f), 0.8f).SetActive(false);
-        Flame("RightFlame", art.LandingFlameRight, root.Transform, new Vector2(x, 0.1f), 0.8f).SetActive(false);
-        return root;
-    }
-
     private static void Half(Transform module, string side, Sprite sprite, int direction, ZorlunRocketSettings settings)
     {
         GameObject half = Sprite(side, sprite, module, Vector3.Zero, HullOrder);

@@ -80,9 +80,6 @@ public sealed class MainSceneArt
                 BoosterRight = Block($"{type} booster right", 0.46f, 1.9f, Color.White, bottom),
                 BoosterWidth = 0.46f,
                 BoosterNozzle = new Vector2(0f, -0.24f),
-                LandingCapsule = Block($"{type} landing capsule", 1.6f, 2.2f, Color.White, bottom),
-                LandingFlameLeft = [small],
-                LandingFlameRight = [small],
             };
         }
 
@@ -229,12 +226,6 @@ public sealed class MainSceneArt
         public required float BoosterWidth { get; init; }
 
         public required Vector2 BoosterNozzle { get; init; }
-
-        public required Sprite LandingCapsule { get; init; }
-
-        public required IReadOnlyList<Sprite> LandingFlameLeft { get; init; }
-
-        public required IReadOnlyList<Sprite> LandingFlameRight { get; init; }
     }
 
     /// <summary>

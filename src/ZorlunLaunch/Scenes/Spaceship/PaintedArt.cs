@@ -44,9 +44,6 @@ internal static class PaintedArt
                 BoosterRight = rocket.BoosterRight,
                 BoosterWidth = RocketPainter.BoosterWidth / RocketPainter.PixelsPerUnit,
                 BoosterNozzle = RocketArt.BoosterNozzleExit,
-                LandingCapsule = art.Landing.Capsules[type],
-                LandingFlameLeft = art.Landing.ThrusterFlameLeft,
-                LandingFlameRight = art.Landing.ThrusterFlameRight,
             };
         }
 

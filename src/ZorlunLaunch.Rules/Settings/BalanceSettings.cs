@@ -45,43 +45,111 @@ public sealed class BalanceSettings : IValidatedSettings
     /// <summary>Targets of the biggest rocket: every part bought on top of the starting ones.</summary>
     public int MaxTargets => PartsUnlockedOnStart + PartsPrices.Count;
 
+    // Sane ranges: beyond them a designer file is a typing mistake, not a design.
+    public const int MaxModules = 32;
+    public const int MaxPoints = 1_000_000;
+    public const int MaxPrice = 1_000_000_000;
+    public const float MaxSeconds = 60f;
+    public const float MinWindowSeconds = 0.1f;
+    public const float MaxLandingMultiplier = 10f;
+    public const float MaxScorePower = 50f;
+
+    /// <summary>The most a flight with the biggest rocket can score, landing included (touches may round up by one point each).</summary>
+    public long MaxFlightScore
+    {
+        get
+        {
+            long fly = 0;
+            for (var i = 0; i < Math.Min(MaxTargets, PartsScore.Count); i++)
+            {
+                fly += PartsScore[i] + 1L;
+            }
+
+            return fly + (long)Math.Ceiling(LandingScoreMultiplier * (double)fly);
+        }
+    }
+
     public void Validate(string fileName)
     {
-        if (PartsUnlockedOnStart < 0)
+        RequireRange(fileName, nameof(PartsUnlockedOnStart), PartsUnlockedOnStart, 1, MaxModules);
+        if (PartsPrices.Count == 0)
         {
-            throw new SettingsException(fileName, nameof(PartsUnlockedOnStart), $"must not be negative (is {PartsUnlockedOnStart}).");
+            throw new SettingsException(fileName, nameof(PartsPrices), $"must list the price of at least one part (1 to {MaxModules - PartsUnlockedOnStart} entries).");
+        }
+
+        if (MaxTargets > MaxModules)
+        {
+            throw new SettingsException(
+                fileName,
+                nameof(PartsPrices),
+                $"has {PartsPrices.Count} entries; with {nameof(PartsUnlockedOnStart)} {PartsUnlockedOnStart} the rocket may have at most {MaxModules} modules, so 1 to {MaxModules - PartsUnlockedOnStart} entries.");
         }
 
         for (var i = 0; i < PartsPrices.Count; i++)
         {
-            if (PartsPrices[i] < 0)
-            {
-                throw new SettingsException(fileName, $"{nameof(PartsPrices)}[{i}]", $"must not be negative (is {PartsPrices[i]}).");
-            }
+            RequireRange(fileName, $"{nameof(PartsPrices)}[{i}]", PartsPrices[i], 0, MaxPrice);
         }
 
         // Every touch of the biggest rocket's flight is looked up in these two lists.
         RequireOnePerTarget(fileName, nameof(PartsScore), PartsScore);
         RequireOnePerTarget(fileName, nameof(PartsMoneyGain), PartsMoneyGain);
-
-        if (TapPercent is < 0f or > 1f)
+        for (var i = 0; i < PartsScore.Count; i++)
         {
-            throw new SettingsException(fileName, nameof(TapPercent), $"must lie between 0 and 1 (is {TapPercent}).");
+            RequireRange(fileName, $"{nameof(PartsScore)}[{i}]", PartsScore[i], 0, MaxPoints);
         }
 
+        for (var i = 0; i < PartsMoneyGain.Count; i++)
+        {
+            RequireRange(fileName, $"{nameof(PartsMoneyGain)}[{i}]", PartsMoneyGain[i], 0, MaxPoints);
+        }
+
+        RequireRange(fileName, nameof(TapPercent), TapPercent, 0f, 1f);
+        RequireRange(fileName, nameof(TapDurationMin), TapDurationMin, MinWindowSeconds, MaxSeconds);
+        RequireRange(fileName, nameof(TapDurationMax), TapDurationMax, MinWindowSeconds, MaxSeconds);
         if (TapDurationMin > TapDurationMax)
         {
             throw new SettingsException(fileName, nameof(TapDurationMin), $"must not exceed {nameof(TapDurationMax)} ({TapDurationMin} > {TapDurationMax}).");
         }
 
-        if (TapDelayMin < 0f)
-        {
-            throw new SettingsException(fileName, nameof(TapDelayMin), $"must not be negative (is {TapDelayMin}).");
-        }
+        // Each target's window is shorter by the decrease; the last target of the biggest rocket still needs one.
+        var steps = MaxTargets - 1;
+        var maxDecrease = steps > 0 ? (TapDurationMin - MinWindowSeconds) / steps : MaxSeconds;
+        RequireRange(fileName, nameof(TapDurationDecrease), TapDurationDecrease, 0f, maxDecrease,
+            $" so that the last of {MaxTargets} targets keeps a window of {MinWindowSeconds} s from {nameof(TapDurationMin)} {TapDurationMin}");
 
+        RequireRange(fileName, nameof(TapDelayMin), TapDelayMin, 0f, MaxSeconds);
+        RequireRange(fileName, nameof(TapDelayMax), TapDelayMax, 0f, MaxSeconds);
         if (TapDelayMin > TapDelayMax)
         {
             throw new SettingsException(fileName, nameof(TapDelayMin), $"must not exceed {nameof(TapDelayMax)} ({TapDelayMin} > {TapDelayMax}).");
+        }
+
+        RequireRange(fileName, nameof(LandingScoreMultiplier), LandingScoreMultiplier, 0f, MaxLandingMultiplier);
+        RequireRange(fileName, nameof(TapScoreExpPower), TapScoreExpPower, -MaxScorePower, MaxScorePower);
+
+        // Flight and landing scores are added up as whole numbers: the biggest flight must fit.
+        if (MaxFlightScore > int.MaxValue)
+        {
+            throw new SettingsException(
+                fileName,
+                nameof(PartsScore),
+                $"adds up to a flight score of {MaxFlightScore} with the landing ({nameof(LandingScoreMultiplier)} {LandingScoreMultiplier}); the most a score can hold is {int.MaxValue}.");
+        }
+    }
+
+    private static void RequireRange(string fileName, string field, int value, int min, int max)
+    {
+        if (value < min || value > max)
+        {
+            throw new SettingsException(fileName, field, $"must lie between {min} and {max} (is {value}).");
+        }
+    }
+
+    private static void RequireRange(string fileName, string field, float value, float min, float max, string why = "")
+    {
+        if (!float.IsFinite(value) || value < min || value > max)
+        {
+            throw new SettingsException(fileName, field, $"must lie between {min} and {max}{why} (is {value}).");
         }
     }
 

@@ -264,7 +264,13 @@ public partial class SessionManager
         var kind = PracticeKindName();
         Preferences.SetString(PracticeZorlunKey, kind);
 
-        var parts = Preferences.GetInt(PracticePartsKey, 0);
+        var stored = Preferences.GetInt(PracticePartsKey, 0);
+        var parts = StoredCounts.Clamp("practice parts", stored, 0, Balance.PartsPrices.Count);
+        if (parts != stored)
+        {
+            Preferences.SetInt(PracticePartsKey, parts);
+        }
+
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Practice Part {0}", parts));
         Log.Info("Offline zorlun set to : " + kind);
         Log.Info("StartOffline");

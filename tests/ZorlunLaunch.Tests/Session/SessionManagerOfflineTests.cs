@@ -103,6 +103,22 @@ public sealed class SessionManagerOfflineTests : IDisposable
             _scope.Ordinary);
     }
 
+    [Theory]
+    [InlineData(99, 2)]
+    [InlineData(9, 2)]
+    [InlineData(-5, 0)]
+    public void Stored_practice_parts_beyond_what_the_balance_sells_are_clamped_logged_and_stored_back(int stored, int kept)
+    {
+        Session();
+        Preferences.SetInt(SessionManager.PracticePartsKey, stored);
+
+        OrvaneEventBus.Post(new SetZorlunIdEvent(""));
+
+        Assert.Equal(kept, _recorder.Single<UserProfileInitializedEvent>().UserProfile!.UpgradeLevel);
+        Assert.Equal(kept, Preferences.GetInt(SessionManager.PracticePartsKey));
+        Assert.Contains(_scope.Errors, e => e.Contains($"{stored}", StringComparison.Ordinal) && e.Contains("0..2", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void The_practice_character_picks_its_rocket_and_the_rocket_is_then_built()
     {

@@ -307,7 +307,7 @@ public static class Preferences
             if (!_writeErrorLogged)
             {
                 _writeErrorLogged = true;
-                Log.Error($"Preferences could not be written to {path} ({e.Message}); they are kept in memory and written with the next change");
+                Log.Error($"Preferences could not be written to {path} ({e.Message}); they are kept in memory for now");
             }
 
             return;

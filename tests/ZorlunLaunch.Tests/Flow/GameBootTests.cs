@@ -140,6 +140,7 @@ public sealed class GameBootTests : IDisposable
     [InlineData("BalanceSettings.json", "\"PartsPrices\": [40, 90, 160, 260, 400, 580, 800, 1100],", "", "field 'PartsPrices' must list the price of at least one part")]
     [InlineData("BalanceSettings.json", "{", "{ oops", "BalanceSettings.json")]
     [InlineData("MessegeListSO.json", "\"MessegeDelay\": 0.4", "\"MessegeDelay\": 1e30", "MessageDelay")]
+    [InlineData("SpaceShipSettings.json", "\"SpeedUpDuration\": 0.5", "\"SpeedUpDuration\": 1e30", "field 'SpeedUpDuration' must lie between 0 and 60")]
     public void A_broken_designer_file_stops_the_start_naming_the_file_the_field_and_the_range(string file, string find, string replace, string expected)
     {
         string folder = Path.Combine(_dataDir, "settings");

@@ -167,9 +167,8 @@ public static class GameBoot
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new StartupException(
-                $"The data folder cannot be used ({e.Message}); choose another with {GameBootOptions.DataDirOption} or {DataFolder.EnvironmentVariable}.",
-                e);
+            // Only a lock held by another copy stops the start; a full or read-only disk must not.
+            Log.Error($"The data folder {folder} could not be locked ({e.Message}); a second copy on it would not be noticed");
         }
     }
 

@@ -34,6 +34,24 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
+    public void Logging_to_a_device_with_no_space_left_never_throws()
+    {
+        // /dev/full refuses every write with "No space left on device", like a full disk.
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        Log.OpenFile("/dev/full");
+
+        Log.Info("a touch handler's line");
+        Log.Error("the fatal-error path's line");
+
+        Assert.Null(Log.FilePath);
+        Assert.Single(_folder.Errors, e => e.Contains("/dev/full could not be written", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Line_breaks_and_control_characters_in_a_message_cannot_forge_a_line()
     {
         string path = _folder.File("game.log");

@@ -41,6 +41,7 @@ public partial class ShopManager : Component
 
     // Present only when the shop started with the network off; then every change is saved.
     private ShopSave? _shopSave;
+    private bool _saveErrorLogged;
 
     /// <summary>The player's money.</summary>
     public static int Money { get; private set; }
@@ -214,11 +215,16 @@ public partial class ShopManager : Component
         try
         {
             SavesManager.Save(_shopSave, _shopSaveKey);
+            _saveErrorLogged = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // The old save stays as it was; the next change tries again.
-            Log.Error($"Shop save could not be written ({ex.Message}); the money and parts stay as they are in the game");
+            // The old save stays as it was; the next change tries again. Said once until a save works.
+            if (!_saveErrorLogged)
+            {
+                _saveErrorLogged = true;
+                Log.Error($"Shop save could not be written ({ex.Message}); the money and parts stay as they are in the game");
+            }
         }
     }
 

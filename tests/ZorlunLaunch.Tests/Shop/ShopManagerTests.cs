@@ -206,6 +206,19 @@ public sealed class ShopManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_shop_save_the_disk_refuses_is_logged_once_and_the_game_goes_on()
+    {
+        Shop();
+        AtomicFile.Protect(ShopFile);
+
+        OrvaneEventBus.Post(new AddMoneyEvent(5));
+        OrvaneEventBus.Post(new AddMoneyEvent(6));
+
+        Assert.Equal(11, ShopManager.Money);
+        Assert.Contains("Shop save could not be written", Assert.Single(_scope.Errors));
+    }
+
+    [Fact]
     public void A_corrupt_shop_save_falls_back_to_its_backup()
     {
         Shop();

@@ -48,6 +48,19 @@ public sealed class DesktopHost
     public static string ScreenshotPathFor(string dataFolder, int frame) =>
         Path.Combine(dataFolder, "screenshots", string.Create(CultureInfo.InvariantCulture, $"zorlun-{frame}.png"));
 
+    // A missing display is the player's to fix: one clear line, not a crash.
+    private static RaylibWindow OpenWindow()
+    {
+        try
+        {
+            return RaylibWindow.Open(DefaultWidth, DefaultHeight, Title);
+        }
+        catch (InvalidOperationException e) when (Orvane.Engine.Raylib.DisplayCheck.WhyNoDisplay() != null)
+        {
+            throw new StartupException(e.Message, e);
+        }
+    }
+
     /// <summary>Runs the game; returns the process exit code (0, or 1 when a --screenshot could not be saved).</summary>
     public int Run()
     {
@@ -65,7 +78,7 @@ public sealed class DesktopHost
         AutoplayBot? bot = _options.Autoplay.Enabled ? AutoplayBot.Create(_options.Autoplay, Console.Out) : null;
         GameBoot.Start(_options.ToBootOptions());
 
-        using var window = RaylibWindow.Open(DefaultWidth, DefaultHeight, Title);
+        using var window = OpenWindow();
         using var device = new RaylibGraphicsDevice();
         using var audio = RaylibAudioDevice.Install();
         RenderPipeline.Device = device;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Orvane.Engine.Core;
 using ZorlunLaunch.Autoplay;
 using ZorlunLaunch.Boot;
+using Orvane.Engine.Platform;
 using ZorlunLaunch.Desktop;
 
 long start = Stopwatch.GetTimestamp();
@@ -40,6 +41,14 @@ try
     }
 
     return options.Headless ? HeadlessRun.Run(options) : new DesktopHost(options, start).Run();
+}
+catch (StartupException e)
+{
+    // Something the player can fix: the one line says what; the detail goes to the log file alone.
+    Log.WriteToFileOnly(LogLevel.Error, $"Zorlun Launch could not start: {e}");
+    Log.Error(e.Message);
+    Log.CloseFile();
+    return 1;
 }
 catch (Exception e)
 {

@@ -76,7 +76,65 @@ public sealed class DesktopProcessTests : IDisposable
 
         Assert.True(run.ExitCode == 1, run.Describe());
         Assert.Contains("no display", run.Error, StringComparison.Ordinal);
-        Assert.Contains("no display", File.ReadAllText(Path.Combine(_dataDir, "logs", "game.log")), StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", run.Error, StringComparison.Ordinal);
+        string log = File.ReadAllText(Path.Combine(_dataDir, "logs", "game.log"));
+        Assert.Contains("no display", log, StringComparison.Ordinal);
+        Assert.Contains("   at ", log, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ADataFolderThatCannotBeUsedIsOneLineWithoutATrace()
+    {
+        string blocker = Path.Combine(_dataDir, "a-file");
+        File.WriteAllText(blocker, "in the way");
+
+        var run = Run(["--headless", "--frames", "5", "--data-dir", Path.Combine(blocker, "data")], display: string.Empty);
+
+        Assert.True(run.ExitCode == 1, run.Describe());
+        string line = Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("The data folder cannot be used", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task ASecondCopyOnTheSameDataFolderSaysSoAndStops()
+    {
+        string program = Path.Combine(AppContext.BaseDirectory, "ZorlunLaunch.Desktop.dll");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string arg in new[] { program, "--headless", "--data-dir", _dataDir })
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        using var first = Process.Start(start)!;
+        var firstErrors = first.StandardError.ReadToEndAsync();
+        var firstOutput = first.StandardOutput.ReadToEndAsync();
+        try
+        {
+            string log = Path.Combine(_dataDir, "logs", "game.log");
+            var waited = Stopwatch.StartNew();
+            while (!(File.Exists(log) && File.ReadAllText(log).Contains("random seed", StringComparison.Ordinal)))
+            {
+                Assert.True(waited.Elapsed < RunLimit && !first.HasExited, "the first copy did not start");
+                await Task.Delay(50);
+            }
+
+            var second = Run(["--headless", "--frames", "5", "--data-dir", _dataDir], display: string.Empty);
+
+            Assert.True(second.ExitCode == 1, second.Describe());
+            string line = Assert.Single(second.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("Another copy of Zorlun Launch is already using the data folder", line, StringComparison.Ordinal);
+            Assert.False(first.HasExited);
+        }
+        finally
+        {
+            first.Kill(entireProcessTree: true);
+            await first.WaitForExitAsync();
+            await Task.WhenAll(firstErrors, firstOutput);
+        }
+
+        // Killed, the first copy leaves its lock file behind; the next start takes it over.
+        var third = Run(["--headless", "--frames", "5", "--data-dir", _dataDir], display: string.Empty);
+        Assert.True(third.ExitCode == 0, third.Describe());
     }
 
     private static ProcessRun Run(params string[] args) => Run(args, display: null);

@@ -57,12 +57,29 @@ public static class DeviceId
                 return text.ToLowerInvariant();
             }
 
-            string aside = FileQuarantine.SetAside(path);
-            Log.Error($"Device id file {path} holds no valid id; set aside as {aside}, making a new one");
+            try
+            {
+                string aside = FileQuarantine.SetAside(path);
+                Log.Error($"Device id file {path} holds no valid id; set aside as {aside}, making a new one");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                AtomicFile.DistrustCurrent(path);
+                Log.Error($"Device id file {path} holds no valid id and could not be set aside ({Log.Escape(e.Message)}); making a new one");
+            }
         }
 
         string id = NewId();
-        AtomicFile.WriteAllText(path, id);
+        try
+        {
+            AtomicFile.WriteAllText(path, id);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full disk must not stop the game: the new id serves this run and is written next time.
+            Log.Error($"Device id file {path} could not be written ({e.Message}); using {id} for this run");
+        }
+
         return id;
     }
 

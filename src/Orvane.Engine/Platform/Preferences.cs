@@ -7,8 +7,9 @@ namespace Orvane.Engine.Platform;
 /// Key-value preferences of the player (character id, practice progress, tutorial flags), kept in one
 /// JSON file in the data folder. Every change writes the whole file atomically, so a crash loses
 /// nothing; the file is small and no per-frame code writes it. Each key keeps its type: reading an int
-/// key as a string gives the default. A file that cannot be read is set aside (never overwritten) and
-/// the game starts with empty preferences. Main thread only.
+/// key as a string gives the default. A damaged file is set aside and its backup (the last good copy)
+/// read instead, then empty preferences; a key that cannot be used is dropped alone and a number out
+/// of range clamped. A file the game may not read is left alone and not written over. Main thread only.
 /// </summary>
 public static class Preferences
 {
@@ -20,9 +21,10 @@ public static class Preferences
 
     private static readonly Dictionary<string, Entry> Entries = new(StringComparer.Ordinal);
     private static string? _loadedFolder;
-    private static bool _writeBlocked;
+    private static bool _writeErrorLogged;
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
 
-    private enum Kind : byte
+    internal enum Kind : byte
     {
         Int,
         Float,
@@ -87,7 +89,7 @@ public static class Preferences
     {
         Entries.Clear();
         _loadedFolder = null;
-        _writeBlocked = false;
+        _writeErrorLogged = false;
     }
 
     private static bool TryGet(string key, Kind kind, out Entry entry)
@@ -114,43 +116,34 @@ public static class Preferences
         }
 
         Entries.Clear();
-        _writeBlocked = false;
+        _writeErrorLogged = false;
         _loadedFolder = folder;
         string path = Path.Combine(folder, FileName);
-        if (!File.Exists(path))
+        (Dictionary<string, Entry>? read, _) = FileRecovery.Load(path, "Preferences file", static bytes => Parse(bytes, Log.Escape));
+        if (read != null)
         {
-            return;
-        }
-
-        try
-        {
-            ReadInto(File.ReadAllBytes(path), Entries);
-        }
-        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException)
-        {
-            Entries.Clear();
-            SetAside(path, e.Message);
+            foreach (KeyValuePair<string, Entry> pair in read)
+            {
+                Entries[pair.Key] = pair.Value;
+            }
         }
     }
 
-    private static void SetAside(string path, string reason)
+    /// <summary>
+    /// The entries of a preferences file. Only a file that is not a JSON object at all is damaged
+    /// (an <see cref="InvalidDataException"/> or <see cref="JsonException"/>); a key whose value cannot
+    /// be used is dropped alone, and a number beyond its type's range is clamped, each logged.
+    /// </summary>
+    internal static Dictionary<string, Entry> Parse(byte[] bytes, Func<string, string> escape)
     {
-        try
+        ReadOnlyMemory<byte> json = bytes;
+        if (bytes.AsSpan().StartsWith(Utf8Bom))
         {
-            string aside = FileQuarantine.SetAside(path);
-            Log.Error($"Preferences file {path} could not be read ({reason}); set aside as {aside}, starting with empty preferences");
+            json = json[Utf8Bom.Length..];
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Never write over a file we could neither read nor move: keep changes in memory only.
-            _writeBlocked = true;
-            Log.Error($"Preferences file {path} could not be read ({reason}) nor set aside ({e.Message}); preferences are kept in memory only");
-        }
-    }
 
-    private static void ReadInto(byte[] bytes, Dictionary<string, Entry> entries)
-    {
-        using JsonDocument document = JsonDocument.Parse(bytes);
+        var entries = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        using JsonDocument document = JsonDocument.Parse(json);
         JsonElement root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
         {
@@ -159,44 +152,102 @@ public static class Preferences
 
         foreach (JsonProperty property in root.EnumerateObject())
         {
-            entries[property.Name] = ReadEntry(property);
+            if (TryReadEntry(property, out Entry entry, out string? note))
+            {
+                entries[property.Name] = entry;
+            }
+
+            if (note != null)
+            {
+                Log.Warning($"Preferences file: key '{escape(property.Name)}' {note}");
+            }
         }
+
+        return entries;
     }
 
-    private static Entry ReadEntry(JsonProperty property)
+    private static bool TryReadEntry(JsonProperty property, out Entry entry, out string? note)
     {
+        entry = default;
+        note = null;
         JsonElement value = property.Value;
         if (value.ValueKind != JsonValueKind.Object)
         {
-            throw new InvalidDataException($"key '{property.Name}' is not an object");
+            note = "is not an object; dropped";
+            return false;
         }
 
-        JsonProperty typed = default;
-        int count = 0;
+        int extra = 0;
+        bool found = false;
         foreach (JsonProperty member in value.EnumerateObject())
         {
-            typed = member;
-            count++;
+            if (found || member.Name is not (IntMember or FloatMember or StringMember))
+            {
+                extra++;
+                continue;
+            }
+
+            found = TryReadTyped(member, out entry, out note);
+            if (!found && note == null)
+            {
+                note = $"has an unreadable {member.Name} value";
+            }
         }
 
-        if (count != 1)
+        if (!found)
         {
-            throw new InvalidDataException($"key '{property.Name}' must hold exactly one typed value");
+            note = (note ?? "holds no typed value") + "; dropped";
+            return false;
         }
 
+        if (extra > 0)
+        {
+            note = (note != null ? note + "; " : string.Empty) + $"has {extra} member(s) besides its value; they are ignored";
+        }
+
+        return true;
+    }
+
+    private static bool TryReadTyped(JsonProperty typed, out Entry entry, out string? note)
+    {
+        entry = default;
+        note = null;
         JsonElement v = typed.Value;
         switch (typed.Name)
         {
-            case IntMember when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i):
-                return new Entry(Kind.Int, i, 0f, null);
-            case FloatMember when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f):
-                return new Entry(Kind.Float, 0, f, null);
+            case IntMember when v.ValueKind == JsonValueKind.Number:
+                if (v.TryGetInt32(out int i))
+                {
+                    entry = new Entry(Kind.Int, i, 0f, null);
+                    return true;
+                }
+
+                if (v.TryGetDouble(out double wide) && !double.IsNaN(wide))
+                {
+                    int clamped = wide >= int.MaxValue ? int.MaxValue : wide <= int.MinValue ? int.MinValue : (int)Math.Round(wide);
+                    note = $"holds {v.GetRawText()}, not a whole number in range; using {clamped}";
+                    entry = new Entry(Kind.Int, clamped, 0f, null);
+                    return true;
+                }
+
+                return false;
+            case FloatMember when v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d):
+                float f = (float)Math.Clamp(d, float.MinValue, float.MaxValue);
+                if (!float.IsFinite((float)d))
+                {
+                    note = $"holds {v.GetRawText()}, beyond a float; using {f.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
+                }
+
+                entry = new Entry(Kind.Float, 0, f, null);
+                return true;
             case FloatMember when v.ValueKind == JsonValueKind.String && TryParseNonFinite(v.GetString(), out float nf):
-                return new Entry(Kind.Float, 0, nf, null);
+                entry = new Entry(Kind.Float, 0, nf, null);
+                return true;
             case StringMember when v.ValueKind == JsonValueKind.String:
-                return new Entry(Kind.String, 0, 0f, v.GetString());
+                entry = new Entry(Kind.String, 0, 0f, v.GetString());
+                return true;
             default:
-                throw new InvalidDataException($"key '{property.Name}' has an unreadable value");
+                return false;
         }
     }
 
@@ -215,11 +266,6 @@ public static class Preferences
     private static void Write()
     {
         string path = Path.Combine(_loadedFolder!, FileName);
-        if (_writeBlocked)
-        {
-            return;
-        }
-
         try
         {
             AtomicFile.Write(path, Entries, static (stream, entries) =>
@@ -257,10 +303,18 @@ public static class Preferences
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The values stay in memory and are written with the next change or Save.
-            Log.Error($"Preferences could not be written to {path}: {e.Message}");
+            // The values stay in memory and are written with the next change or Save; said once until then.
+            if (!_writeErrorLogged)
+            {
+                _writeErrorLogged = true;
+                Log.Error($"Preferences could not be written to {path} ({e.Message}); they are kept in memory for now");
+            }
+
+            return;
         }
+
+        _writeErrorLogged = false;
     }
 
-    private readonly record struct Entry(Kind Kind, int Int, float Float, string? String);
+    internal readonly record struct Entry(Kind Kind, int Int, float Float, string? String);
 }

@@ -1,18 +1,24 @@
-using Orvane.Engine.Core;
+using OrvaneGames.SaveSystem;
 using ZorlunLaunch.Net;
+using ZorlunLaunch.Scenes.Characters;
 using ZorlunLaunch.Settings;
+using ZorlunLaunch.UI;
 using ZorlunLaunch.UI.Panels;
 
 namespace ZorlunLaunch.Boot;
 
 /// <summary>
-/// The designer's settings files, read once (at start-up or on first use) and shared. A file that is
-/// missing or wrong is reported in the error log, naming the file and field, and the game goes on with
-/// the values a new settings asset has.
+/// The designer's settings files, read once (at start-up or on first use) and shared. The files are
+/// part of the build: one that is missing or wrong is a <see cref="SettingsException"/> naming the
+/// file, the field and the allowed range, never a quiet fall-back to values nobody can play with.
+/// Start-up reads every file (<see cref="LoadAll"/>) so a broken one stops the game before a window opens.
 /// </summary>
 public static class DesignerSettings
 {
     private static readonly Dictionary<Type, object> Loaded = new();
+
+    /// <summary>Tests only: read the files from this folder instead of the shipped one.</summary>
+    internal static string? FolderForTests { get; set; }
 
     /// <summary>The settings of that type, read from assets/settings/&lt;TypeName&gt;.json the first time.</summary>
     public static T Get<T>()
@@ -23,7 +29,7 @@ public static class DesignerSettings
             return (T)settings;
         }
 
-        T read = Read<T>();
+        T read = FolderForTests is { } folder ? SettingsLoader.Load<T>(typeof(T).Name, folder) : SettingsLoader.Load<T>();
         Loaded[typeof(T)] = read;
         return read;
     }
@@ -36,7 +42,10 @@ public static class DesignerSettings
         Loaded[typeof(T)] = settings;
     }
 
-    /// <summary>Reads every settings file the game ships, so a broken one is reported at start-up.</summary>
+    /// <summary>
+    /// Reads and checks every settings file the game ships, each against its ranges and the rockets
+    /// against the balance. The first problem is a <see cref="SettingsException"/>.
+    /// </summary>
     public static void LoadAll()
     {
         Get<BalanceSettings>();
@@ -44,22 +53,16 @@ public static class DesignerSettings
         Get<VersionCheckSettingsSO>();
         Get<WebPagesSettings>();
         Get<LandingSettings>();
+        Get<MessegeListSO>();
+        Get<SpaceShipSettings>();
+        CharacterCatalog.LoadRocketSettings();
+        _ = SavesManager.GetSettings();
     }
 
     /// <summary>Tests only: forgets what was read.</summary>
-    public static void ResetForTests() => Loaded.Clear();
-
-    private static T Read<T>()
-        where T : class, new()
+    public static void ResetForTests()
     {
-        try
-        {
-            return SettingsLoader.Load<T>();
-        }
-        catch (SettingsException e)
-        {
-            Log.Error($"{e.Message} The game goes on with the default {typeof(T).Name}.");
-            return new T();
-        }
+        Loaded.Clear();
+        FolderForTests = null;
     }
 }

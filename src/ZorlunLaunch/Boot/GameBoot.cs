@@ -17,6 +17,7 @@ namespace ZorlunLaunch.Boot;
 public static class GameBoot
 {
     private static bool _crashLoggingInstalled;
+    private static DataFolderLock? _folderLock;
 
     /// <summary>The options the running game was started with.</summary>
     public static GameBootOptions Options { get; private set; } = new();
@@ -33,8 +34,8 @@ public static class GameBoot
     /// <summary>
     /// Starts the game: the data folder, the log file, the bus's error log, the random seed, the
     /// designer's settings, the game settings, the scenes, and the splash scene's load. A data folder
-    /// that cannot be made is an <see cref="InvalidOperationException"/> saying so, before anything
-    /// else happens.
+    /// that cannot be made, one another copy of the game is using, and a broken designer file are a
+    /// <see cref="StartupException"/> saying so in one line, before any scene loads.
     /// </summary>
     public static void Start(GameBootOptions options)
     {
@@ -49,6 +50,7 @@ public static class GameBoot
 
         DataFolder.Configure(options.DataDir);
         CheckDataFolder();
+        LockDataFolder();
         OpenLogFile();
         BusLog.Error = Log.Error;
 
@@ -56,8 +58,15 @@ public static class GameBoot
         GameRandom.InitState(seed);
         Log.Info($"Zorlun Launch starting; data folder {DataFolder.Path}; random seed {seed}");
 
-        DesignerSettings.LoadAll();
-        GameSettings.Load();
+        try
+        {
+            DesignerSettings.LoadAll();
+            GameSettings.Load();
+        }
+        catch (ZorlunLaunch.Settings.SettingsException e)
+        {
+            throw new StartupException($"Zorlun Launch cannot start: the settings file {e.Message}", e);
+        }
 
         RegisterScenes();
         SceneManager.LoadScene(SplashScene.Name);
@@ -110,6 +119,8 @@ public static class GameBoot
     {
         Options = new GameBootOptions();
         Started = false;
+        _folderLock?.Dispose();
+        _folderLock = null;
         BusLog.Error = Log.Error;
         DesignerSettings.ResetForTests();
         GameSettings.ResetForTests();
@@ -133,9 +144,31 @@ public static class GameBoot
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new InvalidOperationException(
+            throw new StartupException(
                 $"The data folder cannot be used ({e.Message}); choose another with {GameBootOptions.DataDirOption} or {DataFolder.EnvironmentVariable}.",
                 e);
+        }
+    }
+
+    // One copy per data folder: a second one would lose the first one's saves and tear its log lines.
+    private static void LockDataFolder()
+    {
+        string folder = DataFolder.Path;
+        if (_folderLock?.Folder == folder)
+        {
+            return;
+        }
+
+        _folderLock?.Dispose();
+        _folderLock = null;
+        try
+        {
+            _folderLock = DataFolderLock.Acquire(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only a lock held by another copy stops the start; a full or read-only disk must not.
+            Log.Error($"The data folder {folder} could not be locked ({e.Message}); a second copy on it would not be noticed");
         }
     }
 

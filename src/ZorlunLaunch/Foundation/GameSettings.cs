@@ -27,6 +27,7 @@ public sealed partial class GameSettings
 
     private readonly bool _useNetworkRequests;
     private Save _save = new();
+    private bool _saveErrorLogged;
 
     /// <summary>Settings with the values a new settings asset has (network requests off).</summary>
     public GameSettings()
@@ -137,53 +138,38 @@ public sealed partial class GameSettings
     /// <summary>Tests only: forgets the shared settings so the next use loads them afresh.</summary>
     public static void ResetForTests() => _instance = null;
 
-    /// <summary>Saves the player's choices under "GameSettings".</summary>
-    public void SaveFile() => SavesManager.Save(_save, _gameSettingsKey);
+    /// <summary>
+    /// Saves the player's choices under "GameSettings". A disk that refuses the file is logged (once
+    /// until a save works again); the choices stay in the game and the next change tries again.
+    /// </summary>
+    public void SaveFile()
+    {
+        try
+        {
+            SavesManager.Save(_save, _gameSettingsKey);
+            _saveErrorLogged = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_saveErrorLogged)
+            {
+                _saveErrorLogged = true;
+                Log.Error($"Game settings could not be saved ({e.Message}); they stay as set in the game and are saved with the next change");
+            }
+        }
+    }
 
     /// <summary>
     /// Takes the player's saved choices, or the defaults when there is no save. Nothing is written and
-    /// nothing announced. A save that cannot be read is set aside (kept for a look, never overwritten)
-    /// and the defaults are used.
+    /// nothing announced. A damaged save is set aside and the backup of the last save read instead,
+    /// then the defaults; values out of range are brought into range.
     /// </summary>
     public void LoadSave()
     {
         SavesManager.RegisterRecord<Save>(SaveRecordName);
-        _save = new Save();
-        if (!SavesManager.FileExists(_gameSettingsKey))
-        {
-            return;
-        }
-
-        string path = SavesManager.GetSaveFilePath(_gameSettingsKey);
-        try
-        {
-            Save? loaded = SavesManager.Load<Save>(_gameSettingsKey);
-            if (loaded != null)
-            {
-                _save = loaded;
-            }
-        }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
-        {
-            SetAside(path, e.Message);
-            return;
-        }
-
+        _save = SavesManager.LoadOrRecover<Save>(_gameSettingsKey) ?? new Save();
         _save.MusicVolume = ClampVolume(_save.MusicVolume, Save.DefaultMusicVolume);
         _save.SfxVolume = ClampVolume(_save.SfxVolume, Save.DefaultSfxVolume);
-    }
-
-    private static void SetAside(string path, string reason)
-    {
-        try
-        {
-            string aside = FileQuarantine.SetAside(path);
-            Log.Error($"Game settings file {path} could not be read ({reason}); set aside as {aside}, using the default settings");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Game settings file {path} could not be read ({reason}) nor set aside ({e.Message}); using the default settings");
-        }
     }
 
     private static float ClampVolume(float volume, float fallback) =>

@@ -90,7 +90,7 @@ public partial class SessionManager
     {
         var id = e.ZorlunId ?? string.Empty;
         ZorlunId = id;
-        Log.Info("ZorlunId set to: " + id);
+        Log.Info("ZorlunId set to: " + Log.Escape(id));
         Preferences.SetString(ZorlunIdKey, id);
 
         if (Settings.UseNetworkRequests)
@@ -227,7 +227,7 @@ public partial class SessionManager
         var name = Preferences.GetString(PracticeZorlunKey, string.Empty);
         if (name.Length != 0 && !IsKindName(name))
         {
-            Log.Error($"Stored practice zorlun '{name}' is not a zorlun kind; a new one is drawn");
+            Log.Error($"Stored practice zorlun '{Log.Escape(name)}' is not a zorlun kind; a new one is drawn");
             name = string.Empty;
         }
 
@@ -264,7 +264,13 @@ public partial class SessionManager
         var kind = PracticeKindName();
         Preferences.SetString(PracticeZorlunKey, kind);
 
-        var parts = Preferences.GetInt(PracticePartsKey, 0);
+        var stored = Preferences.GetInt(PracticePartsKey, 0);
+        var parts = StoredCounts.Clamp("practice parts", stored, 0, Balance.PartsPrices.Count);
+        if (parts != stored)
+        {
+            Preferences.SetInt(PracticePartsKey, parts);
+        }
+
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Practice Part {0}", parts));
         Log.Info("Offline zorlun set to : " + kind);
         Log.Info("StartOffline");

@@ -41,6 +41,7 @@ public partial class ShopManager : Component
 
     // Present only when the shop started with the network off; then every change is saved.
     private ShopSave? _shopSave;
+    private bool _saveErrorLogged;
 
     /// <summary>The player's money.</summary>
     public static int Money { get; private set; }
@@ -214,33 +215,24 @@ public partial class ShopManager : Component
         try
         {
             SavesManager.Save(_shopSave, _shopSaveKey);
+            _saveErrorLogged = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // The old save stays as it was; the next change tries again.
-            Log.Error($"Shop save could not be written ({ex.Message}); the money and parts stay as they are in the game");
+            // The old save stays as it was; the next change tries again. Said once until a save works.
+            if (!_saveErrorLogged)
+            {
+                _saveErrorLogged = true;
+                Log.Error($"Shop save could not be written ({ex.Message}); the money and parts stay as they are in the game");
+            }
         }
     }
 
-    // Money and parts as the last offline session left them; a save that cannot be read is set aside
-    // and the shop starts from nothing, so one bad file never stops the game.
+    // Money and parts as the last offline session left them; a damaged save is set aside and the last
+    // good copy (its backup) read instead, else the shop starts from nothing: one bad file never stops the game.
     private void LoadShopSave()
     {
-        _shopSave = new ShopSave();
-        if (SavesManager.FileExists(_shopSaveKey))
-        {
-            var path = SavesManager.GetSaveFilePath(_shopSaveKey);
-            try
-            {
-                _shopSave = SavesManager.Load<ShopSave>(_shopSaveKey) ?? new ShopSave();
-            }
-            catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
-            {
-                SetAside(path, ex.Message);
-                _shopSave = new ShopSave();
-            }
-        }
-
+        _shopSave = SavesManager.LoadOrRecover<ShopSave>(_shopSaveKey) ?? new ShopSave();
         KeepInRange(_shopSave, SavesManager.GetSaveFilePath(_shopSaveKey), Balance.PartsPrices.Count);
         PartsPurchased = _shopSave.PartsPurchased;
         Money = _shopSave.Money;
@@ -261,19 +253,6 @@ public partial class ShopManager : Component
         {
             Log.Error($"Shop save file {path} has negative money ({save.Money}); using 0");
             save.Money = 0;
-        }
-    }
-
-    private static void SetAside(string path, string reason)
-    {
-        try
-        {
-            var aside = FileQuarantine.SetAside(path);
-            Log.Error($"Shop save file {path} could not be read ({reason}); set aside as {aside}, starting with no money and no parts");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Shop save file {path} could not be read ({reason}) nor set aside ({ex.Message}); starting with no money and no parts");
         }
     }
 

@@ -66,8 +66,8 @@ public sealed class LandingSettings : IValidatedSettings
         RequireNotNegative(fileName, nameof(StartTouchVelocity), StartTouchVelocity);
         RequireNotNegative(fileName, nameof(HoldTouchVelocity), HoldTouchVelocity);
         RequireNotNegative(fileName, nameof(StaticVelocity), StaticVelocity);
-        RequireNotNegative(fileName, nameof(CameraMovementTime), CameraMovementTime);
-        RequireNotNegative(fileName, nameof(ShipMovementTime), ShipMovementTime);
+        RequireSeconds(fileName, nameof(CameraMovementTime), CameraMovementTime);
+        RequireSeconds(fileName, nameof(ShipMovementTime), ShipMovementTime);
         RequireFinite(fileName, nameof(CameraStartY), CameraStartY);
         RequireFinite(fileName, nameof(CameraEndY), CameraEndY);
         RequireFinite(fileName, nameof(ShipStartY), ShipStartY);
@@ -93,6 +93,15 @@ public sealed class LandingSettings : IValidatedSettings
                 fileName,
                 field,
                 $"must go from 0 at time 0 to 1 at time 1 (has {curve.Length} keyframes, {start} at time 0 and {end} at time 1).");
+        }
+    }
+
+    // Longer than a minute is a typing mistake that would hold the landing for good.
+    private static void RequireSeconds(string fileName, string field, float value)
+    {
+        if (!float.IsFinite(value) || value < 0f || value > 60f)
+        {
+            throw new SettingsException(fileName, field, $"must lie between 0 and 60 seconds (is {value}).");
         }
     }
 

@@ -20,17 +20,17 @@ public sealed class SpaceShipSettings : IValidatedSettings
 
     public void Validate(string fileName)
     {
-        RequireNotNegative(fileName, nameof(SpeedUpDuration), SpeedUpDuration);
-        RequireNotNegative(fileName, nameof(SpeedUpAcceleration), SpeedUpAcceleration);
-        RequireNotNegative(fileName, nameof(MaxSpeed), MaxSpeed);
-        RequireNotNegative(fileName, nameof(BaseSpeed), BaseSpeed);
+        RequireRange(fileName, nameof(SpeedUpDuration), SpeedUpDuration, 60f);
+        RequireRange(fileName, nameof(SpeedUpAcceleration), SpeedUpAcceleration, 1000f);
+        RequireRange(fileName, nameof(MaxSpeed), MaxSpeed, 10000f);
+        RequireRange(fileName, nameof(BaseSpeed), BaseSpeed, 1000f);
     }
 
-    private static void RequireNotNegative(string fileName, string field, float value)
+    private static void RequireRange(string fileName, string field, float value, float max)
     {
-        if (!float.IsFinite(value) || value < 0f)
+        if (!float.IsFinite(value) || value < 0f || value > max)
         {
-            throw new SettingsException(fileName, field, $"must be a finite number of 0 or more (is {value}).");
+            throw new SettingsException(fileName, field, $"must lie between 0 and {max} (is {value}).");
         }
     }
 }

@@ -16,6 +16,9 @@ public sealed class MessegeListSO : IValidatedSettings
     /// <summary>The message whose parts hold the character's name.</summary>
     public const int NameMessegeIndex = 1;
 
+    /// <summary>The longest a message may wait or take to write; longer is a typing mistake that would stall the introduction.</summary>
+    public const float MaxSeconds = 60f;
+
     /// <summary>The part of that message the name replaces.</summary>
     public const int NamePartIndex = 1;
 
@@ -38,14 +41,14 @@ public sealed class MessegeListSO : IValidatedSettings
                 throw new SettingsException(fileName, field, "must be a message, not null.");
             }
 
-            if (!float.IsFinite(messege.MessegeDelay) || messege.MessegeDelay < 0f)
+            if (!float.IsFinite(messege.MessegeDelay) || messege.MessegeDelay < 0f || messege.MessegeDelay > MaxSeconds)
             {
-                throw new SettingsException(fileName, $"{field}.{nameof(Messege.MessegeDelay)}", $"must be zero or more seconds (is {messege.MessegeDelay}).");
+                throw new SettingsException(fileName, $"{field}.{nameof(Messege.MessegeDelay)}", $"must lie between 0 and {MaxSeconds} seconds (is {messege.MessegeDelay}).");
             }
 
-            if (!float.IsFinite(messege.TimeToWriteMessege) || messege.TimeToWriteMessege < 0f)
+            if (!float.IsFinite(messege.TimeToWriteMessege) || messege.TimeToWriteMessege < 0f || messege.TimeToWriteMessege > MaxSeconds)
             {
-                throw new SettingsException(fileName, $"{field}.{nameof(Messege.TimeToWriteMessege)}", $"must be zero or more seconds (is {messege.TimeToWriteMessege}).");
+                throw new SettingsException(fileName, $"{field}.{nameof(Messege.TimeToWriteMessege)}", $"must lie between 0 and {MaxSeconds} seconds (is {messege.TimeToWriteMessege}).");
             }
 
             for (var p = 0; p < messege.Messeges.Count; p++)

@@ -50,17 +50,67 @@ public sealed class AtomicFileTests : IDisposable
         Assert.False(File.Exists(path + AtomicFile.TempSuffix));
     }
 
+    [Theory]
+    [InlineData(".tmp")]
+    [InlineData(".bak")]
+    public void A_folder_at_the_temporary_or_backup_name_does_not_block_the_save(string suffix)
+    {
+        string path = _folder.File("prefs.json");
+        AtomicFile.WriteAllText(path, "first");
+        Directory.CreateDirectory(path + suffix);
+
+        AtomicFile.WriteAllText(path, "second");
+        AtomicFile.WriteAllText(path, "third");
+
+        Assert.Equal("third", File.ReadAllText(path));
+        Assert.True(Directory.Exists(path + suffix));
+        Assert.Equal(suffix == ".bak" ? 1 : 0, _folder.Errors.Count);
+    }
+
     [Fact]
-    public void A_temp_file_that_cannot_be_created_leaves_the_old_file_intact()
+    public void Every_write_uses_its_own_temporary_file_and_leaves_none_behind()
     {
         string path = _folder.File("save.sav");
-        AtomicFile.WriteAllText(path, "last good");
-        Directory.CreateDirectory(path + AtomicFile.TempSuffix);
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            AtomicFile.Write(path, seen, static (stream, names) => names.Add(((FileStream)stream).Name));
+        }
 
-        Assert.ThrowsAny<Exception>(() => AtomicFile.WriteAllText(path, "new"));
+        Assert.Equal(3, seen.Count);
+        Assert.Equal(["save.sav", "save.sav.bak"], Directory.GetFiles(_folder.Dir).Select(Path.GetFileName).Order());
+    }
 
-        Assert.Equal("last good", File.ReadAllText(path));
-        Assert.True(Directory.Exists(path + AtomicFile.TempSuffix));
+    [Fact]
+    public void A_distrusted_file_is_replaced_without_becoming_the_backup()
+    {
+        string path = _folder.File("prefs.json");
+        AtomicFile.WriteAllText(path, "good");
+        AtomicFile.WriteAllText(path, "good too");
+        File.WriteAllText(path, "garbage");
+
+        AtomicFile.DistrustCurrent(path);
+        AtomicFile.WriteAllText(path, "new");
+
+        Assert.Equal("good", File.ReadAllText(AtomicFile.BackupPath(path)));
+        AtomicFile.WriteAllText(path, "newer");
+        Assert.Equal("new", File.ReadAllText(AtomicFile.BackupPath(path)));
+    }
+
+    [Fact]
+    public void Only_the_newest_set_aside_copies_are_kept()
+    {
+        string path = _folder.File("events.jsonl");
+        for (int i = 1; i <= 6; i++)
+        {
+            File.WriteAllText(path, "copy " + i);
+            Assert.Equal(path + ".corrupt-" + i, FileQuarantine.SetAside(path));
+        }
+
+        Assert.Equal(
+            ["events.jsonl.corrupt-4", "events.jsonl.corrupt-5", "events.jsonl.corrupt-6"],
+            Directory.GetFiles(_folder.Dir).Select(Path.GetFileName).Order());
+        Assert.Equal("copy 6", File.ReadAllText(path + ".corrupt-6"));
     }
 
     [Fact]

@@ -45,4 +45,18 @@ public sealed class DeviceIdTests : IDisposable
         Assert.Equal(content, File.ReadAllText(path + ".corrupt-1"));
         Assert.Contains(path, Assert.Single(_folder.Errors));
     }
+
+    [Fact]
+    public void A_disk_that_refuses_the_new_id_does_not_stop_the_game()
+    {
+        string path = _folder.File(DeviceId.FileName);
+        AtomicFile.Protect(path);
+
+        string id = DeviceId.Value;
+
+        Assert.Equal(32, id.Length);
+        Assert.Equal(id, DeviceId.Value);
+        Assert.False(File.Exists(path));
+        Assert.Contains("could not be written", Assert.Single(_folder.Errors));
+    }
 }

@@ -44,3 +44,55 @@ public sealed class LogFileTests : IDisposable
         Assert.Equal(LogFile.MaxBytes + 1, new FileInfo(Path.Combine(_folder.Dir, "logs", LogFile.PreviousFileName)).Length);
     }
 }
+
+public sealed class LogFileLinkTests : IDisposable
+{
+    private readonly TempDataFolder _folder = new();
+
+    public void Dispose()
+    {
+        Log.CloseFile();
+        _folder.Dispose();
+    }
+
+    [Fact]
+    public void A_link_planted_at_the_log_file_is_refused_and_its_target_untouched()
+    {
+        string target = Path.Combine(Path.GetTempPath(), "orvane-target-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(target, "someone else's file\n");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(_folder.Dir, LogFile.FolderName));
+            File.CreateSymbolicLink(LogFile.DefaultPath, target);
+
+            Assert.Throws<IOException>(() => LogFile.Open());
+            Log.Info("a line");
+
+            Assert.Null(Log.FilePath);
+            Assert.Equal("someone else's file\n", File.ReadAllText(target));
+        }
+        finally
+        {
+            File.Delete(target);
+        }
+    }
+
+    [Fact]
+    public void A_linked_logs_folder_is_refused()
+    {
+        string elsewhere = Path.Combine(Path.GetTempPath(), "orvane-elsewhere-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(elsewhere);
+        try
+        {
+            Directory.CreateSymbolicLink(Path.Combine(_folder.Dir, LogFile.FolderName), elsewhere);
+
+            Assert.Throws<IOException>(() => LogFile.Open());
+
+            Assert.Empty(Directory.GetFiles(elsewhere));
+        }
+        finally
+        {
+            Directory.Delete(elsewhere, recursive: true);
+        }
+    }
+}

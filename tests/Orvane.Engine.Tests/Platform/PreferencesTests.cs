@@ -69,17 +69,13 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("not json at all")]
     [InlineData("{\"ZorlunId\": {\"string\": \"abc\"")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{\"ZorlunId\": \"abc\"}")]
-    [InlineData("{\"PracticeParts\": {\"int\": 1.5}}")]
-    [InlineData("{\"PracticeParts\": {\"int\": 1, \"string\": \"x\"}}")]
-    [InlineData("{\"PracticeParts\": {\"bool\": true}}")]
     [InlineData("")]
-    public void An_unreadable_file_is_set_aside_and_preferences_start_empty(string content)
+    [InlineData("\u0000\u0000\u0000")]
+    public void A_damaged_file_with_no_backup_is_set_aside_and_preferences_start_empty(string content)
     {
         File.WriteAllText(PrefsPath, content);
 
         Assert.False(Preferences.HasKey("ZorlunId"));
-        Assert.False(Preferences.HasKey("PracticeParts"));
 
         string aside = PrefsPath + ".corrupt-1";
         Assert.Equal(content, File.ReadAllText(aside));
@@ -92,6 +88,115 @@ public sealed class PreferencesTests : IDisposable
         Preferences.Reload();
         Assert.Equal("7", Preferences.GetString("ZorlunId"));
         Assert.Equal(content, File.ReadAllText(aside));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("garbage")]
+    [InlineData("{\"PracticeParts\": {\"int\": 3")]
+    [InlineData("\u0001\u0002")]
+    public void A_damaged_file_falls_back_to_the_backup_which_survives_the_next_writes(string content)
+    {
+        Preferences.SetInt("PracticeParts", 5);
+        Preferences.SetString("ZorlunId", "abc");
+        Preferences.SetInt("PracticeScore", 900);
+        string good = File.ReadAllText(PrefsPath);
+        Preferences.SetInt("PracticeScore", 1000);
+        Assert.Equal(good, File.ReadAllText(PrefsPath + ".bak"));
+        File.WriteAllText(PrefsPath, content);
+        Preferences.Reload();
+
+        Assert.Equal(5, Preferences.GetInt("PracticeParts"));
+        Assert.Equal("abc", Preferences.GetString("ZorlunId"));
+        Assert.Equal(900, Preferences.GetInt("PracticeScore"));
+        Assert.Equal(content, File.ReadAllText(PrefsPath + ".corrupt-1"));
+        Assert.Contains(PrefsPath + ".bak", Assert.Single(_folder.Errors));
+
+        // The first write makes a good file again; only the second may replace the backup, with that good file.
+        Preferences.SetInt("PracticeScore", 950);
+        Assert.Equal(good, File.ReadAllText(PrefsPath + ".bak"));
+        Preferences.SetInt("PracticeScore", 960);
+        Preferences.Reload();
+        Assert.Equal(960, Preferences.GetInt("PracticeScore"));
+        Assert.Equal(5, Preferences.GetInt("PracticeParts"));
+        Preferences.Reload();
+        File.WriteAllText(PrefsPath, "again broken");
+        Assert.Equal(950, Preferences.GetInt("PracticeScore"));
+    }
+
+    [Theory]
+    [InlineData("{\"PracticeParts\": {\"int\": 4294967296}, \"ZorlunId\": {\"string\": \"abc\"}}", "PracticeParts", int.MaxValue)]
+    [InlineData("{\"PracticeParts\": {\"int\": -99999999999}, \"ZorlunId\": {\"string\": \"abc\"}}", "PracticeParts", int.MinValue)]
+    [InlineData("{\"PracticeParts\": {\"int\": 2, \"note\": \"x\"}, \"ZorlunId\": {\"string\": \"abc\"}}", "PracticeParts", 2)]
+    [InlineData("\uFEFF{\"PracticeParts\": {\"int\": 3}, \"ZorlunId\": {\"string\": \"abc\"}}", "PracticeParts", 3)]
+    [InlineData("{\"Odd\": {\"bool\": true}, \"Flat\": 5, \"ZorlunId\": {\"string\": \"abc\"}}", "Odd", null)]
+    public void Out_of_range_or_odd_entries_are_clamped_or_dropped_alone(string content, string key, int? expected)
+    {
+        File.WriteAllText(PrefsPath, content);
+
+        Assert.Equal("abc", Preferences.GetString("ZorlunId"));
+        Assert.Equal(expected.HasValue, Preferences.HasKey(key));
+        if (expected.HasValue)
+        {
+            Assert.Equal(expected.Value, Preferences.GetInt(key));
+        }
+
+        Assert.False(File.Exists(PrefsPath + ".corrupt-1"));
+        Assert.Empty(_folder.Errors);
+    }
+
+    [Fact]
+    public void A_float_beyond_its_range_is_clamped()
+    {
+        File.WriteAllText(PrefsPath, "{\"Ratio\": {\"float\": 1e39}, \"Low\": {\"float\": -1e39}}");
+
+        Assert.Equal(float.MaxValue, Preferences.GetFloat("Ratio"));
+        Assert.Equal(float.MinValue, Preferences.GetFloat("Low"));
+        Assert.False(File.Exists(PrefsPath + ".corrupt-1"));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_is_not_corruption_it_is_left_alone_and_not_written_over()
+    {
+        Preferences.SetInt("PracticeParts", 4);
+        Preferences.SetInt("PracticeParts", 5);
+
+        // Reading a folder fails like a permission error does (the tests may run as root, who reads everything).
+        File.Delete(PrefsPath);
+        Directory.CreateDirectory(PrefsPath);
+        Preferences.Reload();
+
+        Assert.Equal(4, Preferences.GetInt("PracticeParts"));
+        Preferences.SetInt("PracticeParts", 6);
+        Preferences.SetInt("PracticeParts", 7);
+
+        Assert.True(Directory.Exists(PrefsPath));
+        Assert.False(File.Exists(PrefsPath + ".corrupt-1"));
+        Assert.Equal(2, _folder.Errors.Count);
+        Assert.Contains("not written over", _folder.Errors[0]);
+        Assert.Contains("could not be written", _folder.Errors[1]);
+    }
+
+    [Fact]
+    public void Text_from_the_file_cannot_forge_log_lines()
+    {
+        var lines = new List<string>();
+        void Capture(Orvane.Engine.Core.LogLevel level, string message) => lines.Add(message);
+        Orvane.Engine.Core.Log.LineWritten += Capture;
+        try
+        {
+            File.WriteAllText(PrefsPath, "{\"x\\nE forged line\\u001b[2J\": 5}");
+            Assert.False(Preferences.HasKey("x"));
+        }
+        finally
+        {
+            Orvane.Engine.Core.Log.LineWritten -= Capture;
+        }
+
+        string line = Assert.Single(lines);
+        Assert.DoesNotContain('\n', line);
+        Assert.DoesNotContain('\u001b', line);
+        Assert.Contains("x\\nE forged line\\u001B[2J", line);
     }
 
     [Fact]

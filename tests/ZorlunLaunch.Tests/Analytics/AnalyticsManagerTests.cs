@@ -184,6 +184,63 @@ public sealed class AnalyticsManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_torn_last_line_stays_alone_and_the_next_run_starts_on_a_fresh_line()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(EventsFile)!);
+        File.WriteAllText(EventsFile, "{\"time\":1,\"event\":\"launch_score\",\"parameters\":{\"score\":1}}\n{\"time\":2,\"event\":\"lau");
+
+        var manager = Analytics();
+        Ready(manager);
+        OrvaneEventBus.Post(new GameEndedEvent(true, 2, 0, true, 0, 0));
+
+        var events = AnalyticsClient.ReadEvents(EventsFile);
+        Assert.Equal(["launch_score", "launch_score"], events.Select(e => e.GetProperty("event").GetString()));
+        Assert.Equal(2, events[1].GetProperty("parameters").GetProperty("score").GetInt32());
+        Assert.Equal(3, File.ReadAllLines(EventsFile).Length);
+    }
+
+    [Fact]
+    public void A_link_planted_at_the_events_file_is_refused_and_its_target_untouched()
+    {
+        string target = Path.Combine(Path.GetTempPath(), "zorlun-target-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(target, "not yours\n");
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(EventsFile)!);
+            File.CreateSymbolicLink(EventsFile, target);
+            var manager = Analytics();
+            _scope.Host.RunFrame();
+            WaitForCheck(manager);
+            OrvaneEventBus.Post(new GameEndedEvent(true, 2, 0, true, 0, 0));
+
+            Assert.False(manager.ReadyToUse);
+            Assert.Contains("symbolic link", Assert.Single(_scope.Errors));
+            Assert.Equal("not yours\n", File.ReadAllText(target));
+        }
+        finally
+        {
+            File.Delete(target);
+        }
+    }
+
+    [Fact]
+    public void An_oversized_events_file_is_moved_aside_when_the_next_run_opens_it()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(EventsFile)!);
+        using (var big = File.Create(EventsFile))
+        {
+            big.SetLength(AnalyticsClient.MaxBytes + 1);
+        }
+
+        Ready(Analytics());
+        OrvaneEventBus.Post(new GameEndedEvent(true, 2, 0, true, 0, 0));
+
+        Assert.Equal(["""launch_score {"score":2}"""], FileEvents());
+        string previous = Path.Combine(Path.GetDirectoryName(EventsFile)!, AnalyticsClient.PreviousFileName);
+        Assert.Equal(AnalyticsClient.MaxBytes + 1, new FileInfo(previous).Length);
+    }
+
+    [Fact]
     public void Only_the_first_manager_reports_and_it_outlives_scene_loads()
     {
         var first = Analytics();

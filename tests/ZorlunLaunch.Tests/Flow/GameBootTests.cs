@@ -70,7 +70,7 @@ public sealed class GameBootTests : IDisposable
         File.WriteAllText(blocker, "a file where the folder should go");
         try
         {
-            var failure = Assert.Throws<InvalidOperationException>(() => GameBoot.Start(["--data-dir", Path.Combine(blocker, "data")]));
+            var failure = Assert.Throws<StartupException>(() => GameBoot.Start(["--data-dir", Path.Combine(blocker, "data")]));
 
             Assert.StartsWith("The data folder cannot be used", failure.Message);
             Assert.Contains("--data-dir", failure.Message);
@@ -122,14 +122,67 @@ public sealed class GameBootTests : IDisposable
     }
 
     [Fact]
-    public void A_broken_settings_file_is_reported_and_the_game_goes_on_with_defaults()
+    public void A_missing_settings_file_is_an_error_naming_it_not_a_quiet_default()
     {
         DesignerSettings.ResetForTests();
 
-        MissingSettings settings = DesignerSettings.Get<MissingSettings>();
+        var error = Assert.Throws<SettingsException>(() => DesignerSettings.Get<MissingSettings>());
 
-        Assert.Equal(5, settings.Lives);
-        Assert.Contains(_scope.Errors, e => e.StartsWith("MissingSettings.json") && e.Contains("default MissingSettings"));
+        Assert.StartsWith("MissingSettings.json: file not found", error.Message);
+    }
+
+    [Theory]
+    [InlineData("BalanceSettings.json", "\"TapDurationMin\": 2.8", "\"TapDurationMin\": 0", "field 'TapDurationMin' must lie between 0.1 and 60 (is 0)")]
+    [InlineData("BalanceSettings.json", "\"PartsUnlockedOnStart\": 2", "\"PartsUnlockedOnStart\": 0", "field 'PartsUnlockedOnStart' must lie between 1 and 32 (is 0)")]
+    [InlineData("BalanceSettings.json", "\"TapDurationDecrease\": 0.22", "\"TapDurationDecrease\": 2", "field 'TapDurationDecrease' must lie between 0 and")]
+    [InlineData("BalanceSettings.json", "\"TapDelayMax\": 1.3", "\"TapDelayMax\": 1e30", "field 'TapDelayMax' must lie between 0 and 60")]
+    [InlineData("BalanceSettings.json", "\"LandingScoreMultiplier\": 0.15", "\"LandingScoreMultiplier\": 1e38", "field 'LandingScoreMultiplier' must lie between 0 and 10")]
+    [InlineData("BalanceSettings.json", "\"PartsPrices\": [40, 90, 160, 260, 400, 580, 800, 1100],", "", "field 'PartsPrices' must list the price of at least one part")]
+    [InlineData("BalanceSettings.json", "{", "{ oops", "BalanceSettings.json")]
+    [InlineData("MessegeListSO.json", "\"MessegeDelay\": 0.4", "\"MessegeDelay\": 1e30", "MessageDelay")]
+    [InlineData("SpaceShipSettings.json", "\"SpeedUpDuration\": 0.5", "\"SpeedUpDuration\": 1e30", "field 'SpeedUpDuration' must lie between 0 and 60")]
+    public void A_broken_designer_file_stops_the_start_naming_the_file_the_field_and_the_range(string file, string find, string replace, string expected)
+    {
+        string folder = Path.Combine(_dataDir, "settings");
+        Directory.CreateDirectory(folder);
+        foreach (string shipped in Directory.GetFiles(SettingsLoader.SettingsDirectory))
+        {
+            File.Copy(shipped, Path.Combine(folder, Path.GetFileName(shipped)));
+        }
+
+        string path = Path.Combine(folder, file);
+        string text = File.ReadAllText(path);
+        Assert.Contains(find, text);
+        File.WriteAllText(path, ReplaceFirst(text, find, replace));
+        DesignerSettings.ResetForTests();
+        DesignerSettings.FolderForTests = folder;
+
+        var failure = Assert.Throws<StartupException>(() => GameBoot.Start(["--data-dir", _dataDir]));
+
+        Assert.Contains(expected.Replace("MessageDelay", "field 'StartMessege[0].MessegeDelay' must lie between 0 and 60", StringComparison.Ordinal), failure.Message);
+        Assert.DoesNotContain('\n', failure.Message);
+        Assert.False(GameBoot.Started);
+        Assert.Equal(0, SceneManager.PendingLoadCount);
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_is_refused_and_a_stale_lock_is_taken_over()
+    {
+        Directory.CreateDirectory(_dataDir);
+        File.WriteAllText(Path.Combine(_dataDir, DataFolderLock.FileName), "4242\n");
+        GameBoot.Start(["--data-dir", _dataDir]);
+
+        var failure = Assert.Throws<StartupException>(() => DataFolderLock.Acquire(_dataDir));
+
+        Assert.Contains("Another copy of Zorlun Launch is already using the data folder", failure.Message);
+        GameBoot.ResetForTests();
+        DataFolderLock.Acquire(_dataDir).Dispose();
+    }
+
+    private static string ReplaceFirst(string text, string find, string replace)
+    {
+        int at = text.IndexOf(find, StringComparison.Ordinal);
+        return text[..at] + replace + text[(at + find.Length)..];
     }
 
     public sealed class MissingSettings

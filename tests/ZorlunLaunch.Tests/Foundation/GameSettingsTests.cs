@@ -119,6 +119,35 @@ public sealed class GameSettingsTests : IDisposable
         Assert.True(File.Exists(aside));
     }
 
+    [Fact]
+    public void A_damaged_save_falls_back_to_the_last_good_copy()
+    {
+        GameSettings settings = GameSettings.Load();
+        settings.MusicVolume = 0.3f;
+        settings.SfxEnabled = false;
+        File.WriteAllBytes(SaveFile, []);
+
+        settings = GameSettings.Load();
+
+        Assert.Equal(0.3f, settings.MusicVolume);
+        Assert.True(settings.SfxEnabled);
+        Assert.True(File.Exists(SaveFile + ".corrupt-1"));
+        Assert.Contains(SaveFile + ".bak", Assert.Single(_scope.Errors));
+    }
+
+    [Fact]
+    public void A_save_the_disk_refuses_is_logged_once_and_the_choice_kept()
+    {
+        GameSettings settings = GameSettings.Load();
+        Orvane.Engine.Platform.AtomicFile.Protect(SaveFile);
+
+        settings.MusicVolume = 0.2f;
+        settings.MusicVolume = 0.1f;
+
+        Assert.Equal(0.1f, settings.MusicVolume);
+        Assert.Contains("could not be saved", Assert.Single(_scope.Errors));
+    }
+
     [Theory]
     [InlineData(false, true, true)]
     [InlineData(true, true, false)]

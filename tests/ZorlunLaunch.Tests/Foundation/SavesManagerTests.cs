@@ -143,7 +143,7 @@ public sealed class SavesManagerTests : IDisposable
     public void A_failing_disk_write_propagates_and_leaves_the_last_good_save()
     {
         SavesManager.Save(new ShopSave { Money = 100 }, "Shop");
-        Directory.CreateDirectory(DefaultPath("Shop.sav") + AtomicFile.TempSuffix);
+        AtomicFile.Protect(DefaultPath("Shop.sav"));
 
         var error = Assert.ThrowsAny<Exception>(() => SavesManager.Save(new ShopSave { Money = 5 }, "Shop"));
 
@@ -175,6 +175,13 @@ public sealed class SavesManagerTests : IDisposable
 
         Assert.True(SavesManager.FileExists("Shop"));
         Assert.Null(SavesManager.Load<ShopSave>("Shop"));
+    }
+
+    private ShopSave ReadBackup()
+    {
+        byte[] bytes = File.ReadAllBytes(PathFor("Shop") + ".bak");
+        File.WriteAllBytes(PathFor("Probe"), bytes);
+        return SavesManager.Load<ShopSave>("Probe")!;
     }
 
     [Fact]
@@ -211,6 +218,44 @@ public sealed class SavesManagerTests : IDisposable
 
         Assert.True(error.Message.Contains(DefaultPath("Shop.sav"), StringComparison.Ordinal), label);
         Assert.Contains(problem, error.Message);
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_is_set_aside_and_its_backup_read_instead(string label, byte[] content, string problem)
+    {
+        SavesManager.Save(new ShopSave { Money = 100, PartsPurchased = 1 }, "Shop");
+        SavesManager.Save(new ShopSave { Money = 120, PartsPurchased = 1 }, "Shop");
+        File.WriteAllBytes(PathFor("Shop"), content);
+
+        ShopSave? loaded = SavesManager.LoadOrRecover<ShopSave>("Shop");
+
+        Assert.Equal((100, 1), (loaded!.Money, loaded.PartsPurchased));
+        Assert.Equal(content, File.ReadAllBytes(PathFor("Shop") + ".corrupt-1"));
+        string error = Assert.Single(_scope.Errors);
+        Assert.True(error.Contains(problem, StringComparison.Ordinal), label);
+        Assert.Contains(PathFor("Shop") + ".bak", error);
+
+        // The backup stays the last good copy until a good file has been written again.
+        SavesManager.Save(new ShopSave { Money = 130 }, "Shop");
+        Assert.Equal(100, ReadBackup().Money);
+        SavesManager.Save(new ShopSave { Money = 140 }, "Shop");
+        Assert.Equal(130, ReadBackup().Money);
+    }
+
+    [Fact]
+    public void With_both_copies_damaged_the_caller_gets_none_and_both_are_kept_aside()
+    {
+        SavesManager.Save(new ShopSave { Money = 100 }, "Shop");
+        SavesManager.Save(new ShopSave { Money = 120 }, "Shop");
+        File.WriteAllBytes(PathFor("Shop"), [1, 2, 3]);
+        File.WriteAllBytes(PathFor("Shop") + ".bak", [4, 5]);
+
+        Assert.Null(SavesManager.LoadOrRecover<ShopSave>("Shop"));
+
+        Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(PathFor("Shop") + ".corrupt-1"));
+        Assert.Equal(new byte[] { 4, 5 }, File.ReadAllBytes(PathFor("Shop") + ".bak.corrupt-1"));
+        Assert.Contains("starting from the defaults", Assert.Single(_scope.Errors));
     }
 
     [Fact]

@@ -11,6 +11,24 @@ namespace ZorlunLaunch.Tests.Session;
 /// <summary>Practice games in the real main scene: the free upgrade after a landing, the reset after a wreck.</summary>
 public sealed class PracticeProgressSceneTests
 {
+    [Theory]
+    [InlineData(99)]
+    [InlineData(-5)]
+    public void Stored_practice_parts_out_of_range_still_give_a_rocket_that_launches(int stored)
+    {
+        using var scene = new PracticeSceneGame();
+        var balance = DesignerSettings.Get<BalanceSettings>();
+        Preferences.SetInt(SessionManager.PracticePartsKey, stored);
+        scene.RunToMenu();
+
+        int parts = stored < 0 ? 0 : balance.PartsPrices.Count;
+        Assert.Equal(parts, ShopManager.PartsPurchased);
+        Assert.Equal(balance.PartsUnlockedOnStart + parts, PracticeSceneGame.RocketModules);
+        scene.PressLaunch();
+        scene.RunUntilPosted<GameStartedEvent>();
+        Assert.Equal(parts, Preferences.GetInt(SessionManager.PracticePartsKey));
+    }
+
     [Fact]
     public void A_landing_makes_the_next_rocket_one_module_taller_and_an_explosion_takes_it_back_to_the_start()
     {

@@ -82,7 +82,7 @@ public sealed class SessionManagerOfflineTests : IDisposable
 
     [Theory]
     [InlineData(0, false)]
-    [InlineData(3, true)]
+    [InlineData(2, true)] // every part the rig's balance sells
     public void The_practice_profile_carries_the_practice_parts_and_the_tutorial_flag(int parts, bool tutorialDone)
     {
         Session();
@@ -101,6 +101,35 @@ public sealed class SessionManagerOfflineTests : IDisposable
         Assert.Equal(
             ["ZorlunId set to: Z-9", $"Practice Part {parts}", "Offline zorlun set to : Mottle", "StartOffline"],
             _scope.Ordinary);
+    }
+
+    [Fact]
+    public void Text_read_back_from_the_preferences_is_escaped_in_the_log()
+    {
+        Session();
+        Preferences.SetString(SessionManager.PracticeZorlunKey, "Dragon\nE forged line\u001b[2J");
+
+        OrvaneEventBus.Post(new SetZorlunIdEvent("id\r\nI forged"));
+
+        Assert.Contains(_scope.Errors, e => e.Contains("'Dragon\\nE forged line\\u001B[2J'", StringComparison.Ordinal));
+        Assert.Contains("ZorlunId set to: id\\r\\nI forged", _scope.Ordinary);
+        Assert.DoesNotContain(_scope.Lines, l => l.Text.Contains('\n', StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(99, 2)]
+    [InlineData(9, 2)]
+    [InlineData(-5, 0)]
+    public void Stored_practice_parts_beyond_what_the_balance_sells_are_clamped_logged_and_stored_back(int stored, int kept)
+    {
+        Session();
+        Preferences.SetInt(SessionManager.PracticePartsKey, stored);
+
+        OrvaneEventBus.Post(new SetZorlunIdEvent(""));
+
+        Assert.Equal(kept, _recorder.Single<UserProfileInitializedEvent>().UserProfile!.UpgradeLevel);
+        Assert.Equal(kept, Preferences.GetInt(SessionManager.PracticePartsKey));
+        Assert.Contains(_scope.Errors, e => e.Contains($"{stored}", StringComparison.Ordinal) && e.Contains("0..2", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -58,6 +58,9 @@ public sealed class ScoreSettingsTests
             Tiers(new TapScoreData(0.5f, "a", TapScoreAnalytics.Good), null!),
             "S.json: field 'TapScoreSettings[1]' must be an entry, not null."
         },
+        { Tiers(), "S.json: field 'TapScoreSettings' must hold at least one quality tier" },
+        { Tiers(new TapScoreData(float.NaN, "a", TapScoreAnalytics.Good)), "S.json: field 'TapScoreSettings[0].Percenent' must lie between 0 and 1" },
+        { Tiers(new TapScoreData(0.5f, "a", (TapScoreAnalytics)9)), "S.json: field 'TapScoreSettings[0].Tap' must be one of TryBetter" },
     };
 
     [Theory]

@@ -205,6 +205,35 @@ public sealed class ShopManagerTests : IDisposable
         Assert.True(File.Exists(aside));
     }
 
+    [Fact]
+    public void A_shop_save_the_disk_refuses_is_logged_once_and_the_game_goes_on()
+    {
+        Shop();
+        AtomicFile.Protect(ShopFile);
+
+        OrvaneEventBus.Post(new AddMoneyEvent(5));
+        OrvaneEventBus.Post(new AddMoneyEvent(6));
+
+        Assert.Equal(11, ShopManager.Money);
+        Assert.Contains("Shop save could not be written", Assert.Single(_scope.Errors));
+    }
+
+    [Fact]
+    public void A_corrupt_shop_save_falls_back_to_its_backup()
+    {
+        Shop();
+        OrvaneEventBus.Post(new AddMoneyEvent(45));
+        OrvaneEventBus.Post(new AddMoneyEvent(5));
+        var path = ShopFile;
+        Restart();
+        File.WriteAllBytes(path, [0x5A, 0x4C, 0x53, 0x56, 1, 1, 0xFF]);
+
+        Shop();
+
+        Assert.Equal((45, 0), (ShopManager.Money, ShopManager.PartsPurchased));
+        Assert.Contains(path + ".bak", Assert.Single(_scope.Errors));
+    }
+
     [Theory]
     [InlineData(-1, 10, 0, 10)]
     [InlineData(9, 10, 2, 10)]

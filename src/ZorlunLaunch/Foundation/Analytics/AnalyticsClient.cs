@@ -15,12 +15,19 @@ namespace ZorlunLaunch.Foundation.Analytics;
 /// <remarks>
 /// Events are logged and written on the main thread only; the worker only opens the file. Each line is
 /// flushed as it is written, so a crash keeps every event up to it. If the check fails, or the disk
-/// later refuses a line, the client stops writing (it says why once) and the game goes on.
+/// later refuses a line, the client stops writing (it says why once) and the game goes on. The file is
+/// never opened through a symbolic link; each run starts on a fresh line, and a file grown past
+/// <see cref="MaxBytes"/> is moved to events.previous.jsonl first.
 /// </remarks>
 public sealed class AnalyticsClient : IDisposable
 {
     public const string FolderName = "analytics";
     public const string FileName = "events.jsonl";
+
+    /// <summary>Where a file grown past <see cref="MaxBytes"/> is moved when the next run opens it.</summary>
+    public const string PreviousFileName = "events.previous.jsonl";
+
+    public const long MaxBytes = 4 * 1024 * 1024;
 
     private const int Checking = 0;
     private const int Ready = 1;
@@ -32,6 +39,7 @@ public sealed class AnalyticsClient : IDisposable
     private static readonly JsonEncodedText ParametersName = JsonEncodedText.Encode("parameters");
 
     private readonly string _path;
+    private readonly string _root;
     private readonly Task? _holdCheckUntil;
     private readonly Queue<byte[]> _pending = new();
     private readonly ArrayBufferWriter<byte> _line = new(256);
@@ -52,6 +60,10 @@ public sealed class AnalyticsClient : IDisposable
         ArgumentException.ThrowIfNullOrEmpty(path);
         _path = path;
         _holdCheckUntil = holdCheckUntil;
+
+        // The folder holding the events folder (the data folder): nothing below it may be a link.
+        string folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        _root = Path.GetDirectoryName(folder) ?? folder;
         _json = new Utf8JsonWriter(_line);
     }
 
@@ -59,6 +71,45 @@ public sealed class AnalyticsClient : IDisposable
     public static string DefaultPath => Path.Combine(DataFolder.Path, FolderName, FileName);
 
     public string FilePath => _path;
+
+    /// <summary>
+    /// The events of a file, in order, as written. A line that is not a whole event (torn by a crash or
+    /// a full disk) is skipped, so one bad line never hides the rest.
+    /// </summary>
+    public static List<JsonElement> ReadEvents(string path)
+    {
+        var events = new List<JsonElement>();
+        if (!File.Exists(path))
+        {
+            return events;
+        }
+
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        while (reader.ReadLine() is { } text)
+        {
+            if (text.Length == 0)
+            {
+                continue;
+            }
+
+            try
+            {
+                using var line = JsonDocument.Parse(text);
+                if (line.RootElement.ValueKind == JsonValueKind.Object
+                    && line.RootElement.TryGetProperty("event", out var name) && name.ValueKind == JsonValueKind.String)
+                {
+                    events.Add(line.RootElement.Clone());
+                }
+            }
+            catch (JsonException)
+            {
+                // A torn line; the next one starts afresh.
+            }
+        }
+
+        return events;
+    }
 
     /// <summary>The file is open and events go straight to it.</summary>
     public bool IsReady => Volatile.Read(ref _state) == Ready;
@@ -200,13 +251,27 @@ public sealed class AnalyticsClient : IDisposable
         FileStream stream;
         try
         {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(_path));
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
+            var folder = Path.GetDirectoryName(Path.GetFullPath(_path))!;
+            Directory.CreateDirectory(folder);
+            LogFile.RotateIfLarge(_path, Path.Combine(folder, PreviousFileName), MaxBytes);
+            bool torn = EndsMidLine(_path);
 
-            stream = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            // Never through a link: a link planted in the data folder must not send events elsewhere.
+            stream = SafeFileOpen.OpenAppend(_path, _root);
+            if (torn)
+            {
+                // The last run stopped mid-line (a crash, a full disk): this run starts on a line of its own.
+                try
+                {
+                    stream.Write("\n"u8);
+                    stream.Flush();
+                }
+                catch
+                {
+                    stream.Dispose();
+                    throw;
+                }
+            }
         }
         catch (UnauthorizedAccessException e)
         {
@@ -228,6 +293,19 @@ public sealed class AnalyticsClient : IDisposable
         }
 
         return AnalyticsDependencyStatus.Available;
+    }
+
+    private static bool EndsMidLine(string path)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists || info.LinkTarget != null || info.Length == 0)
+        {
+            return false;
+        }
+
+        using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        Span<byte> last = stackalloc byte[1];
+        return RandomAccess.Read(handle, last, info.Length - 1) == 1 && last[0] != (byte)'\n';
     }
 
     private AnalyticsDependencyStatus Fail(AnalyticsDependencyStatus status, string reason)

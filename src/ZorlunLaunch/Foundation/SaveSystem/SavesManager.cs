@@ -163,6 +163,29 @@ public static class SavesManager
         return (T?)SaveRecordFormat.Read(bytes, path, type, static name => RecordsByName.ContainsKey(name));
     }
 
+    /// <summary>
+    /// Reads the record saved under <paramref name="key"/> the way the game starts up: a damaged file is
+    /// set aside and the backup the last save left (the last good copy) is read instead; none when
+    /// neither gives a record (no save yet, or both damaged), and the caller starts from its defaults.
+    /// A file that cannot be read for lack of permission is left alone and not written over in this run.
+    /// Every fallback is logged.
+    /// </summary>
+    public static T? LoadOrRecover<T>(string key)
+        where T : class
+    {
+        EnsureConfigured();
+        ThrowIfBadName(key, nameof(key));
+        if (!RecordsByType.TryGetValue(typeof(T), out SaveRecordType? type))
+        {
+            throw new InvalidOperationException($"{typeof(T).FullName} is not a registered save record; register it before loading.");
+        }
+
+        string path = FilePath(key);
+        (Boxed? read, _) = FileRecovery.Load(path, "Save file", bytes =>
+            new Boxed(SaveRecordFormat.Read(bytes, path, type, static name => RecordsByName.ContainsKey(name))));
+        return read?.Record as T;
+    }
+
     public static bool FileExists(string fileName)
     {
         EnsureConfigured();
@@ -216,6 +239,8 @@ public static class SavesManager
         RecordsByType.Clear();
         RecordsByName.Clear();
     }
+
+    private sealed record Boxed(object? Record);
 
     private static string FilePath(string fileName) => Path.Combine(GetSaveDataPath(), fileName + _saveDataExtension);
 

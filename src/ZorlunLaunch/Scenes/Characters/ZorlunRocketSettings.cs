@@ -52,6 +52,10 @@ public sealed class ZorlunRocketSettings : IValidatedSettings
         RequirePositive(fileName, nameof(LadderCameraZoom), LadderCameraZoom);
         RequirePositive(fileName, nameof(ReleaseDistance), ReleaseDistance);
         RequirePositive(fileName, nameof(ReleaseTime), ReleaseTime);
+        if (ReleaseTime > 60f)
+        {
+            throw new SettingsException(fileName, nameof(ReleaseTime), $"must lie above 0 and at most 60 seconds (is {ReleaseTime}).");
+        }
         if (!float.IsFinite(ShipEndY))
         {
             throw new SettingsException(fileName, nameof(ShipEndY), "must be a finite number.");

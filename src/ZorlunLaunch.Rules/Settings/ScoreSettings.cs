@@ -36,6 +36,11 @@ public sealed class ScoreSettings : IValidatedSettings
 
     public void Validate(string fileName)
     {
+        if (TapScoreSettings.Count == 0)
+        {
+            throw new SettingsException(fileName, nameof(TapScoreSettings), "must hold at least one quality tier (thresholds between 0 and 1, rising).");
+        }
+
         for (var i = 0; i < TapScoreSettings.Count; i++)
         {
             var field = $"{nameof(TapScoreSettings)}[{i}]";
@@ -45,9 +50,19 @@ public sealed class ScoreSettings : IValidatedSettings
                 throw new SettingsException(fileName, field, "must be an entry, not null.");
             }
 
-            if (entry.Percenent is < 0f or > 1f)
+            if (!float.IsFinite(entry.Percenent) || entry.Percenent is < 0f or > 1f)
             {
                 throw new SettingsException(fileName, $"{field}.{nameof(TapScoreData.Percenent)}", $"must lie between 0 and 1 (is {entry.Percenent}).");
+            }
+
+            if (entry.Message is null)
+            {
+                throw new SettingsException(fileName, $"{field}.{nameof(TapScoreData.Message)}", "must be a text, not null.");
+            }
+
+            if (!Enum.IsDefined(entry.Tap))
+            {
+                throw new SettingsException(fileName, $"{field}.{nameof(TapScoreData.Tap)}", $"must be one of {string.Join(", ", Enum.GetNames<TapScoreAnalytics>())} (is {(int)entry.Tap}).");
             }
 
             // A threshold at or below the one before could never be reached by the lookup.

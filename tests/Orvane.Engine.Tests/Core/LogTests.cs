@@ -1,0 +1,124 @@
+using Orvane.Engine.Core;
+using Orvane.Engine.Tests.Platform;
+
+namespace Orvane.Engine.Tests.Core;
+
+public sealed class LogTests : IDisposable
+{
+    private readonly TempDataFolder _folder = new();
+
+    public void Dispose()
+    {
+        Log.CloseFile();
+        _folder.Dispose();
+    }
+
+    [Fact]
+    public void A_log_file_the_disk_refuses_is_dropped_once_and_logging_goes_on()
+    {
+        var disk = new FullDisk(roomBytes: 40);
+        Log.AttachFile(disk, "full.log");
+
+        for (int i = 0; i < 20; i++)
+        {
+            Log.Info("flight line " + i);
+        }
+
+        Log.Error("still here");
+
+        Assert.Null(Log.FilePath);
+        Assert.True(disk.Closed);
+        string lost = Assert.Single(_folder.Errors, e => e.Contains("could not be written", StringComparison.Ordinal));
+        Assert.Contains("full.log", lost);
+        Assert.Contains("still here", _folder.Errors);
+    }
+
+    [Fact]
+    public void Logging_to_a_device_with_no_space_left_never_throws()
+    {
+        // /dev/full refuses every write with "No space left on device", like a full disk.
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        Log.OpenFile("/dev/full");
+
+        Log.Info("a touch handler's line");
+        Log.Error("the fatal-error path's line");
+
+        Assert.Null(Log.FilePath);
+        Assert.Single(_folder.Errors, e => e.Contains("/dev/full could not be written", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Line_breaks_and_control_characters_in_a_message_cannot_forge_a_line()
+    {
+        string path = _folder.File("game.log");
+        Log.OpenFile(path);
+
+        Log.Info("stored id: 42\nE Zorlun Launch stopped\r\u001b[31mred");
+        Log.CloseFile();
+
+        string[] lines = File.ReadAllLines(path);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("I stored id: 42", lines[0]);
+        Assert.Equal("    E Zorlun Launch stopped\\r\\u001B[31mred", lines[1]);
+    }
+
+    [Theory]
+    [InlineData("plain text", "plain text")]
+    [InlineData("a\nb\r\tc", "a\\nb\\r\\tc")]
+    [InlineData("\u001b[2J\u0000\u2028", "\\u001B[2J\\u0000\\u2028")]
+    public void Escape_turns_control_characters_into_visible_escapes(string text, string expected) =>
+        Assert.Equal(expected, Log.Escape(text));
+
+    [Fact]
+    public void A_file_only_line_reaches_the_file_but_not_the_console()
+    {
+        string path = _folder.File("game.log");
+        Log.OpenFile(path);
+        var console = new StringWriter();
+        TextWriter previous = Console.Error;
+        Console.SetError(console);
+        Log.ConsoleOutput = true;
+        try
+        {
+            Log.WriteToFileOnly(LogLevel.Error, "the trace");
+            Log.Error("the message");
+        }
+        finally
+        {
+            Log.ConsoleOutput = false;
+            Console.SetError(previous);
+        }
+
+        Log.CloseFile();
+        Assert.Equal("the message" + Environment.NewLine, console.ToString());
+        Assert.Equal(["E the trace", "E the message"], File.ReadAllLines(path));
+    }
+
+    /// <summary>A stream with room for a few bytes, then "No space left on device".</summary>
+    private sealed class FullDisk(int roomBytes) : MemoryStream
+    {
+        public bool Closed { get; private set; }
+
+        public override void Write(ReadOnlySpan<byte> buffer) => Write(buffer.ToArray(), 0, buffer.Length);
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (Length + count > roomBytes)
+            {
+                throw new IOException("No space left on device");
+            }
+
+            base.Write(buffer, offset, count);
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            Closed = true;
+            base.Dispose(disposing);
+        }
+    }
+}

@@ -19,6 +19,8 @@ public sealed class Latency
         _ticks[_count++] = ticks;
     }
 
+    public long TicksAt(int index) => _ticks[index];
+
     public static Latency Merge(IEnumerable<Latency> parts)
     {
         var all = parts.ToList();

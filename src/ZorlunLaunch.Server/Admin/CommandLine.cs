@@ -1,7 +1,8 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Text.Json;
 using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using ZorlunLaunch.Server.Contracts;
@@ -187,21 +188,17 @@ public static class CommandLine
 
     private static async Task<int> ServeAsync(GameServerOptions options)
     {
-        var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context =>
-        {
-            context.Cancel = true;
-            stop.TrySetResult();
-        });
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
-        {
-            context.Cancel = true;
-            stop.TrySetResult();
-        });
-
-        await using var server = await GameServerHost.StartAsync(options);
+        await using var server = await GameServerHost.StartAsync(options, ownsConsole: true, CancellationToken.None);
         Console.WriteLine($"Listening on {server.BaseAddress.GetLeftPart(UriPartial.Authority)} (mission service at {server.MissionBaseAddress})");
-        await stop.Task;
+
+        // Ctrl+C and SIGTERM stop the host; wait for that, then let it finish its requests and close the store.
+        var stopping = server.Services.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping;
+        var stopped = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        await using (stopping.Register(() => stopped.TrySetResult()))
+        {
+            await stopped.Task;
+        }
+
         await server.StopAsync();
         return 0;
     }

@@ -28,7 +28,7 @@ namespace ZorlunLaunch.Server.Hosting;
 /// </summary>
 public static class ServerApp
 {
-    public static IHostBuilder CreateHostBuilder(GameServerOptions options, bool useKestrel, string? settingsDirectory = null)
+    public static IHostBuilder CreateHostBuilder(GameServerOptions options, bool useKestrel, bool ownsConsole = false, string? settingsDirectory = null)
     {
         var settings = ServerSettings.Load(options, settingsDirectory);
         return new HostBuilder()
@@ -61,7 +61,16 @@ public static class ServerApp
                     web.UseUrls(options.Urls);
                 }
 
-                web.ConfigureServices(services => AddServices(services, settings));
+                web.ConfigureServices(services =>
+                {
+                    AddServices(services, settings);
+
+                    // Embedded in the game, Ctrl+C and SIGTERM belong to the game, not to its server.
+                    if (!ownsConsole)
+                    {
+                        services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+                    }
+                });
                 web.Configure(Configure);
             });
     }

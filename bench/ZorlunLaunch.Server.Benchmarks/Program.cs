@@ -7,7 +7,7 @@ using ZorlunLaunch.Server.Benchmarks;
 return args.FirstOrDefault() switch
 {
     "places" => await PlaceLatency.RunAsync(args[1..]),
-
+    "load" => await LoadGenerator.RunAsync(args[1..]),
     _ => Run(args),
 };
 

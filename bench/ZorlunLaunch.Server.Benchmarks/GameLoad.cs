@@ -22,7 +22,7 @@ public static class GameLoad
 
     private sealed record Character(string Id, string Device);
 
-    public static async Task<Result> RunAsync(LoadSettings settings, string? database)
+    public static async Task<Result> RunAsync(LoadSettings settings, string? database, string? redis)
     {
         var data = Directory.CreateTempSubdirectory("zorlun-load-");
         try
@@ -32,6 +32,7 @@ public static class GameLoad
                 Urls = "http://127.0.0.1:0",
                 DataDir = data.FullName,
                 Database = database,
+                Redis = redis,
                 Demo = false,
                 LaunchesPerDay = 1_000_000,
                 Time = new FastClock(ClockSpeed),

@@ -26,9 +26,11 @@ public static class LoadGenerator
             PacedRate: int.Parse(PlaceLatency.Option(args, "--rate") ?? "4000", CultureInfo.InvariantCulture));
         Console.WriteLine($"Load over loopback: {settings.Connections} connections, {settings.Seconds:0.#} s per phase (after 2 s of warm-up), at most {settings.MaxRequests:N0} requests per phase");
 
+        string store = Option(args, "--database") is null ? "SQLite" : "PostgreSQL";
+        Console.WriteLine($"Game server: {store} store, {(Option(args, "--redis") is { } r ? "Redis ranking at " + r : "in-process ranking")}");
         var bare = await BareEndpointAsync(settings);
         Console.WriteLine(bare.Line("bare Kestrel JSON"));
-        var game = await GameLoad.RunAsync(settings, Option(args, "--database"));
+        var game = await GameLoad.RunAsync(settings, Option(args, "--database"), Option(args, "--redis"));
         Console.WriteLine(game.FlatOut.Line("game start+end (flat out)"));
         Console.WriteLine(game.FlatOutStarts.Line("  of which start/"));
         Console.WriteLine(game.FlatOutEnds.Line("  of which end/"));

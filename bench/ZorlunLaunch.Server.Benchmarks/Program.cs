@@ -2,7 +2,7 @@ using BenchmarkDotNet.Running;
 using ZorlunLaunch.Server.Benchmarks;
 
 // dotnet run -c Release --project bench/ZorlunLaunch.Server.Benchmarks -- places [--redis HOST:PORT]
-// dotnet run -c Release --project bench/ZorlunLaunch.Server.Benchmarks -- load [--seconds S] [--connections C]
+// dotnet run -c Release --project bench/ZorlunLaunch.Server.Benchmarks -- load [--seconds S] [--connections C] [--rate WRITES] [--database CONN] [--redis HOST:PORT]
 // dotnet run -c Release --project bench/ZorlunLaunch.Server.Benchmarks -- --filter '*'   (BenchmarkDotNet)
 return args.FirstOrDefault() switch
 {

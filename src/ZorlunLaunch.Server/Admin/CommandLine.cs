@@ -26,6 +26,7 @@ public static class CommandLine
                ZorlunLaunch.Server maintenance start [--minutes M] | maintenance end
                ZorlunLaunch.Server mission send ID --minutes M | mission return ID
                ZorlunLaunch.Server seed --characters N [--games G]
+               ZorlunLaunch.Server demo-codes --out DIR     (the demo roster's codes, hex and PNG)
         Admin verbs take the same --data-dir / --database as the server.
         """;
 
@@ -43,6 +44,7 @@ public static class CommandLine
         ["--minutes"] = "verb:minutes",
         ["--characters"] = "verb:characters",
         ["--games"] = "verb:games",
+        ["--out"] = "verb:out",
     };
 
     public static async Task<int> RunAsync(string[] args)
@@ -61,6 +63,7 @@ public static class CommandLine
                 "mission" when words is [_, "send", var id] => await AdminAsync(options, admin => admin.SendOnMissionAsync(id, Minutes(values, required: true)!.Value)),
                 "mission" when words is [_, "return", var id] => await AdminAsync(options, admin => admin.ReturnFromMissionAsync(id)),
                 "seed" when words.Count == 1 => await SeedAsync(options, values),
+                "demo-codes" when words.Count == 1 => await DemoCodesAsync(options, values),
                 "help" or "--help" or "-h" => PrintUsage(0),
                 _ => throw new UsageException($"Unknown command: {string.Join(' ', words)}"),
             };
@@ -246,6 +249,26 @@ public static class CommandLine
         await ServerStartup.PrepareAsync(store, settings, NullLogger.Instance, CancellationToken.None);
         var added = await Roster.SeedAsync(store, settings, characters, games, CancellationToken.None);
         Console.WriteLine($"Seeded {added} characters with {games} games each this week.");
+        return 0;
+    }
+
+    private static async Task<int> DemoCodesAsync(GameServerOptions options, Dictionary<string, string?> values)
+    {
+        if (!values.TryGetValue("verb:out", out var folder) || string.IsNullOrWhiteSpace(folder))
+        {
+            throw new UsageException("--out DIR is needed.");
+        }
+
+        var settings = ServerSettings.Load(options);
+        Directory.CreateDirectory(folder);
+        foreach (var (id, name) in Roster.DemoCharacters)
+        {
+            var code = QrCodes.Encode(id, settings.QrKey, settings.QrIv);
+            await File.WriteAllTextAsync(Path.Combine(folder, id + ".txt"), code + "\n");
+            await File.WriteAllBytesAsync(Path.Combine(folder, id + ".png"), QrCodes.Png(code));
+            Console.WriteLine(JsonSerializer.Serialize(new MintedLine(id, name, code), ServerJsonContext.Default.MintedLine));
+        }
+
         return 0;
     }
 

@@ -184,7 +184,8 @@ public sealed class LeaderboardPanelTests : IDisposable
         { 4, 3, false, 1f },
         { 50, 49, false, float.NaN }, // truly centred, checked by geometry
         { 100, 99, false, 0f },
-        { 101, -1, false, float.NaN },
+        { 101, -1, false, 0f }, // just below the list: its end
+        { 0, -1, false, 1f },    // no place yet: the top
         { 102, -1, true, 1f },
         { 150, -1, true, 1f },
     };
@@ -222,14 +223,10 @@ public sealed class LeaderboardPanelTests : IDisposable
         {
             Assert.Equal(position, shown, 3);
         }
-        else if (ownIndex >= 0)
+        else
         {
             Rect row = UIExtensions.TransformBoundsTo((RectTransform)rows[ownIndex].Transform, List);
             Assert.Equal(List.Rect.Center.Y, row.Center.Y, 1);
-        }
-        else
-        {
-            Assert.InRange(shown, 0f, 1f);
         }
     }
 

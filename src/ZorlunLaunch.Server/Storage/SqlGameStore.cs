@@ -216,24 +216,35 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task<EndOutcome> EndGameAsync(string gameId, StoreMoment moment, Func<GameRow, Verdict> judge, CancellationToken ct = default)
     {
-        // The character comes first so the locks are always taken character, then game.
-        var owner = await ReadAsync(c => Scalar(c, null, "SELECT character_id FROM games WHERE id = @id", ct, ("id", gameId)), ct);
-        if (owner is null or DBNull)
+        // Where rows are locked, the character comes first so the locks are always taken character, then
+        // game. Where writes are serial anyway, the game is read inside the write.
+        string? characterId = null;
+        if (LockRows.Length > 0)
         {
-            return new EndOutcome(EndStatus.UnknownGame);
+            var owner = await ReadAsync(c => Scalar(c, null, "SELECT character_id FROM games WHERE id = @id", ct, ("id", gameId)), ct);
+            if (owner is null or DBNull)
+            {
+                return new EndOutcome(EndStatus.UnknownGame);
+            }
+
+            characterId = (string)owner;
         }
 
-        var characterId = (string)owner;
         return await WriteAsync(
             async (c, tx) =>
             {
-                await LockCharacterAsync(c, tx, characterId, "id", ct);
+                if (characterId is not null)
+                {
+                    await LockCharacterAsync(c, tx, characterId, "id", ct);
+                }
+
                 var game = await ReadGameAsync(c, tx, gameId, ct);
                 if (game is null)
                 {
                     return new EndOutcome(EndStatus.UnknownGame);
                 }
 
+                characterId = game.CharacterId;
                 switch (game.State)
                 {
                     case GameState.Ended:

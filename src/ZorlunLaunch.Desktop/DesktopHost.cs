@@ -11,6 +11,7 @@ using Raylib_cs;
 using ZorlunLaunch.Autoplay;
 using ZorlunLaunch.Boot;
 using ZorlunLaunch.Game.Launch;
+using ZorlunLaunch.Identity;
 using static Raylib_cs.Raylib;
 using EngineFont = Orvane.Engine.Rendering.Font;
 
@@ -182,7 +183,7 @@ public sealed class DesktopHost
                 quit = true;
             }
 
-            if (bot is { Finished: true })
+            if (bot is { Finished: true } || CommandLineIdentity.Failure != null)
             {
                 quit = true;
             }

@@ -32,14 +32,24 @@ if (options.ShowHelp)
     return 0;
 }
 
+if (CommandLineCharacter.Check(options) is { } problem)
+{
+    Console.Error.WriteLine(problem);
+    return 2;
+}
+
+CommandLineCharacter.Install(options);
+
 try
 {
     if (options.Headless && options.Autoplay.Enabled)
     {
-        return AutoplayRunner.RunHeadless(args, Console.Out);
+        int played = AutoplayRunner.RunHeadless(args, Console.Out);
+        return CommandLineCharacter.FailureLine() is { } refused ? Fail(refused) : played;
     }
 
-    return options.Headless ? HeadlessRun.Run(options) : new DesktopHost(options, start).Run();
+    int code = options.Headless ? HeadlessRun.Run(options) : new DesktopHost(options, start).Run();
+    return CommandLineCharacter.FailureLine() is { } failure ? Fail(failure) : code;
 }
 catch (Exception e)
 {
@@ -47,4 +57,12 @@ catch (Exception e)
     GameBoot.LogFatal(e);
     Log.CloseFile();
     return 1;
+}
+
+// The scanner refused the character named on the command line: the reason, then a distinct exit code.
+static int Fail(string line)
+{
+    Console.Error.WriteLine(line);
+    Log.CloseFile();
+    return CommandLineCharacter.FailedExitCode;
 }

@@ -56,10 +56,10 @@ public static class QRCodeScreenBuilder
 
         // Nothing behind the screen reacts to a touch; the top stays clear for the logo over the sky.
         PanelKit.Picture(content, PanelKit.White, Color.Clear, touchable: true);
-        RectTransform lower = PanelKit.Place("QRCodeDim", content, 0f, 350f, 1080f, 1570f);
+        RectTransform lower = PanelKit.Place("QRCodeDim", content, 0f, CardY - 40f, 1080f, 1960f - CardY);
         PanelKit.Picture(lower, PanelKit.White, new Color(0.04f, 0.07f, 0.19f, 0.55f));
         // Below the menu's top bar and rank block, which stay in view.
-        RectTransform logoArea = PanelKit.Place(LogoAreaName, content, 140f, 360f, 800f, 220f);
+        RectTransform logoArea = PanelKit.Place(LogoAreaName, content, 140f, 330f, 800f, 200f);
 
         RectTransform card = PanelKit.Place("QRCodeCard", content, CardX, CardY, CardWidth, CardHeight);
         PanelKit.Picture(card, art.Panel, Color.White, touchable: true);
@@ -83,7 +83,7 @@ public static class QRCodeScreenBuilder
         PanelKit.Text(hintText, HintText, 44f, Color.White);
 
         RectTransform statusRect = PanelKit.Place(StatusName, card, 40f, 850f, CardWidth - 80f, 70f);
-        Label status = PanelKit.Text(statusRect, "", 40f, PanelKit.Secondary);
+        Label status = PanelKit.Text(statusRect, "", 36f, PanelKit.Secondary);
         statusRect.GameObject.SetActive(false);
 
         (RectTransform scanRect, RectTransform pasteRect) = (

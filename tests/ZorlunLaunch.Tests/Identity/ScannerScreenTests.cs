@@ -180,4 +180,24 @@ public sealed class ScannerScreenTests : IDisposable
         Assert.Contains("Run Initialize first", _screen.Errors);
         Assert.False(scanner.IsScanning);
     }
+
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, false)]
+    [InlineData(false, false, false)]
+    public void The_development_build_scans_the_configured_test_code_without_a_camera_when_told_to(bool debugBuild, bool scanInEditor, bool testCode)
+    {
+        BuildInfo.IsDebugBuild = debugBuild;
+        _screen.Scanner._gameSettings = new ZorlunLaunch.Foundation.GameSettings(new ZorlunLaunch.Foundation.GameSettings.Switches { ScanQRInEditor = scanInEditor });
+        _screen.Open();
+
+        _screen.Screen.StartScanning();
+
+        Assert.Equal(testCode ? 1 : 0, _screen.Posts.Count<SetZorlunIdEvent>());
+        Assert.Equal(!testCode, _screen.Scanner.IsScanning);
+        if (testCode)
+        {
+            Assert.Equal(QRDecoder.Decode(QRDecoder.Settings.TestCode), _screen.Posts.Of<SetZorlunIdEvent>().Single().ZorlunId);
+        }
+    }
 }

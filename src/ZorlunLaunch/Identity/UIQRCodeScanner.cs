@@ -29,7 +29,7 @@ public sealed class UIQRCodeScanner : Component
     public const string ReadingPictureText = "Reading the picture…";
     public const string LookingText = "Looking for the code…";
     public const string WaitingText = "Drop a picture of the code on the window";
-    public const string TryAgainText = "No Zorlun code there: try another picture";
+    public const string TryAgainText = "That was no Zorlun code: try another";
 
     internal QRCodeScanner? _qrCodeScanner;
     internal Image? _rawImage;

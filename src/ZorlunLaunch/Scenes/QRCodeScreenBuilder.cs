@@ -56,10 +56,10 @@ public static class QRCodeScreenBuilder
 
         // Nothing behind the screen reacts to a touch; the top stays clear for the logo over the sky.
         PanelKit.Picture(content, PanelKit.White, Color.Clear, touchable: true);
-        RectTransform lower = PanelKit.Place("QRCodeDim", content, 0f, CardY - 40f, 1080f, 1960f - CardY);
+        RectTransform lower = PanelKit.Place("QRCodeDim", content, 0f, CardY - 25f, 1080f, 1945f - CardY);
         PanelKit.Picture(lower, PanelKit.White, new Color(0.04f, 0.07f, 0.19f, 0.55f));
         // Below the menu's top bar and rank block, which stay in view.
-        RectTransform logoArea = PanelKit.Place(LogoAreaName, content, 140f, 330f, 800f, 200f);
+        RectTransform logoArea = PanelKit.Place(LogoAreaName, content, 140f, 300f, 800f, 200f);
 
         RectTransform card = PanelKit.Place("QRCodeCard", content, CardX, CardY, CardWidth, CardHeight);
         PanelKit.Picture(card, art.Panel, Color.White, touchable: true);

@@ -66,6 +66,9 @@ public sealed class ImageFileCameraDevice : CameraDevice
         return new ImageFileCameraDevice(name ?? $"image: {Path.GetFileName(path)}", picture, isFrontFacing) { SourcePath = path };
     }
 
+    /// <summary>The largest picture file read (a 100-megapixel photo stored without compression is 400 MB).</summary>
+    public const long MaximumFileBytes = 512_000_000;
+
     /// <summary>
     /// Reads and decodes <paramref name="path"/> on a worker thread with the managed decoder (safe off
     /// the main thread, whatever the picture's size) and shrinks it to at most
@@ -82,6 +85,12 @@ public sealed class ImageFileCameraDevice : CameraDevice
                 byte[] bytes;
                 try
                 {
+                    long length = new FileInfo(path).Length;
+                    if (length > MaximumFileBytes)
+                    {
+                        throw new InvalidDataException($"picture file '{path}' is {length / 1_000_000} MB, more than the {MaximumFileBytes / 1_000_000} MB a picture may have");
+                    }
+
                     bytes = File.ReadAllBytes(path);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -200,4 +200,29 @@ public sealed class ScannerScreenTests : IDisposable
             Assert.Equal(QRDecoder.Decode(QRDecoder.Settings.TestCode), _screen.Posts.Of<SetZorlunIdEvent>().Single().ZorlunId);
         }
     }
+
+    [Fact]
+    public void An_open_screen_allocates_nothing_per_frame_idle_or_with_a_read_picture_on_show()
+    {
+        var camera = new TestCamera("back", QrPictures.Plain(320, 240, new Color32(90, 120, 200)));
+        CameraDevices.Add(camera);
+        _screen.Open();
+        _screen.RunFrames(30);
+        long idle = Allocated(60);
+
+        _screen.Screen.StartScanning();
+        _screen.RunUntil(() => _screen.Scanner.FramesRead > 0, "the first frame read");
+        _screen.RunFrames(30);
+        long scanningUnchangedFrames = Allocated(60);
+
+        Assert.Equal(0, idle);
+        Assert.Equal(0, scanningUnchangedFrames);
+    }
+
+    private long Allocated(int frames)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _screen.RunFrames(frames);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
 }

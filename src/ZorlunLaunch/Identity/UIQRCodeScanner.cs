@@ -24,7 +24,7 @@ public sealed class UIQRCodeScanner : Component
     public const string DecodeFailedLog = "Failed to decode QR code:\n{0}";
 
     /// <summary>The longest side a dropped picture is scanned at; bigger photos are shrunk off the main thread first.</summary>
-    public const int MaxPictureSide = 2048;
+    public const int MaxPictureSide = 3072;
 
     public const string ReadingPictureText = "Reading the picture…";
     public const string LookingText = "Looking for the code…";

@@ -67,7 +67,7 @@ public sealed class StbImageDecoder : IImageDecoder
         {
             image = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException or IOException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             throw new InvalidDataException($"'{name}' could not be decoded: {e.Message}", e);
         }

@@ -56,6 +56,16 @@ public sealed class PictureReadingTests : PlatformSeamTest, IDisposable
     }
 
     [Fact]
+    public void A_cut_off_picture_is_a_clear_error()
+    {
+        byte[] whole = PngWriter.Encode(Gradient(64, 64));
+
+        var error = Assert.Throws<InvalidDataException>(() => StbImageDecoder.Shared.Decode(whole[..(whole.Length / 2)], ".png", "cut"));
+
+        Assert.Contains("'cut'", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_picture_whose_header_claims_too_many_pixels_is_refused_before_it_is_unpacked()
     {
         var decoder = new StbImageDecoder { MaximumPixels = 10 };

@@ -67,6 +67,11 @@ public static partial class MainSceneBuilder
     // later main scene makes remove themselves before they hear anything.
     private static void BuildServices(Parts parts)
     {
+        new GameObject("NetworkRequestsHandler").AddComponent<NetworkRequestsHandler>(h =>
+        {
+            h._gameSettings = parts.GameSettings;
+            h._versionSettings = DesignerSettings.Get<VersionCheckSettingsSO>();
+        });
         new GameObject("SessionManager").AddComponent<SessionManager>(s =>
         {
             s._spaceShipList = parts.Ships;
@@ -75,6 +80,7 @@ public static partial class MainSceneBuilder
         });
         new GameObject("ShopManager").AddComponent<ShopManager>();
         new GameObject("ProgressionManager").AddComponent<ProgressionManager>();
+        new GameObject("MaintenanceController").AddComponent<MaintenanceController>(m => m._gameSettings = parts.GameSettings);
         new GameObject("TutorialManager").AddComponent<TutorialManager>(t =>
         {
             t._gameSettings = parts.GameSettings;

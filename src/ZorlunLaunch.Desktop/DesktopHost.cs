@@ -11,6 +11,7 @@ using Raylib_cs;
 using ZorlunLaunch.Autoplay;
 using ZorlunLaunch.Boot;
 using ZorlunLaunch.Game.Launch;
+using ZorlunLaunch.Identity;
 using static Raylib_cs.Raylib;
 using EngineFont = Orvane.Engine.Rendering.Font;
 
@@ -195,7 +196,8 @@ public sealed class DesktopHost
                 quit = true;
             }
 
-            if (bot is { Finished: true })
+            // A refused command-line character ends a bot's run; a player at the window sees the popup and tries again.
+            if (bot is { Finished: true } || (bot != null && CommandLineIdentity.Failure != null))
             {
                 quit = true;
             }

@@ -11,6 +11,8 @@ public sealed record DesktopOptions
     public const string FramesOption = "--frames";
     public const string ScreenshotOption = "--screenshot";
     public const string AfterOption = "--after";
+    public const string CodeOption = "--code";
+    public const string ScanImageOption = "--scan-image";
 
     public const string Usage =
         """
@@ -19,6 +21,10 @@ public sealed record DesktopOptions
           --data-dir DIR        keep preferences, saves, logs and screenshots in DIR
           --seed S              seed the game's random numbers with the whole number S (replays a run)
           --practice            start in practice mode
+          --code HEX            play the character of this code, as if it were pasted on the scanner screen
+                                (in place of a stored character); a code that does not decode ends the run
+          --scan-image FILE     play the character whose QR code is in this picture (PNG or JPEG), read by the
+                                scanner as a camera picture; headless, a picture without a valid code ends the run
           --screenshot FILE     save a PNG of the game to FILE, then quit
           --after SECONDS       with --screenshot: take it after SECONDS of game time (default 0, the first frame)
           --frames N            quit after N frames
@@ -39,6 +45,12 @@ public sealed record DesktopOptions
 
     public bool Practice { get; init; }
 
+    /// <summary>A character code to paste on the scanner screen (--code).</summary>
+    public string? Code { get; init; }
+
+    /// <summary>A picture of a character's QR code for the scanner's camera (--scan-image).</summary>
+    public string? ScanImage { get; init; }
+
     public bool Headless { get; init; }
 
     /// <summary>Frames to run before quitting; null to run until the window closes (or, headless, until interrupted).</summary>
@@ -55,7 +67,7 @@ public sealed record DesktopOptions
     public AutoplayOptions Autoplay { get; init; } = new();
 
     /// <summary>The part of the options the game itself reads.</summary>
-    public GameBootOptions ToBootOptions() => new() { DataDir = DataDir, Seed = Seed, Practice = Practice || Autoplay.Enabled };
+    public GameBootOptions ToBootOptions() => new() { DataDir = DataDir, Seed = Seed, Practice = Practice || (Autoplay.Enabled && Code == null && ScanImage == null) };
 
     /// <summary>Reads the command line; an unknown option, a missing or bad value, or a clash is a <see cref="DesktopOptionsException"/>.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -77,6 +89,12 @@ public sealed record DesktopOptions
                     break;
                 case GameBootOptions.PracticeOption:
                     options = options with { Practice = true };
+                    break;
+                case CodeOption:
+                    options = options with { Code = ValueAfter(args, ref i) };
+                    break;
+                case ScanImageOption:
+                    options = options with { ScanImage = ValueAfter(args, ref i) };
                     break;
                 case HeadlessOption:
                     options = options with { Headless = true };
@@ -118,6 +136,16 @@ public sealed record DesktopOptions
         if (afterGiven && options.ScreenshotPath == null)
         {
             throw new DesktopOptionsException($"{AfterOption} only goes with {ScreenshotOption}.");
+        }
+
+        if (options.Code != null && options.ScanImage != null)
+        {
+            throw new DesktopOptionsException($"{CodeOption} and {ScanImageOption} both name a character; give one of them.");
+        }
+
+        if (options.Practice && (options.Code != null || options.ScanImage != null))
+        {
+            throw new DesktopOptionsException($"{GameBootOptions.PracticeOption} flies the practice character; it cannot go with {(options.Code != null ? CodeOption : ScanImageOption)}.");
         }
 
         if (options.Headless && options.ScreenshotPath != null)

@@ -33,14 +33,30 @@ if (options.ShowHelp)
     return 0;
 }
 
+if (CommandLineCharacter.Check(options) is { } problem)
+{
+    Console.Error.WriteLine(problem);
+    return 2;
+}
+
+CommandLineCharacter.Install(options);
+
 try
 {
     if (options.Headless && options.Autoplay.Enabled)
     {
-        return AutoplayRunner.RunHeadless(args, Console.Out);
+        int played = AutoplayRunner.RunHeadless(args, Console.Out);
+        return CommandLineCharacter.FailureLine() is { } refused ? Fail(refused) : played;
     }
 
-    return options.Headless ? HeadlessRun.Run(options) : new DesktopHost(options, start).Run();
+    if (options.Headless)
+    {
+        int ran = HeadlessRun.Run(options);
+        return CommandLineCharacter.FailureLine() is { } failure ? Fail(failure) : ran;
+    }
+
+    int closed = new DesktopHost(options, start).Run();
+    return options.Autoplay.Enabled && CommandLineCharacter.FailureLine() is { } botFailure ? Fail(botFailure) : closed;
 }
 catch (StartupException e)
 {
@@ -56,4 +72,12 @@ catch (Exception e)
     GameBoot.LogFatal(e);
     Log.CloseFile();
     return 1;
+}
+
+// The scanner refused the character named on the command line: the reason, then a distinct exit code.
+static int Fail(string line)
+{
+    Console.Error.WriteLine(line);
+    Log.CloseFile();
+    return CommandLineCharacter.FailedExitCode;
 }

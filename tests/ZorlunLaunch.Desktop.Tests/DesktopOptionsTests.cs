@@ -55,6 +55,18 @@ public sealed class DesktopOptionsTests
     }
 
     [Fact]
+    public void ACharacterOnTheCommandLineKeepsAutoplayInRaceMode()
+    {
+        var code = DesktopOptions.Parse(["--headless", "--autoplay", "1", "--code", "ABCD"]);
+        var picture = DesktopOptions.Parse(["--scan-image", "code.png"]);
+
+        Assert.Equal("ABCD", code.Code);
+        Assert.False(code.ToBootOptions().Practice);
+        Assert.Equal("code.png", picture.ScanImage);
+        Assert.False(picture.ToBootOptions().Practice);
+    }
+
+    [Fact]
     public void ScreenshotWithoutAfterIsTakenOnTheFirstFrame()
     {
         Assert.Equal(0.0, DesktopOptions.Parse(["--screenshot", "a.png"]).ScreenshotAfterSeconds);
@@ -85,6 +97,9 @@ public sealed class DesktopOptionsTests
     [InlineData(new[] { "--autoplay", "1", "--bot-tilt", "level" }, "--bot-tilt needs an angle in degrees")]
     [InlineData(new[] { "--autoplay", "1", "--bot-tilt", "120" }, "--bot-tilt needs an angle in degrees")]
     [InlineData(new[] { "--autoplay", "1", "--bot-tilt" }, "--bot-tilt needs a value")]
+    [InlineData(new[] { "--code" }, "--code needs a value")]
+    [InlineData(new[] { "--code", "AB", "--scan-image", "a.png" }, "give one of them")]
+    [InlineData(new[] { "--practice", "--scan-image", "a.png" }, "it cannot go with --scan-image")]
     public void BadCommandLinesAreRefusedSayingWhy(string[] args, string expected)
     {
         var error = Assert.Throws<DesktopOptionsException>(() => DesktopOptions.Parse(args));
@@ -95,7 +110,7 @@ public sealed class DesktopOptionsTests
     [Fact]
     public void UsageNamesEveryOption()
     {
-        foreach (string option in new[] { "--data-dir", "--seed", "--practice", "--screenshot", "--after", "--frames", "--headless", "--autoplay", "--bot-quality", "--bot-miss", "--bot-tilt" })
+        foreach (string option in new[] { "--data-dir", "--seed", "--practice", "--screenshot", "--after", "--frames", "--headless", "--autoplay", "--bot-quality", "--bot-miss", "--bot-tilt", "--code", "--scan-image" })
         {
             Assert.Contains(option, DesktopOptions.Usage, StringComparison.Ordinal);
         }

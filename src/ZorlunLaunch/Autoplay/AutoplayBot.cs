@@ -426,6 +426,13 @@ public sealed class AutoplayBot : Component
 
         GameObject? launch = GameObject.Find(MainSceneBuilder.PracticeLaunchButtonName);
         Button? button = launch?.GetComponent<Button>();
+        if (launch == null)
+        {
+            // The race menu: the round face of the race button, which runs the server's checks first.
+            button = GameObject.FindFirstObjectByType<UILaunchButton>()?._button;
+            launch = button?.GameObject;
+        }
+
         return launch != null && button != null && button.IsUsable && Touch(launch);
     }
 

@@ -1,5 +1,6 @@
 using Orvane.Engine.Core;
 using ZorlunLaunch.Boot;
+using ZorlunLaunch.Identity;
 using ZorlunLaunch.Testing;
 
 namespace ZorlunLaunch.Autoplay;
@@ -27,10 +28,16 @@ public static class AutoplayRunner
         AutoplayBot bot = AutoplayBot.Create(options, output);
         int frameLimit = (int)Math.Ceiling(SecondsPerFlightLimit * options.Flights * Time.TargetFrameRate);
         int frames = 0;
-        while (!bot.Finished && frames < frameLimit)
+        while (!bot.Finished && frames < frameLimit && CommandLineIdentity.Failure == null)
         {
             game.RunFrame();
             frames++;
+        }
+
+        if (CommandLineIdentity.Failure != null)
+        {
+            Log.Error("Autoplay stopped: the character given on the command line could not be read");
+            return 1;
         }
 
         if (!bot.Finished)
@@ -43,13 +50,16 @@ public static class AutoplayRunner
         return 0;
     }
 
-    /// <summary>The command line with --practice added when it is missing: the bot flies practice flights.</summary>
+    /// <summary>
+    /// The command line with --practice added when it is missing: the bot flies practice flights,
+    /// unless a character is named (--code, --scan-image), which the scanner screen then takes.
+    /// </summary>
     public static IReadOnlyList<string> WithPractice(IReadOnlyList<string> args)
     {
         ArgumentNullException.ThrowIfNull(args);
         foreach (string arg in args)
         {
-            if (arg == GameBootOptions.PracticeOption)
+            if (arg is GameBootOptions.PracticeOption or "--code" or "--scan-image")
             {
                 return args;
             }

@@ -1,5 +1,7 @@
 using Orvane.Engine.Core;
+using Orvane.Engine.Platform;
 using ZorlunLaunch.Boot;
+using ZorlunLaunch.Net;
 using ZorlunLaunch.Testing;
 
 namespace ZorlunLaunch.Autoplay;
@@ -16,14 +18,23 @@ public static class AutoplayRunner
 
     /// <summary>
     /// Plays the flights of <c>--autoplay N</c> headless and returns the exit code: 0 when all were
-    /// played, 1 when the game stopped making progress (logged). Practice mode is always used.
+    /// played, 1 when the game stopped making progress (logged). Race flights when a character is set
+    /// (<paramref name="characterGiven"/>, or one stored in the data folder), practice flights otherwise.
     /// </summary>
-    public static int RunHeadless(IReadOnlyList<string> args, TextWriter output)
+    public static int RunHeadless(IReadOnlyList<string> args, TextWriter output, bool characterGiven = false)
     {
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(output);
-        AutoplayOptions options = AutoplayOptions.Parse(args);
-        HeadlessGame game = HeadlessGame.Start(WithPractice(args));
+        return RunHeadless(GameBootOptions.Parse(args), AutoplayOptions.Parse(args), output, characterGiven);
+    }
+
+    /// <inheritdoc cref="RunHeadless(IReadOnlyList{string}, TextWriter, bool)"/>
+    public static int RunHeadless(GameBootOptions bootOptions, AutoplayOptions options, TextWriter output, bool characterGiven = false)
+    {
+        ArgumentNullException.ThrowIfNull(bootOptions);
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(output);
+        HeadlessGame game = HeadlessGame.Start(ForBot(bootOptions, characterGiven));
         AutoplayBot bot = AutoplayBot.Create(options, output);
         int frameLimit = (int)Math.Ceiling(SecondsPerFlightLimit * options.Flights * Time.TargetFrameRate);
         int frames = 0;
@@ -43,19 +54,22 @@ public static class AutoplayRunner
         return 0;
     }
 
-    /// <summary>The command line with --practice added when it is missing: the bot flies practice flights.</summary>
-    public static IReadOnlyList<string> WithPractice(IReadOnlyList<string> args)
+    /// <summary>
+    /// The game's options for a bot run: race mode needs a character, given on the command line or stored
+    /// in the data folder from an earlier run; without one the bot flies practice flights (the scanner
+    /// would wait for a code no bot can show).
+    /// </summary>
+    public static GameBootOptions ForBot(GameBootOptions options, bool characterGiven)
     {
-        ArgumentNullException.ThrowIfNull(args);
-        foreach (string arg in args)
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.Practice || characterGiven)
         {
-            if (arg == GameBootOptions.PracticeOption)
-            {
-                return args;
-            }
+            return options;
         }
 
-        var withPractice = new List<string>(args) { GameBootOptions.PracticeOption };
-        return withPractice;
+        DataFolder.Configure(options.DataDir);
+        Preferences.Reload();
+        bool stored = Preferences.GetString(SessionManager.ZorlunIdKey, string.Empty).Length != 0;
+        return stored ? options : options with { Practice = true };
     }
 }

@@ -57,7 +57,7 @@ public static class GameBoot
         Log.Info($"Zorlun Launch starting; data folder {DataFolder.Path}; random seed {seed}");
 
         DesignerSettings.LoadAll();
-        GameSettings.Load();
+        GameSettings.Load(networkRequestsOff: options.Offline);
 
         RegisterScenes();
         SceneManager.LoadScene(SplashScene.Name);

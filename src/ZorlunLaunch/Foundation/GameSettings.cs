@@ -113,9 +113,10 @@ public sealed partial class GameSettings
     /// <summary>
     /// Start-up: reads the designer's switches and the player's saved choices into the shared settings.
     /// A missing designer file leaves the creation values (network off) and says so; a broken one is a
-    /// <see cref="SettingsException"/> naming the file and field.
+    /// <see cref="SettingsException"/> naming the file and field. <paramref name="networkRequestsOff"/>
+    /// (the --offline start) turns server play off whatever the file says.
     /// </summary>
-    public static GameSettings Load()
+    public static GameSettings Load(bool networkRequestsOff = false)
     {
         Switches switches;
         if (File.Exists(Path.Combine(SettingsLoader.SettingsDirectory, FileName)))
@@ -126,6 +127,18 @@ public sealed partial class GameSettings
         {
             Log.Warning($"{FileName} not found in {SettingsLoader.SettingsDirectory}; network requests stay off");
             switches = new Switches();
+        }
+
+        if (networkRequestsOff && switches.UseNetworkRequests)
+        {
+            Log.Info("Started offline: network requests are off");
+            switches = new Switches
+            {
+                UseNetworkRequests = false,
+                ScanQRInEditor = switches.ScanQRInEditor,
+                UseReleaseNetworkEndpoint = switches.UseReleaseNetworkEndpoint,
+                UseLocalhostAsDebug = switches.UseLocalhostAsDebug,
+            };
         }
 
         var settings = new GameSettings(switches);

@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Text.Json.Serialization;
-using System.Text.RegularExpressions;
 using Orvane.Engine.Core;
 
 namespace ZorlunLaunch.Identity;
@@ -9,7 +7,7 @@ namespace ZorlunLaunch.Identity;
 /// One collectible character as the server sends it (character answer, leaderboard rows) or as the
 /// session builds it for practice. Its kind and number are read from the name, such as Quibb #24.
 /// </summary>
-public sealed partial record ZorlunProfile
+public sealed record ZorlunProfile
 {
     private static readonly IReadOnlyList<object> NoAnimation = Array.Empty<object>();
 
@@ -41,52 +39,25 @@ public sealed partial record ZorlunProfile
     /// </summary>
     public ZorlunType GetZorlunType()
     {
-        if (string.IsNullOrEmpty(Name))
+        var kind = ZorlunName.GetKind(Name, out var error);
+        if (error is not null)
         {
-            Log.Error("Zorlun name is empty");
-            return ZorlunType.Quibb;
+            Log.Error(error);
         }
 
-        var match = LeadingWords().Match(Name);
-        if (!match.Success)
-        {
-            // A name without any blank carries no kind; the server never sends one, so no log.
-            return ZorlunType.Quibb;
-        }
-
-        // The whole match, trailing blank included, is what gets parsed and what the log shows.
-        var text = match.Value;
-        if (TryParseKind(text, out var kind))
-        {
-            return kind;
-        }
-
-        Log.Error("Failed to parse string " + text + " to ZorlunType enum");
-        return ZorlunType.Quibb;
+        return kind;
     }
 
     /// <summary>The first run of digits in the name, or 0 when there is none or it does not fit an int.</summary>
     public int GetZorlunNumberId()
     {
-        if (string.IsNullOrEmpty(Name))
+        var number = ZorlunName.GetNumber(Name, out var error);
+        if (error is not null)
         {
-            Log.Error("Zorlun name is empty");
-            return 0;
+            Log.Error(error);
         }
 
-        var match = Digits().Match(Name);
-        if (!match.Success)
-        {
-            return 0;
-        }
-
-        if (int.TryParse(match.ValueSpan, NumberStyles.None, CultureInfo.InvariantCulture, out var number))
-        {
-            return number;
-        }
-
-        Log.Error("Failed to parse number " + match.Value + " of zorlun name " + Name);
-        return 0;
+        return number;
     }
 
     /// <summary>Nothing to load: completes at once.</summary>
@@ -94,24 +65,4 @@ public sealed partial record ZorlunProfile
 
     /// <summary>No animation frames come with a profile; the kinds' animations are drawn by the game.</summary>
     public IReadOnlyList<object> GetZorlunAnimation() => NoAnimation;
-
-    // Surrounding white space is ignored, letter case must match, and a kind's number is accepted.
-    // Enum parsing would also take comma lists (flag combinations) and numbers that name no kind;
-    // neither is a kind, so both count as a failed parse.
-    private static bool TryParseKind(string text, out ZorlunType kind)
-    {
-        if (text.Contains(',') || !Enum.TryParse(text, ignoreCase: false, out kind) || !Enum.IsDefined(kind))
-        {
-            kind = ZorlunType.Quibb;
-            return false;
-        }
-
-        return true;
-    }
-
-    [GeneratedRegex(@"(.*)\s")]
-    private static partial Regex LeadingWords();
-
-    [GeneratedRegex(@"\d+")]
-    private static partial Regex Digits();
 }

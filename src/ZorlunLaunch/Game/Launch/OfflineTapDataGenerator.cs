@@ -5,11 +5,13 @@ namespace ZorlunLaunch.Game.Launch;
 
 /// <summary>
 /// Makes a flight's targets on the device when no server game runs (practice, the tutorial flight,
-/// offline play): one per module, each after a random pause from the end of the previous window, each
-/// window shorter than the last. Made for one call and then dropped.
+/// offline play), by the same rule the server uses (<see cref="TapTargets"/>). Made for one call and then
+/// dropped.
 /// </summary>
 public sealed class OfflineTapDataGenerator
 {
+    private static readonly ITapRandom Random = new GameRandomSource();
+
     private readonly int _partsPurchased;
     private readonly BalanceSettings _balanceSettings;
 
@@ -21,35 +23,12 @@ public sealed class OfflineTapDataGenerator
     }
 
     /// <summary>A new list of targets in the order they are shown. Draws from <see cref="GameRandom"/>.</summary>
-    public List<TapInputData> Generate()
+    public List<TapInputData> Generate() => TapTargets.Generate(_partsPurchased, _balanceSettings, Random);
+
+    private sealed class GameRandomSource : ITapRandom
     {
-        var count = _balanceSettings.PartsUnlockedOnStart + _partsPurchased;
-        var tapPercent = _balanceSettings.TapPercent;
-        var windowMin = _balanceSettings.TapDurationMin;
-        var windowMax = _balanceSettings.TapDurationMax;
-        var decrease = _balanceSettings.TapDurationDecrease;
-        var delayMin = _balanceSettings.TapDelayMin;
-        var delayMax = _balanceSettings.TapDelayMax;
-        var clock = 0f;
+        public float Value => GameRandom.Value;
 
-        var taps = new List<TapInputData>(Math.Max(count, 0));
-        while (count > 0)
-        {
-            // The draw order (pause, window, zone) is part of the contract: a seed replays a flight.
-            var d = GameRandom.Value;
-            var w = GameRandom.Value;
-            var zone = GameRandom.Range(0, 3);
-
-            var duration = windowMin + ((windowMax - windowMin) * w);
-            clock += delayMin + ((delayMax - delayMin) * d);
-            taps.Add(new TapInputData(zone, tapPercent, clock, duration));
-
-            count--;
-            windowMin -= decrease;
-            windowMax -= decrease;
-            clock += duration;
-        }
-
-        return taps;
+        public int Range(int minInclusive, int maxExclusive) => GameRandom.Range(minInclusive, maxExclusive);
     }
 }

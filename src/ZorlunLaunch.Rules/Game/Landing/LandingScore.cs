@@ -1,5 +1,3 @@
-using Util = OrvaneGames.Utilities.Utilities;
-
 namespace ZorlunLaunch.Game.Landing;
 
 /// <summary>
@@ -18,10 +16,17 @@ public static class LandingScore
     /// </summary>
     public static float Quality(float angle, float maxRotation)
     {
-        float tilt = MathF.Abs(Util.DeltaAngle(0f, angle));
+        float tilt = MathF.Abs(DeltaAngle(angle));
         return Math.Clamp(1f - (tilt / maxRotation), 0f, 1f);
     }
 
     /// <summary>The points for a landing of quality <paramref name="quality"/>: the ceiling of quality × maximum.</summary>
     public static int Score(float quality, int max) => (int)MathF.Ceiling(quality * max);
+
+    /// <summary>The signed shortest turn from 0 to <paramref name="angle"/>, in (-180, 180].</summary>
+    private static float DeltaAngle(float angle)
+    {
+        float delta = Math.Clamp(angle - (MathF.Floor(angle / 360f) * 360f), 0f, 360f);
+        return delta > 180f ? delta - 360f : delta;
+    }
 }

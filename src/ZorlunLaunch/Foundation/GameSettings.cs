@@ -118,16 +118,7 @@ public sealed partial class GameSettings
     /// </summary>
     public static GameSettings Load(bool networkRequestsOff = false)
     {
-        Switches switches;
-        if (File.Exists(Path.Combine(SettingsLoader.SettingsDirectory, FileName)))
-        {
-            switches = SettingsLoader.Load<Switches>(FileName);
-        }
-        else
-        {
-            Log.Warning($"{FileName} not found in {SettingsLoader.SettingsDirectory}; network requests stay off");
-            switches = new Switches();
-        }
+        Switches switches = ReadSwitches();
 
         if (networkRequestsOff && switches.UseNetworkRequests)
         {
@@ -145,6 +136,18 @@ public sealed partial class GameSettings
         settings.LoadSave();
         _instance = settings;
         return settings;
+    }
+
+    /// <summary>The designer's switches from the file; a missing file gives the creation values (network off) and says so.</summary>
+    public static Switches ReadSwitches()
+    {
+        if (File.Exists(Path.Combine(SettingsLoader.SettingsDirectory, FileName)))
+        {
+            return SettingsLoader.Load<Switches>(FileName);
+        }
+
+        Log.Warning($"{FileName} not found in {SettingsLoader.SettingsDirectory}; network requests stay off");
+        return new Switches();
     }
 
     /// <summary>Tests only: forgets the shared settings so the next use loads them afresh.</summary>

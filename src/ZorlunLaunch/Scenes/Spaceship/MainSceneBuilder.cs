@@ -65,6 +65,11 @@ public static partial class MainSceneBuilder
     // later main scene makes remove themselves before they hear anything.
     private static void BuildServices(Parts parts)
     {
+        new GameObject("NetworkRequestsHandler").AddComponent<NetworkRequestsHandler>(h =>
+        {
+            h._gameSettings = parts.GameSettings;
+            h._versionSettings = DesignerSettings.Get<VersionCheckSettingsSO>();
+        });
         new GameObject("SessionManager").AddComponent<SessionManager>(s =>
         {
             s._spaceShipList = parts.Ships;

@@ -161,7 +161,7 @@ public sealed partial class UILeaderboardPanel : Component
         }
         else
         {
-            _centring = StartCoroutine(CentreAtEndOfFrame());
+            _centring = StartCoroutine(CentreAtEndOfFrame(playerIndex >= entries.Count));
         }
     }
 
@@ -195,11 +195,18 @@ public sealed partial class UILeaderboardPanel : Component
         return null;
     }
 
-    private IEnumerator CentreAtEndOfFrame()
+    private IEnumerator CentreAtEndOfFrame(bool belowTheList)
     {
         yield return WaitForEndOfFrame.Instance;
         _centring = null;
-        _scrollRect.ScrollToCenter(_centeredElement != null && _centeredElement.IsAttached && !_centeredElement.GameObject.IsDestroyed ? _centeredElement : null);
+        if (_centeredElement != null && _centeredElement.IsAttached && !_centeredElement.GameObject.IsDestroyed)
+        {
+            _scrollRect.ScrollToCenter(_centeredElement);
+            yield break;
+        }
+
+        // No own row to aim at: a player just below the list sees its end, one without a place its top.
+        _scrollRect.VerticalNormalizedPosition = belowTheList ? 0f : 1f;
     }
 
     // The player's own row, made from what this device knows rather than from the server's entry.

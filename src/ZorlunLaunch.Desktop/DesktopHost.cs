@@ -63,7 +63,7 @@ public sealed class DesktopHost
 
         // The bot lives across scene loads, so it is made before the first scene.
         AutoplayBot? bot = _options.Autoplay.Enabled ? AutoplayBot.Create(_options.Autoplay, Console.Out) : null;
-        GameBoot.Start(_options.ToBootOptions());
+        GameBoot.Start(bot != null ? AutoplayRunner.ForBot(_options.ToBootOptions(), characterGiven: false) : _options.ToBootOptions());
 
         using var window = RaylibWindow.Open(DefaultWidth, DefaultHeight, Title);
         using var device = new RaylibGraphicsDevice();

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
 using Orvane.Engine.Core;
+using ZorlunLaunch.Net;
 
 namespace ZorlunLaunch.Desktop;
 
@@ -18,33 +19,6 @@ public enum HealthAnswer
     SomethingElse,
 }
 
-/// <summary>The addresses of the deployment settings (assets/settings/ServerSettings.json) the host needs.</summary>
-public sealed record ServerAddresses
-{
-    public const string FileName = "ServerSettings.json";
-
-    public string ReleaseEndpoint { get; init; } = "http://127.0.0.1:8000";
-
-    public string DebugEndpoint { get; init; } = "http://127.0.0.1:8000";
-
-    public string LocalEndpoint { get; init; } = "http://127.0.0.1:8000";
-
-    public string? MissionEndpoint { get; init; }
-
-    /// <summary>Reads the deployment settings; a missing file gives the development addresses.</summary>
-    public static ServerAddresses Load(string settingsDirectory)
-    {
-        string path = Path.Combine(settingsDirectory, FileName);
-        if (!File.Exists(path))
-        {
-            return new ServerAddresses();
-        }
-
-        return JsonSerializer.Deserialize<ServerAddresses>(File.ReadAllText(path), new JsonSerializerOptions { PropertyNameCaseInsensitive = true })
-            ?? throw new InvalidOperationException($"{path} holds no settings.");
-    }
-}
-
 /// <summary>A game server the host started in this process, and how to stop it.</summary>
 public sealed record StartedServer(Uri BaseAddress, Uri MissionBaseAddress, Func<Task> Stop);
 
@@ -58,8 +32,8 @@ public sealed record StartedServer(Uri BaseAddress, Uri MissionBaseAddress, Func
 /// </summary>
 public static class GameServerSetup
 {
-    public const string ServerVariable = "ZORLUN_SERVER";
-    public const string MissionServerVariable = "ZORLUN_MISSION_SERVER";
+    public const string ServerVariable = ServerSettings.ServerVariable;
+    public const string MissionServerVariable = ServerSettings.MissionServerVariable;
 
     /// <summary>What our server names itself in its health answer.</summary>
     public const string ServiceName = "ZorlunLaunch.Server";
@@ -244,33 +218,17 @@ public static class GameServerSetup
     }
 
     /// <summary>
-    /// The base address and mission address the request layer will use: the environment's override, else
-    /// from the deployment settings as the game settings' endpoint flags pick it (release when
-    /// UseReleaseNetworkEndpoint is set or in a release build, else local or debug by UseLocalhostAsDebug).
+    /// The base address and mission address the request layer will use, as it picks them: release when
+    /// UseReleaseNetworkEndpoint is set or in a release build, else local or debug by UseLocalhostAsDebug.
+    /// <paramref name="settings"/> carry the environment's overrides already.
     /// </summary>
-    public static (Uri Base, Uri? Mission) ChosenAddresses(ServerAddresses settings, bool useRelease, bool useLocalhostAsDebug, bool debugBuild)
+    public static (Uri Base, Uri Mission) ChosenAddresses(ServerSettings settings, bool useRelease, bool useLocalhostAsDebug, bool debugBuild)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        string? chosen = Environment.GetEnvironmentVariable(ServerVariable);
-        if (string.IsNullOrEmpty(chosen))
-        {
-            chosen = useRelease || !debugBuild ? settings.ReleaseEndpoint
-                : useLocalhostAsDebug ? settings.LocalEndpoint
-                : settings.DebugEndpoint;
-        }
-
-        string? mission = Environment.GetEnvironmentVariable(MissionServerVariable);
-        if (string.IsNullOrEmpty(mission))
-        {
-            mission = settings.MissionEndpoint;
-        }
-
-        if (!Uri.TryCreate(chosen, UriKind.Absolute, out Uri? baseAddress))
-        {
-            throw new InvalidOperationException($"The game server's address '{chosen}' is not an absolute address; check {ServerVariable} or {ServerAddresses.FileName}.");
-        }
-
-        return (baseAddress, Uri.TryCreate(mission, UriKind.Absolute, out Uri? missionAddress) ? missionAddress : null);
+        string chosen = useRelease || !debugBuild ? settings.ReleaseEndpoint
+            : useLocalhostAsDebug ? settings.LocalEndpoint
+            : settings.DebugEndpoint;
+        return (new Uri(chosen), new Uri(settings.MissionEndpoint));
     }
 
     private static bool SameOrigin(Uri a, Uri b) =>

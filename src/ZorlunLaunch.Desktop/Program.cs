@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Orvane.Engine.Core;
+using Orvane.Engine.Platform;
 using ZorlunLaunch.Autoplay;
 using ZorlunLaunch.Boot;
 using ZorlunLaunch.Desktop;
@@ -32,11 +33,18 @@ if (options.ShowHelp)
     return 0;
 }
 
+StartedServer? server = null;
 try
 {
+    // The server is chosen (and started here when it has to be) before the game reads its addresses;
+    // the log file is opened first so what was decided is in it.
+    DataFolder.Configure(options.DataDir);
+    TryOpenLogFile();
+    server = EmbeddedGameServer.Prepare(options);
+
     if (options.Headless && options.Autoplay.Enabled)
     {
-        return AutoplayRunner.RunHeadless(args, Console.Out);
+        return AutoplayRunner.RunHeadless(options.ToBootOptions(), options.Autoplay, Console.Out);
     }
 
     return options.Headless ? HeadlessRun.Run(options) : new DesktopHost(options, start).Run();
@@ -45,6 +53,33 @@ catch (Exception e)
 {
     // The log file is open by now unless start-up itself failed; either way the reason is written out.
     GameBoot.LogFatal(e);
-    Log.CloseFile();
     return 1;
+}
+finally
+{
+    if (server != null)
+    {
+        try
+        {
+            server.Stop().GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The game server did not stop cleanly: {e.Message}");
+        }
+    }
+
+    Log.CloseFile();
+}
+
+// A data folder that cannot be used is reported by the game's start, with the way out.
+static void TryOpenLogFile()
+{
+    try
+    {
+        LogFile.Open();
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+    {
+    }
 }

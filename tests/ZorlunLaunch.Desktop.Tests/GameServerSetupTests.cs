@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using ZorlunLaunch.Net;
 
 namespace ZorlunLaunch.Desktop.Tests;
 
@@ -111,24 +112,22 @@ public sealed class GameServerSetupTests : IDisposable
     [InlineData(true, false, "http://release:1")]
     [InlineData(false, false, "http://local:3")]
     [InlineData(false, true, "http://debug:2")]
-    public void The_endpoint_flags_pick_the_address(bool useRelease, bool debugFlagOff, string expected)
+    public void The_endpoint_flags_pick_the_address_the_request_layer_uses(bool useRelease, bool debugFlagOff, string expected)
     {
-        var settings = new ServerAddresses { ReleaseEndpoint = "http://release:1", DebugEndpoint = "http://debug:2", LocalEndpoint = "http://local:3", MissionEndpoint = "http://local:3/mission/" };
+        var settings = new ServerSettings { ReleaseEndpoint = "http://release:1", DebugEndpoint = "http://debug:2", LocalEndpoint = "http://local:3", MissionEndpoint = "http://local:3/mission/" };
 
-        (Uri chosen, Uri? mission) = GameServerSetup.ChosenAddresses(settings, useRelease, useLocalhostAsDebug: !debugFlagOff, debugBuild: true);
+        (Uri chosen, Uri mission) = GameServerSetup.ChosenAddresses(settings, useRelease, useLocalhostAsDebug: !debugFlagOff, debugBuild: true);
         Assert.Equal(new Uri(expected), chosen);
         Assert.Equal(new Uri("http://local:3/mission/"), mission);
 
-        // A release build always talks to the release address; the environment overrides them all.
+        // A release build always talks to the release address.
         Assert.Equal(new Uri("http://release:1"), GameServerSetup.ChosenAddresses(settings, useRelease, !debugFlagOff, debugBuild: false).Base);
-        Environment.SetEnvironmentVariable(GameServerSetup.ServerVariable, "http://127.0.0.1:7001");
-        Assert.Equal(new Uri("http://127.0.0.1:7001"), GameServerSetup.ChosenAddresses(settings, useRelease, !debugFlagOff, true).Base);
     }
 
     [Fact]
     public void The_shipped_settings_point_at_the_local_development_server()
     {
-        ServerAddresses shipped = ServerAddresses.Load(Path.Combine(AppContext.BaseDirectory, "assets", "settings"));
+        ServerSettings shipped = ServerSettings.Load();
         Assert.True(GameServerSetup.IsLocal(new Uri(shipped.ReleaseEndpoint)));
         Assert.Equal("http://127.0.0.1:8000/mission/", shipped.MissionEndpoint);
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Orvane.Engine.Core;
 using Orvane.Engine.Platform;
 using ZorlunLaunch.Boot;
@@ -19,7 +20,8 @@ public static class AutoplayRunner
     /// <summary>
     /// Plays the flights of <c>--autoplay N</c> headless and returns the exit code: 0 when all were
     /// played, 1 when the game stopped making progress (logged). Race flights when a character is set
-    /// (<paramref name="characterGiven"/>, or one stored in the data folder), practice flights otherwise.
+    /// (<paramref name="characterGiven"/>, or one stored in the data folder), practice flights otherwise;
+    /// race frames keep to real time, as the server's clock does.
     /// </summary>
     public static int RunHeadless(IReadOnlyList<string> args, TextWriter output, bool characterGiven = false)
     {
@@ -38,10 +40,12 @@ public static class AutoplayRunner
         AutoplayBot bot = AutoplayBot.Create(options, output);
         int frameLimit = (int)Math.Ceiling(SecondsPerFlightLimit * options.Flights * Time.TargetFrameRate);
         int frames = 0;
+        long wallStart = Stopwatch.GetTimestamp();
         while (!bot.Finished && frames < frameLimit)
         {
             game.RunFrame();
             frames++;
+            KeepToRealTimeInRace(wallStart);
         }
 
         if (!bot.Finished)
@@ -53,6 +57,24 @@ public static class AutoplayRunner
         Log.Info($"Autoplay played {options.Flights} flights in {frames} frames ({Time.TimeSinceStartAsDouble:0.#} s of game time)");
         return 0;
     }
+
+    // The server judges a race flight by the time it saw pass: a touch reported later into the flight than
+    // the server's clock has moved is refused. Race frames therefore never run ahead of real time.
+    private static void KeepToRealTimeInRace(long wallStart)
+    {
+        if (SessionManager.IsPracticeMode)
+        {
+            return;
+        }
+
+        double ahead = Time.TimeSinceStartAsDouble - Stopwatch.GetElapsedTime(wallStart).TotalSeconds;
+        if (ahead > RealTimeSlackSeconds)
+        {
+            Task.Delay(TimeSpan.FromSeconds(ahead)).Wait();
+        }
+    }
+
+    private const double RealTimeSlackSeconds = 0.005;
 
     /// <summary>
     /// The game's options for a bot run: race mode needs a character, given on the command line or stored

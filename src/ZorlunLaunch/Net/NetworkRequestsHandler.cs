@@ -184,7 +184,7 @@ public partial class NetworkRequestsHandler : Component
         if (SingleInstance.Claim(this, ref _instance))
         {
             // Read now, so a broken settings file is reported at start rather than at the first launch.
-            Log.Info("Game server: " + Server);
+            _ = Server;
         }
     }
 

@@ -78,6 +78,7 @@ public static partial class MainSceneBuilder
         });
         new GameObject("ShopManager").AddComponent<ShopManager>();
         new GameObject("ProgressionManager").AddComponent<ProgressionManager>();
+        new GameObject("MaintenanceController").AddComponent<MaintenanceController>(m => m._gameSettings = parts.GameSettings);
         new GameObject("TutorialManager").AddComponent<TutorialManager>(t =>
         {
             t._gameSettings = parts.GameSettings;

@@ -11,6 +11,7 @@ using Raylib_cs;
 using ZorlunLaunch.Autoplay;
 using ZorlunLaunch.Boot;
 using ZorlunLaunch.Game.Launch;
+using ZorlunLaunch.Identity;
 using static Raylib_cs.Raylib;
 using EngineFont = Orvane.Engine.Rendering.Font;
 
@@ -63,7 +64,7 @@ public sealed class DesktopHost
 
         // The bot lives across scene loads, so it is made before the first scene.
         AutoplayBot? bot = _options.Autoplay.Enabled ? AutoplayBot.Create(_options.Autoplay, Console.Out) : null;
-        GameBoot.Start(bot != null ? AutoplayRunner.ForBot(_options.ToBootOptions(), characterGiven: false) : _options.ToBootOptions());
+        GameBoot.Start(bot != null ? AutoplayRunner.ForBot(_options.ToBootOptions(), characterGiven: _options.Code != null || _options.ScanImage != null) : _options.ToBootOptions());
 
         using var window = RaylibWindow.Open(DefaultWidth, DefaultHeight, Title);
         using var device = new RaylibGraphicsDevice();
@@ -182,7 +183,7 @@ public sealed class DesktopHost
                 quit = true;
             }
 
-            if (bot is { Finished: true })
+            if (bot is { Finished: true } || CommandLineIdentity.Failure != null)
             {
                 quit = true;
             }

@@ -12,6 +12,8 @@ public sealed record DesktopOptions
     public const string ScreenshotOption = "--screenshot";
     public const string AfterOption = "--after";
     public const string ServerOption = "--server";
+    public const string CodeOption = "--code";
+    public const string ScanImageOption = "--scan-image";
 
     public const string Usage =
         """
@@ -22,6 +24,10 @@ public sealed record DesktopOptions
           --practice            start in practice mode
           --server URL          race against the game server at URL (no server is started here)
           --offline             start with network requests off (no server is asked or started)
+          --code HEX            play the character of this code, as if it were pasted on the scanner screen
+                                (in place of a stored character); a code that does not decode ends the run
+          --scan-image FILE     play the character whose QR code is in this picture (PNG or JPEG), read by the
+                                scanner as a camera picture; a picture without a valid code ends the run
           --screenshot FILE     save a PNG of the game to FILE, then quit
           --after SECONDS       with --screenshot: take it after SECONDS of game time (default 0, the first frame)
           --frames N            quit after N frames
@@ -48,6 +54,11 @@ public sealed record DesktopOptions
     public Uri? Server { get; init; }
 
     public bool Offline { get; init; }
+    /// <summary>A character code to paste on the scanner screen (--code).</summary>
+    public string? Code { get; init; }
+
+    /// <summary>A picture of a character's QR code for the scanner's camera (--scan-image).</summary>
+    public string? ScanImage { get; init; }
 
     public bool Headless { get; init; }
 
@@ -100,6 +111,12 @@ public sealed record DesktopOptions
                 case GameBootOptions.OfflineOption:
                     options = options with { Offline = true };
                     break;
+                case CodeOption:
+                    options = options with { Code = ValueAfter(args, ref i) };
+                    break;
+                case ScanImageOption:
+                    options = options with { ScanImage = ValueAfter(args, ref i) };
+                    break;
                 case HeadlessOption:
                     options = options with { Headless = true };
                     break;
@@ -148,6 +165,16 @@ public sealed record DesktopOptions
         if (options.Offline && options.Server != null)
         {
             throw new DesktopOptionsException($"{GameBootOptions.OfflineOption} and {ServerOption} cannot go together.");
+        }
+
+        if (options.Code != null && options.ScanImage != null)
+        {
+            throw new DesktopOptionsException($"{CodeOption} and {ScanImageOption} both name a character; give one of them.");
+        }
+
+        if (options.Practice && (options.Code != null || options.ScanImage != null))
+        {
+            throw new DesktopOptionsException($"{GameBootOptions.PracticeOption} flies the practice character; it cannot go with {(options.Code != null ? CodeOption : ScanImageOption)}.");
         }
 
         if (options.Headless && options.ScreenshotPath != null)

@@ -33,6 +33,14 @@ if (options.ShowHelp)
     return 0;
 }
 
+if (CommandLineCharacter.Check(options) is { } problem)
+{
+    Console.Error.WriteLine(problem);
+    return 2;
+}
+
+CommandLineCharacter.Install(options);
+
 StartedServer? server = null;
 try
 {
@@ -44,10 +52,12 @@ try
 
     if (options.Headless && options.Autoplay.Enabled)
     {
-        return AutoplayRunner.RunHeadless(options.ToBootOptions(), options.Autoplay, Console.Out);
+        int played = AutoplayRunner.RunHeadless(options.ToBootOptions(), options.Autoplay, Console.Out, characterGiven: options.Code != null || options.ScanImage != null);
+        return CommandLineCharacter.FailureLine() is { } refused ? Fail(refused) : played;
     }
 
-    return options.Headless ? HeadlessRun.Run(options) : new DesktopHost(options, start).Run();
+    int code = options.Headless ? HeadlessRun.Run(options) : new DesktopHost(options, start).Run();
+    return CommandLineCharacter.FailureLine() is { } failure ? Fail(failure) : code;
 }
 catch (Exception e)
 {
@@ -82,4 +92,12 @@ static void TryOpenLogFile()
     catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
     {
     }
+}
+
+// The scanner refused the character named on the command line: the reason, then a distinct exit code.
+static int Fail(string line)
+{
+    Console.Error.WriteLine(line);
+    Log.CloseFile();
+    return CommandLineCharacter.FailedExitCode;
 }

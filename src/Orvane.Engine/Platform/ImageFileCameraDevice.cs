@@ -42,6 +42,9 @@ public sealed class ImageFileCameraDevice : CameraDevice
 
     public override int Height => _height;
 
+    /// <summary>A still picture: one frame per start, so reading it once is enough.</summary>
+    public override bool IsStill => true;
+
     /// <summary>The file the picture came from, or null for raw pixels.</summary>
     public string? SourcePath { get; private init; }
 
@@ -50,6 +53,45 @@ public sealed class ImageFileCameraDevice : CameraDevice
     {
         var picture = ImageFiles.Load(path);
         return new ImageFileCameraDevice(name ?? $"image: {Path.GetFileName(path)}", picture, isFrontFacing) { SourcePath = path };
+    }
+
+    /// <summary>
+    /// Reads and decodes <paramref name="path"/> on a worker thread with the managed decoder (safe off
+    /// the main thread, whatever the picture's size) and shrinks it to at most
+    /// <paramref name="maxSide"/> pixels a side, so the main thread never waits on a big photo.
+    /// An empty, unreadable, oversized or non-picture file fails the task with the reason.
+    /// </summary>
+    public static Task<ImageFileCameraDevice> FromFileAsync(string path, int maxSide, string? name = null, CancellationToken cancellation = default)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxSide, 1);
+        return Task.Run(
+            () =>
+            {
+                byte[] bytes;
+                try
+                {
+                    bytes = File.ReadAllBytes(path);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    throw new IOException($"picture file '{path}' could not be read: {e.Message}", e);
+                }
+
+                cancellation.ThrowIfCancellationRequested();
+                (Color32[] pixels, int width, int height) = StbImageDecoder.Shared.DecodePixels(bytes, Path.GetFileName(path));
+                cancellation.ThrowIfCancellationRequested();
+                (int fitWidth, int fitHeight) = PixelScaling.Fit(width, height, maxSide);
+                if (fitWidth != width || fitHeight != height)
+                {
+                    var shrunk = new Color32[fitWidth * fitHeight];
+                    PixelScaling.AreaAverage(pixels, width, height, shrunk, fitWidth, fitHeight);
+                    pixels = shrunk;
+                }
+
+                return new ImageFileCameraDevice(name ?? $"image: {Path.GetFileName(path)}", fitWidth, fitHeight, pixels) { SourcePath = path };
+            },
+            cancellation);
     }
 
     protected override void OnStart() => FrameNumber++;

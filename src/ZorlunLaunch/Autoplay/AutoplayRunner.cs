@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Orvane.Engine.Core;
 using Orvane.Engine.Platform;
 using ZorlunLaunch.Boot;
+using ZorlunLaunch.Identity;
 using ZorlunLaunch.Net;
 using ZorlunLaunch.Testing;
 
@@ -27,6 +28,7 @@ public static class AutoplayRunner
     {
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(output);
+        characterGiven |= args.Contains("--code") || args.Contains("--scan-image");
         return RunHeadless(GameBootOptions.Parse(args), AutoplayOptions.Parse(args), output, characterGiven);
     }
 
@@ -41,11 +43,17 @@ public static class AutoplayRunner
         int frameLimit = (int)Math.Ceiling(SecondsPerFlightLimit * options.Flights * Time.TargetFrameRate);
         int frames = 0;
         long wallStart = Stopwatch.GetTimestamp();
-        while (!bot.Finished && frames < frameLimit)
+        while (!bot.Finished && frames < frameLimit && CommandLineIdentity.Failure == null)
         {
             game.RunFrame();
             frames++;
             KeepToRealTimeInRace(wallStart);
+        }
+
+        if (CommandLineIdentity.Failure != null)
+        {
+            Log.Error("Autoplay stopped: the character given on the command line could not be read");
+            return 1;
         }
 
         if (!bot.Finished)

@@ -18,7 +18,7 @@ namespace ZorlunLaunch.Scenes.Spaceship;
 /// Builds the main scene "spaceship" in code: the menu, the launch and the flight. The world (sky,
 /// pad, rocket place, smoke, boarding gangway, landing marker, speed effects), the camera rig, the
 /// interface (top bars, rank, money, launch controls, lab panel, speech display, tutorial, points
-/// counter, tap zones and the tap target) and the components that drive them, plus the long-lived
+/// counter, tap zones and the tap target, the QR scanner screen) and the components that drive them, plus the long-lived
 /// services, each of which keeps its first instance for the whole run.
 /// </summary>
 /// <remarks>
@@ -58,7 +58,9 @@ public static partial class MainSceneBuilder
         BuildGameplay(parts);
 
         new GameObject("PracticeModeAtStart").AddComponent<PracticeModeAtStart>();
-        new GameObject("QrScannerStandIn").AddComponent<QrScannerStandIn>();
+
+        // A race start without a character opens the scanner over the menu.
+        QRCodeScreenBuilder.Build(parts.Art.Panels, parts.GameSettings);
     }
 
     // Services that live for the whole run: the first of each survives scene changes, and the copies a

@@ -35,7 +35,7 @@ public sealed record DesktopOptions
           --autoplay N          the bot plays N flights through the touch input, one JSON line per flight
                                 on standard output (headless: as fast as it runs; window: real time); race
                                 flights when a character is set, else practice flights
-          --bot-no-buy          with --autoplay in race mode: never buy upgrades (the bot buys one whenever it can)
+          --bot-no-buy          with --autoplay in race mode: buy only the upgrade the purchase lesson asks for
           --bot-quality Q       with --autoplay: touch each target once the fraction Q of its window has passed (default 0.8)
           --bot-miss K          with --autoplay: touch beside the K-th target instead
           --bot-tilt T          with --autoplay: steer the landing to touch down at about T degrees (default 0, upright)

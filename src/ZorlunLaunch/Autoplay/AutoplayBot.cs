@@ -101,6 +101,13 @@ public sealed class AutoplayBot : Component
 
     public int FlightsDone => _flightsDone;
 
+    /// <summary>Asks for <paramref name="flights"/> more flights; a finished bot stands still at the menu until then.</summary>
+    public void PlayMore(int flights)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(flights);
+        _options = _options with { Flights = _options.Flights + flights };
+    }
+
     /// <summary>Starts the bot for a game that has just been started; <paramref name="output"/> receives one JSON line per flight.</summary>
     public static AutoplayBot Create(AutoplayOptions options, TextWriter output)
     {
@@ -333,7 +340,7 @@ public sealed class AutoplayBot : Component
             return;
         }
 
-        if (!_launched && TryBuyUpgrade())
+        if (!_launched && (TryFollowLesson() || TryBuyUpgrade()))
         {
             _menuCooldown = MenuCooldownFrames;
             return;
@@ -357,7 +364,7 @@ public sealed class AutoplayBot : Component
             {
                 _partsCountdown--;
             }
-            else if (!_raceFlight || _placeAnswered
+            else if (!_raceFlight || _placeAnswered || ReadMenuPlace()
                 || System.Diagnostics.Stopwatch.GetElapsedTime(_placeWaitStarted).TotalSeconds >= PlaceAnswerSeconds)
             {
                 // A race line waits for the place the menu asks the server for.
@@ -553,11 +560,64 @@ public sealed class AutoplayBot : Component
         return button != null && button.IsUsable && Touch(button.GameObject);
     }
 
+    // The menu's rank block shows the place the server answered, "rank #4", in place of "rank --".
+    private bool ReadMenuPlace()
+    {
+        string? text = GameObject.FindFirstObjectByType<UIPlayersRank>(includeInactive: true)?._rankLabel?.Text;
+        int hash = text?.IndexOf('#', StringComparison.Ordinal) ?? -1;
+        if (hash < 0 || !int.TryParse(text.AsSpan(hash + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int place))
+        {
+            return false;
+        }
+
+        _place = place;
+        _placeAnswered = true;
+        return true;
+    }
+
+    // The menu's lessons wait for the player: the rank lesson for the rank block to be touched, and the
+    // leaderboard it opens for its close button. (The purchase lesson is met by buying.)
+    private bool TryFollowLesson()
+    {
+        GameObject? close = GameObject.Find(LeaderboardPanelBuilder.CloseButtonName);
+        Button? closeButton = close?.GetComponentInChildren<Button>();
+        if (closeButton != null && closeButton.IsUsable)
+        {
+            return Touch(closeButton.GameObject);
+        }
+
+        if (CurrentTutorial() is not { _inRankingTutorial: true })
+        {
+            return false;
+        }
+
+        Button? rank = GameObject.FindFirstObjectByType<UIPlayersRank>()?.GetComponentInChildren<Button>();
+        return rank != null && rank.IsUsable && Touch(rank.GameObject);
+    }
+
+    private TutorialManager? CurrentTutorial()
+    {
+        if (_tutorial == null || _tutorial.IsDestroyed)
+        {
+            _tutorial = GameObject.FindFirstObjectByType<TutorialManager>();
+        }
+
+        return _tutorial;
+    }
+
+    private TutorialManager? _tutorial;
+
     // Race mode, at the menu: one upgrade at a time while the money covers the next price; a refused
-    // purchase is not tried again before the next flight.
+    // purchase is not tried again before the next flight. With --bot-no-buy only the purchase lesson's
+    // upgrade is bought, as the menu offers nothing else until it is.
     private bool TryBuyUpgrade()
     {
-        if (_options.NoBuy || _buyRefused || SessionManager.IsPracticeMode || !SessionManager.IsSessionReady)
+        if (_buyRefused || SessionManager.IsPracticeMode || !SessionManager.IsSessionReady)
+        {
+            return false;
+        }
+
+        if (_options.NoBuy && CurrentTutorial() is not { _inPurchaseTutorial: true })
         {
             return false;
         }

@@ -33,7 +33,7 @@ public sealed record AutoplayOptions
     /// <summary>The angle in degrees the bot steers the capsule to for touchdown; 0 lands upright.</summary>
     public float Tilt { get; init; }
 
-    /// <summary>In race mode the bot buys an upgrade whenever it can afford one, unless this is set.</summary>
+    /// <summary>In race mode the bot buys an upgrade whenever it can afford one, unless this is set (then only the one the purchase lesson asks for).</summary>
     public bool NoBuy { get; init; }
 
     public bool Enabled => Flights > 0;

@@ -1,0 +1,186 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using Orvane.Engine.Core;
+using Orvane.Engine.Platform;
+using Orvane.Engine.Rendering;
+using Tessaro;
+using ZorlunLaunch.Autoplay;
+using ZorlunLaunch.Boot;
+using ZorlunLaunch.Core.Events;
+using ZorlunLaunch.Core.State;
+using ZorlunLaunch.Net;
+using ZorlunLaunch.Scenes.Characters;
+using ZorlunLaunch.Server;
+using ZorlunLaunch.Testing;
+
+namespace ZorlunLaunch.Benchmarks;
+
+/// <summary>
+/// Whole race flights, menu to menu, headless and played by the bot, with the network on against the
+/// game server started in this process on a free loopback port: the launch gate's mission and
+/// maintenance checks, the game start, the game end, the character and place requests on return. At
+/// the end it reports the bytes allocated on the main thread per flight frame (lift-off to the
+/// flight's end: no request runs then) and per frame of the whole cycle, and the work time of the
+/// longest frame in which a request was sent or answered beside the longest frame without one.
+/// </summary>
+[MemoryDiagnoser]
+public class RaceLaunchPhaseBenchmarks
+{
+    private readonly LaunchPhaseBenchmarks.FlightWatch _watch = new();
+    private readonly RequestWatch _requests = new();
+    private string _dataDir = string.Empty;
+    private RunningGameServer _server = null!;
+    private HeadlessGame _game = null!;
+    private AutoplayBot _bot = null!;
+    private long _cycleBytes;
+    private long _cycleFrames;
+    private double _longestRequestFrameMs;
+    private double _longestOtherFrameMs;
+    private long _requestFrames;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.ConsoleOutput = false;
+        GameLoop.ResetForTests();
+        OrvaneEventBus.ResetForTests();
+        SharedState.ResetForTests();
+        CharacterCatalog.ResetForTests();
+        GameBoot.ResetForTests();
+        _dataDir = Path.Combine(Path.GetTempPath(), "zorlun-bench-race-" + Guid.NewGuid().ToString("N"));
+        _server = GameServerHost.StartAsync(new GameServerOptions
+        {
+            Urls = "http://127.0.0.1:0",
+            DataDir = Path.Combine(_dataDir, "server"),
+            Demo = false,
+            LaunchesPerDay = int.MaxValue,
+            LogRequests = false,
+            RequestsPerMinute = 0,
+        }).GetAwaiter().GetResult();
+        MintedCharacter character = _server.Admin.MintAsync("Quibb #7").GetAwaiter().GetResult();
+        Environment.SetEnvironmentVariable("ZORLUN_SERVER", _server.BaseAddress.ToString().TrimEnd('/'));
+        Environment.SetEnvironmentVariable("ZORLUN_MISSION_SERVER", _server.MissionBaseAddress.ToString());
+
+        DataFolder.Configure(Path.Combine(_dataDir, "game"));
+        Preferences.Reload();
+        Preferences.SetInt("InitTextShown", 1);
+        Preferences.SetString(SessionManager.ZorlunIdKey, character.Id);
+        _game = HeadlessGame.Start(["--data-dir", Path.Combine(_dataDir, "game"), "--seed", "1"]);
+        _game.Device.CaptureText = false;
+        OrvaneEventBus.Register(_watch);
+        OrvaneEventBus.Register(_requests);
+
+        // The rocket keeps the modules it starts with, so every flight is as long as the first.
+        _bot = AutoplayBot.Create(new AutoplayOptions { Flights = int.MaxValue, NoBuy = true }, TextWriter.Null);
+
+        // The tutorial's flight, then one race flight, pay for the first loads and the warm-up of every path.
+        Flight();
+        Flight();
+        _watch.Reset();
+        _cycleBytes = 0;
+        _cycleFrames = 0;
+        _longestRequestFrameMs = 0;
+        _longestOtherFrameMs = 0;
+        _requestFrames = 0;
+    }
+
+    [Benchmark(Description = "race launch phase with requests on, menu to menu")]
+    public void Flight()
+    {
+        int done = _bot.FlightsDone;
+        _watch.Menus = 0;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        int frames = 0;
+        while (_bot.FlightsDone <= done || _watch.Menus == 0)
+        {
+            if (Stopwatch.GetElapsedTime(start).TotalSeconds > 120)
+            {
+                throw new TimeoutException("A race flight took over two minutes; is the server answering?");
+            }
+
+            int events = _requests.Count;
+            long frameStart = Stopwatch.GetTimestamp();
+            _game.RunFrame();
+            double ms = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+            frames++;
+            if (_requests.Count != events)
+            {
+                _requestFrames++;
+                _longestRequestFrameMs = Math.Max(_longestRequestFrameMs, ms);
+            }
+            else
+            {
+                _longestOtherFrameMs = Math.Max(_longestOtherFrameMs, ms);
+            }
+
+            // While the server works the game would otherwise run minutes of its own time ahead.
+            if (NetworkRequestsHandler.RequestsInFlight > 0)
+            {
+                Thread.Sleep(1);
+            }
+        }
+
+        _cycleBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+        _cycleFrames += frames;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        if (_watch.FlightFrames > 0)
+        {
+            Console.WriteLine($"// Race, in flight: {_watch.FlightBytes / (double)_watch.FlightFrames:0.#} bytes per frame over {_watch.FlightFrames} frames of {_watch.Flights} flights");
+        }
+
+        if (_cycleFrames > 0)
+        {
+            Console.WriteLine($"// Race, menu to menu: {_cycleBytes / (double)_cycleFrames:0.#} bytes per frame over {_cycleFrames} frames");
+            Console.WriteLine($"// Race: longest frame that sent or answered a request {_longestRequestFrameMs:0.00} ms ({_requestFrames} such frames); longest other frame {_longestOtherFrameMs:0.00} ms");
+        }
+
+        OrvaneEventBus.UnRegister(_watch);
+        OrvaneEventBus.UnRegister(_requests);
+        GameLoop.ResetForTests();
+        RenderPipeline.Device = null;
+        RenderPipeline.DefaultFont = null;
+        DataFolder.Configure(null);
+        _server.StopAsync().GetAwaiter().GetResult();
+        try
+        {
+            Directory.Delete(_dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    /// <summary>Counts the records that a request's sending or answer posts, so its frame can be told from the others.</summary>
+    public sealed class RequestWatch
+    {
+        public int Count { get; private set; }
+
+        // Sent: the launch gate on the press, the game start on the request for targets, the game end on the landing.
+        [Subscribe]
+        public void On(LaunchButtonPressedEvent e) => Count++;
+
+        [Subscribe]
+        public void On(RequestTapDataEvent e) => Count++;
+
+        [Subscribe]
+        public void On(LandingCompletedEvent e) => Count++;
+
+        // Answered.
+        [Subscribe]
+        public void On(UserProfileUpdatedEvent e) => Count++;
+
+        [Subscribe]
+        public void On(GameStartedEvent e) => Count++;
+
+        [Subscribe]
+        public void On(GameEndedEvent e) => Count++;
+
+        [Subscribe]
+        public void On(LeaderboardPlaceUpdatedEvent e) => Count++;
+    }
+}

@@ -183,7 +183,8 @@ public sealed class DesktopHost
                 quit = true;
             }
 
-            if (bot is { Finished: true } || CommandLineIdentity.Failure != null)
+            // A refused command-line character ends a bot's run; a player at the window sees the popup and tries again.
+            if (bot is { Finished: true } || (bot != null && CommandLineIdentity.Failure != null))
             {
                 quit = true;
             }

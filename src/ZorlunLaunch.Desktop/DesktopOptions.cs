@@ -27,7 +27,7 @@ public sealed record DesktopOptions
           --code HEX            play the character of this code, as if it were pasted on the scanner screen
                                 (in place of a stored character); a code that does not decode ends the run
           --scan-image FILE     play the character whose QR code is in this picture (PNG or JPEG), read by the
-                                scanner as a camera picture; a picture without a valid code ends the run
+                                scanner as a camera picture; headless, a picture without a valid code ends the run
           --screenshot FILE     save a PNG of the game to FILE, then quit
           --after SECONDS       with --screenshot: take it after SECONDS of game time (default 0, the first frame)
           --frames N            quit after N frames

@@ -56,8 +56,14 @@ try
         return CommandLineCharacter.FailureLine() is { } refused ? Fail(refused) : played;
     }
 
-    int code = options.Headless ? HeadlessRun.Run(options) : new DesktopHost(options, start).Run();
-    return CommandLineCharacter.FailureLine() is { } failure ? Fail(failure) : code;
+    if (options.Headless)
+    {
+        int ran = HeadlessRun.Run(options);
+        return CommandLineCharacter.FailureLine() is { } failure ? Fail(failure) : ran;
+    }
+
+    int closed = new DesktopHost(options, start).Run();
+    return options.Autoplay.Enabled && CommandLineCharacter.FailureLine() is { } botFailure ? Fail(botFailure) : closed;
 }
 catch (Exception e)
 {

@@ -69,6 +69,18 @@ public sealed class DesktopOptionsTests
     }
 
     [Fact]
+    public void ACharacterOnTheCommandLineKeepsAutoplayInRaceMode()
+    {
+        var code = DesktopOptions.Parse(["--headless", "--autoplay", "1", "--code", "ABCD"]);
+        var picture = DesktopOptions.Parse(["--scan-image", "code.png"]);
+
+        Assert.Equal("ABCD", code.Code);
+        Assert.False(code.ToBootOptions().Practice);
+        Assert.Equal("code.png", picture.ScanImage);
+        Assert.False(picture.ToBootOptions().Practice);
+    }
+
+    [Fact]
     public void ScreenshotWithoutAfterIsTakenOnTheFirstFrame()
     {
         Assert.Equal(0.0, DesktopOptions.Parse(["--screenshot", "a.png"]).ScreenshotAfterSeconds);
@@ -105,6 +117,9 @@ public sealed class DesktopOptionsTests
     [InlineData(new[] { "--server", "ftp://host/" }, "--server needs an http or https address")]
     [InlineData(new[] { "--server", "http://host/?a=1" }, "--server needs an http or https address")]
     [InlineData(new[] { "--offline", "--server", "http://host" }, "--offline and --server cannot go together")]
+    [InlineData(new[] { "--code" }, "--code needs a value")]
+    [InlineData(new[] { "--code", "AB", "--scan-image", "a.png" }, "give one of them")]
+    [InlineData(new[] { "--practice", "--scan-image", "a.png" }, "it cannot go with --scan-image")]
     public void BadCommandLinesAreRefusedSayingWhy(string[] args, string expected)
     {
         var error = Assert.Throws<DesktopOptionsException>(() => DesktopOptions.Parse(args));
@@ -115,7 +130,7 @@ public sealed class DesktopOptionsTests
     [Fact]
     public void UsageNamesEveryOption()
     {
-        foreach (string option in new[] { "--data-dir", "--seed", "--practice", "--screenshot", "--after", "--frames", "--headless", "--autoplay", "--bot-quality", "--bot-miss", "--bot-tilt", "--bot-no-buy", "--server", "--offline" })
+        foreach (string option in new[] { "--data-dir", "--seed", "--practice", "--screenshot", "--after", "--frames", "--headless", "--autoplay", "--bot-quality", "--bot-miss", "--bot-tilt", "--bot-no-buy", "--server", "--offline", "--code", "--scan-image" })
         {
             Assert.Contains(option, DesktopOptions.Usage, StringComparison.Ordinal);
         }

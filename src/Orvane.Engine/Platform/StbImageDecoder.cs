@@ -30,6 +30,15 @@ public sealed class StbImageDecoder : IImageDecoder
     /// <summary>The picture's RGBA pixels, top row first; a clear <see cref="InvalidDataException"/> when the bytes are no picture it reads.</summary>
     public (Color32[] Pixels, int Width, int Height) DecodePixels(byte[] encoded, string name)
     {
+        (byte[] rgba, int width, int height) = DecodeRgba(encoded, name);
+        var pixels = new Color32[width * height];
+        MemoryMarshal.Cast<byte, Color32>(rgba.AsSpan(0, pixels.Length * 4)).CopyTo(pixels);
+        return (pixels, width, height);
+    }
+
+    /// <summary>The picture as RGBA bytes (four a pixel, top row first), without a copy; errors as <see cref="DecodePixels"/>.</summary>
+    public (byte[] Rgba, int Width, int Height) DecodeRgba(byte[] encoded, string name)
+    {
         ArgumentNullException.ThrowIfNull(encoded);
         if (encoded.Length == 0)
         {
@@ -58,7 +67,7 @@ public sealed class StbImageDecoder : IImageDecoder
         {
             image = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException or IOException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             throw new InvalidDataException($"'{name}' could not be decoded: {e.Message}", e);
         }
@@ -68,8 +77,6 @@ public sealed class StbImageDecoder : IImageDecoder
             throw new InvalidDataException($"'{name}' could not be decoded");
         }
 
-        var pixels = new Color32[image.Width * image.Height];
-        MemoryMarshal.Cast<byte, Color32>(image.Data.AsSpan(0, pixels.Length * 4)).CopyTo(pixels);
-        return (pixels, image.Width, image.Height);
+        return (image.Data, image.Width, image.Height);
     }
 }

@@ -24,11 +24,12 @@ public sealed class UIQRCodeScanner : Component
     public const string DecodeFailedLog = "Failed to decode QR code:\n{0}";
 
     /// <summary>The longest side a dropped picture is scanned at; bigger photos are shrunk off the main thread first.</summary>
-    public const int MaxPictureSide = 2048;
+    public const int MaxPictureSide = 3072;
 
     public const string ReadingPictureText = "Reading the picture…";
     public const string LookingText = "Looking for the code…";
     public const string WaitingText = "Drop a picture of the code on the window";
+    public const string TryAgainText = "That was no Zorlun code: try another";
 
     internal QRCodeScanner? _qrCodeScanner;
     internal Image? _rawImage;
@@ -244,9 +245,9 @@ public sealed class UIQRCodeScanner : Component
 
     private void Fail(string description)
     {
+        // The picture stays in view so the player sees what was read.
         LastFailure = description;
-        ShowStatus(null);
-        _tutorialContainer?.SetActive(true);
+        ShowStatus(TryAgainText);
         Log.Error(string.Format(CultureInfo.InvariantCulture, DecodeFailedLog, description));
         FinishCommandLine(description);
         OrvaneEventBus.Post(new NetworkErrorEvent(DecodeFailedText));

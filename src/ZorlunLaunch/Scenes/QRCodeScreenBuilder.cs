@@ -36,9 +36,9 @@ public static class QRCodeScreenBuilder
 
     // Layout in the 1080x1920 reference space (x from the left, y from the top).
     private const float CardX = 60f;
-    private const float CardY = 600f;
+    private const float CardY = 630f;
     private const float CardWidth = 960f;
-    private const float CardHeight = 1260f;
+    private const float CardHeight = 1250f;
     private const float FrameSide = 700f;
     private const float PictureSide = 660f;
 
@@ -56,10 +56,10 @@ public static class QRCodeScreenBuilder
 
         // Nothing behind the screen reacts to a touch; the top stays clear for the logo over the sky.
         PanelKit.Picture(content, PanelKit.White, Color.Clear, touchable: true);
-        RectTransform lower = PanelKit.Place("QRCodeDim", content, 0f, 350f, 1080f, 1570f);
+        RectTransform lower = PanelKit.Place("QRCodeDim", content, 0f, CardY - 25f, 1080f, 1945f - CardY);
         PanelKit.Picture(lower, PanelKit.White, new Color(0.04f, 0.07f, 0.19f, 0.55f));
         // Below the menu's top bar and rank block, which stay in view.
-        RectTransform logoArea = PanelKit.Place(LogoAreaName, content, 140f, 360f, 800f, 220f);
+        RectTransform logoArea = PanelKit.Place(LogoAreaName, content, 140f, 345f, 800f, 200f);
 
         RectTransform card = PanelKit.Place("QRCodeCard", content, CardX, CardY, CardWidth, CardHeight);
         PanelKit.Picture(card, art.Panel, Color.White, touchable: true);
@@ -83,7 +83,7 @@ public static class QRCodeScreenBuilder
         PanelKit.Text(hintText, HintText, 44f, Color.White);
 
         RectTransform statusRect = PanelKit.Place(StatusName, card, 40f, 850f, CardWidth - 80f, 70f);
-        Label status = PanelKit.Text(statusRect, "", 40f, PanelKit.Secondary);
+        Label status = PanelKit.Text(statusRect, "", 36f, PanelKit.Secondary);
         statusRect.GameObject.SetActive(false);
 
         (RectTransform scanRect, RectTransform pasteRect) = (

@@ -1,13 +1,13 @@
-using Orvane.Engine.Core;
+using ZorlunLaunch.Net;
 
 namespace ZorlunLaunch.UI;
 
-// What the leaderboard asks of the game server.
+// What the leaderboard asks of the game server: the player's place, then the list.
 public sealed partial class UILeaderboardPanel
 {
     private void SendPlaceRequest(string zorlunId) =>
-        Log.Warning($"Leaderboard place request for '{zorlunId}' not sent: no request layer in this build");
+        NetworkRequestsHandler.SendRequest(new LeaderboardPlaceRequest(zorlunId), OnPlaceAnswer, OnRequestError);
 
     private void SendLeaderboardRequest() =>
-        Log.Warning("Leaderboard request not sent: no request layer in this build");
+        NetworkRequestsHandler.SendRequest(new LeaderboardRequest(), OnLeaderboardAnswer, OnRequestError);
 }

@@ -116,6 +116,11 @@ public sealed partial class UILeaderboardPanel : Component
     /// <summary>The place answer: the menu's rank follows it, and the list is asked for next.</summary>
     internal void OnPlaceAnswer(LeaderboardPlaceReponse answer)
     {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
         OrvaneEventBus.Post(new LeaderboardPlaceUpdatedEvent(answer.Place));
         _playerPlace = answer.Place;
         SendLeaderboardRequest();

@@ -8,10 +8,13 @@ namespace ZorlunLaunch.Server;
 /// <summary>Starts the game server and mission service inside another program (the desktop game, tests).</summary>
 public static class GameServerHost
 {
-    public static async Task<RunningGameServer> StartAsync(GameServerOptions options, CancellationToken ct = default)
+    public static Task<RunningGameServer> StartAsync(GameServerOptions options, CancellationToken ct = default) =>
+        StartAsync(options, ownsConsole: false, ct);
+
+    internal static async Task<RunningGameServer> StartAsync(GameServerOptions options, bool ownsConsole, CancellationToken ct)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var host = ServerApp.CreateHostBuilder(options, useKestrel: true).Build();
+        var host = ServerApp.CreateHostBuilder(options, useKestrel: true, ownsConsole).Build();
         try
         {
             await host.StartAsync(ct);

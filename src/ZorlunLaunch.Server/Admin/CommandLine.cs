@@ -1,7 +1,8 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Text.Json;
 using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using ZorlunLaunch.Server.Contracts;
@@ -25,6 +26,7 @@ public static class CommandLine
                ZorlunLaunch.Server maintenance start [--minutes M] | maintenance end
                ZorlunLaunch.Server mission send ID --minutes M | mission return ID
                ZorlunLaunch.Server seed --characters N [--games G]
+               ZorlunLaunch.Server demo-codes --out DIR     (the demo roster's codes, hex and PNG)
         Admin verbs take the same --data-dir / --database as the server.
         """;
 
@@ -42,6 +44,7 @@ public static class CommandLine
         ["--minutes"] = "verb:minutes",
         ["--characters"] = "verb:characters",
         ["--games"] = "verb:games",
+        ["--out"] = "verb:out",
     };
 
     public static async Task<int> RunAsync(string[] args)
@@ -60,6 +63,7 @@ public static class CommandLine
                 "mission" when words is [_, "send", var id] => await AdminAsync(options, admin => admin.SendOnMissionAsync(id, Minutes(values, required: true)!.Value)),
                 "mission" when words is [_, "return", var id] => await AdminAsync(options, admin => admin.ReturnFromMissionAsync(id)),
                 "seed" when words.Count == 1 => await SeedAsync(options, values),
+                "demo-codes" when words.Count == 1 => await DemoCodesAsync(options, values),
                 "help" or "--help" or "-h" => PrintUsage(0),
                 _ => throw new UsageException($"Unknown command: {string.Join(' ', words)}"),
             };
@@ -72,6 +76,12 @@ public static class CommandLine
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or SettingsException or FormatException)
         {
             Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        catch (Exception e) when (e is System.Data.Common.DbException or IOException or UnauthorizedAccessException or System.Net.Sockets.SocketException)
+        {
+            // A database that does not answer, a folder that cannot be written, a port already taken.
+            Console.Error.WriteLine($"{e.GetType().Name}: {e.Message}");
             return 1;
         }
     }
@@ -187,21 +197,17 @@ public static class CommandLine
 
     private static async Task<int> ServeAsync(GameServerOptions options)
     {
-        var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, context =>
-        {
-            context.Cancel = true;
-            stop.TrySetResult();
-        });
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
-        {
-            context.Cancel = true;
-            stop.TrySetResult();
-        });
-
-        await using var server = await GameServerHost.StartAsync(options);
+        await using var server = await GameServerHost.StartAsync(options, ownsConsole: true, CancellationToken.None);
         Console.WriteLine($"Listening on {server.BaseAddress.GetLeftPart(UriPartial.Authority)} (mission service at {server.MissionBaseAddress})");
-        await stop.Task;
+
+        // Ctrl+C and SIGTERM stop the host; wait for that, then let it finish its requests and close the store.
+        var stopping = server.Services.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping;
+        var stopped = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        await using (stopping.Register(() => stopped.TrySetResult()))
+        {
+            await stopped.Task;
+        }
+
         await server.StopAsync();
         return 0;
     }
@@ -249,6 +255,26 @@ public static class CommandLine
         await ServerStartup.PrepareAsync(store, settings, NullLogger.Instance, CancellationToken.None);
         var added = await Roster.SeedAsync(store, settings, characters, games, CancellationToken.None);
         Console.WriteLine($"Seeded {added} characters with {games} games each this week.");
+        return 0;
+    }
+
+    private static async Task<int> DemoCodesAsync(GameServerOptions options, Dictionary<string, string?> values)
+    {
+        if (!values.TryGetValue("verb:out", out var folder) || string.IsNullOrWhiteSpace(folder))
+        {
+            throw new UsageException("--out DIR is needed.");
+        }
+
+        var settings = ServerSettings.Load(options);
+        Directory.CreateDirectory(folder);
+        foreach (var (id, name) in Roster.DemoCharacters)
+        {
+            var code = QrCodes.Encode(id, settings.QrKey, settings.QrIv);
+            await File.WriteAllTextAsync(Path.Combine(folder, id + ".txt"), code + "\n");
+            await File.WriteAllBytesAsync(Path.Combine(folder, id + ".png"), QrCodes.Png(code));
+            Console.WriteLine(JsonSerializer.Serialize(new MintedLine(id, name, code), ServerJsonContext.Default.MintedLine));
+        }
+
         return 0;
     }
 

@@ -28,7 +28,7 @@ namespace ZorlunLaunch.Server.Hosting;
 /// </summary>
 public static class ServerApp
 {
-    public static IHostBuilder CreateHostBuilder(GameServerOptions options, bool useKestrel, string? settingsDirectory = null)
+    public static IHostBuilder CreateHostBuilder(GameServerOptions options, bool useKestrel, bool ownsConsole = false, string? settingsDirectory = null)
     {
         var settings = ServerSettings.Load(options, settingsDirectory);
         return new HostBuilder()
@@ -44,6 +44,9 @@ public static class ServerApp
                 logging.SetMinimumLevel(LogLevel.Information);
                 logging.AddFilter("Microsoft", LogLevel.Warning);
                 logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
+
+                // A start that fails is thrown to the caller (the command line prints it in one line).
+                logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
                 if (!options.LogRequests)
                 {
                     logging.AddFilter(typeof(RequestLog).FullName, LogLevel.None);
@@ -61,7 +64,16 @@ public static class ServerApp
                     web.UseUrls(options.Urls);
                 }
 
-                web.ConfigureServices(services => AddServices(services, settings));
+                web.ConfigureServices(services =>
+                {
+                    AddServices(services, settings);
+
+                    // Embedded in the game, Ctrl+C and SIGTERM belong to the game, not to its server.
+                    if (!ownsConsole)
+                    {
+                        services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+                    }
+                });
                 web.Configure(Configure);
             });
     }

@@ -7,17 +7,43 @@ namespace ZorlunLaunch.Server.Ranking;
 /// O(log n) under that week's lock. <c>reachedAt</c> is kept and compared at millisecond resolution, the
 /// same resolution the Redis ranking can encode, so both rank identical inputs identically.
 /// </summary>
-public sealed class InProcessWeeklyRanking : IWeeklyRanking
+/// <remarks>
+/// A week nobody has written for <c>retention</c> (35 days unless given) is dropped when the next new week
+/// begins, as the Redis ranking lets its keys expire, so a server that runs for months keeps only recent weeks.
+/// </remarks>
+public sealed class InProcessWeeklyRanking(TimeProvider? time = null, TimeSpan? retention = null) : IWeeklyRanking
 {
     private readonly ConcurrentDictionary<string, WeekIndex> _weeks = new(StringComparer.Ordinal);
+    private readonly TimeProvider _time = time ?? TimeProvider.System;
+    private readonly TimeSpan _retention = retention ?? TimeSpan.FromDays(35);
+
+    private WeekIndex WeekFor(string weekKey)
+    {
+        if (_weeks.TryGetValue(weekKey, out var week)) return week;
+        DropIdleWeeks();
+        return _weeks.GetOrAdd(weekKey, static (_, now) => new WeekIndex(0) { LastWrite = now }, _time.GetUtcNow());
+    }
+
+    private void DropIdleWeeks()
+    {
+        var now = _time.GetUtcNow();
+        foreach (var (key, week) in _weeks)
+            if (now - week.LastWrite > _retention) _weeks.TryRemove(new KeyValuePair<string, WeekIndex>(key, week));
+    }
 
     public Task SetScoreAsync(string weekKey, string characterId, long weeklyScore, DateTimeOffset reachedAt, CancellationToken ct = default)
     {
         ArgumentException.ThrowIfNullOrEmpty(weekKey);
         ArgumentException.ThrowIfNullOrEmpty(characterId);
         ct.ThrowIfCancellationRequested();
-        var week = _weeks.GetOrAdd(weekKey, static _ => new WeekIndex(0));
-        week.Set(characterId, weeklyScore, reachedAt.ToUnixTimeMilliseconds());
+        long reachedMs = reachedAt.ToUnixTimeMilliseconds();
+        while (true)
+        {
+            var week = WeekFor(weekKey);
+            week.Set(characterId, weeklyScore, reachedMs, _time.GetUtcNow());
+            // A week dropped as idle in the very moment of this write: write again into its successor.
+            if (_weeks.TryGetValue(weekKey, out var current) && ReferenceEquals(current, week)) break;
+        }
         return Task.CompletedTask;
     }
 
@@ -50,7 +76,10 @@ public sealed class InProcessWeeklyRanking : IWeeklyRanking
         ArgumentException.ThrowIfNullOrEmpty(weekKey);
         ArgumentNullException.ThrowIfNull(entries);
         // Built aside and swapped in whole, so readers never see a half-built week.
-        _weeks[weekKey] = WeekIndex.Build(entries, ct);
+        var week = WeekIndex.Build(entries, ct);
+        week.LastWrite = _time.GetUtcNow();
+        if (!_weeks.ContainsKey(weekKey)) DropIdleWeeks();
+        _weeks[weekKey] = week;
         return Task.CompletedTask;
     }
 
@@ -79,15 +108,25 @@ public sealed class InProcessWeeklyRanking : IWeeklyRanking
             _nodes = nodes;
         }
 
+        private long _lastWriteTicks;
+
+        /// <summary>When the week was last set or rebuilt.</summary>
+        public DateTimeOffset LastWrite
+        {
+            get => new(Volatile.Read(ref _lastWriteTicks), TimeSpan.Zero);
+            set => Volatile.Write(ref _lastWriteTicks, value.UtcTicks);
+        }
+
         public int Count
         {
             get { lock (_gate) return _nodes.Count; }
         }
 
-        public void Set(string id, long score, long reachedMs)
+        public void Set(string id, long score, long reachedMs, DateTimeOffset now)
         {
             lock (_gate)
             {
+                LastWrite = now;
                 if (_nodes.TryGetValue(id, out int node))
                 {
                     if (_tree.HasKey(node, score, reachedMs)) return;

@@ -141,11 +141,14 @@ public sealed class RedisWeeklyRanking : IWeeklyRanking, IAsyncDisposable, IDisp
         RedisKey scratch = $"{_prefix}{{{weekKey}}}:rebuild:{Guid.NewGuid():N}";
         try
         {
+            // Batches go out pipelined; the rename waits for all of them.
+            var batches = new List<Task>();
             for (int i = 0; i < encoded.Length; i += RebuildBatch)
             {
                 ct.ThrowIfCancellationRequested();
-                await db.SortedSetAddAsync(scratch, encoded.AsSpan(i, Math.Min(RebuildBatch, encoded.Length - i)).ToArray()).ConfigureAwait(false);
+                batches.Add(db.SortedSetAddAsync(scratch, encoded.AsSpan(i, Math.Min(RebuildBatch, encoded.Length - i)).ToArray()));
             }
+            await Task.WhenAll(batches).ConfigureAwait(false);
             await db.KeyRenameAsync(scratch, SetKey(weekKey)).ConfigureAwait(false);
             await db.KeyExpireAsync(SetKey(weekKey), TimeSpan.FromMilliseconds(_retentionMs)).ConfigureAwait(false);
         }

@@ -262,3 +262,32 @@ public sealed class InProcessWeeklyRankingTests : WeeklyRankingBehaviour
         await Assert.ThrowsAsync<ArgumentException>(() => ranking.RebuildAsync("w", [new RankedEntry("", 1, Monday)]));
     }
 }
+
+public sealed class InProcessWeekRetentionTests
+{
+    private sealed class HandClock(DateTimeOffset start) : TimeProvider
+    {
+        public DateTimeOffset Now { get; set; } = start;
+        public override DateTimeOffset GetUtcNow() => Now;
+    }
+
+    [Fact]
+    public async Task Weeks_idle_past_the_retention_are_dropped_when_a_new_week_begins()
+    {
+        var clock = new HandClock(new DateTimeOffset(2026, 12, 21, 0, 0, 0, TimeSpan.Zero));
+        var ranking = new InProcessWeeklyRanking(clock, TimeSpan.FromDays(35));
+        await ranking.SetScoreAsync("old", "a", 1, clock.Now);
+        await ranking.RebuildAsync("rebuilt", [new("b", 2, clock.Now)]);
+
+        clock.Now += TimeSpan.FromDays(20);
+        await ranking.SetScoreAsync("recent", "c", 3, clock.Now);
+        clock.Now += TimeSpan.FromDays(20); // old and rebuilt now idle for 40 days, recent for 20
+        Assert.Equal(1, await ranking.GetPlaceAsync("old", "a")); // reads alone drop nothing
+
+        await ranking.SetScoreAsync("new", "d", 4, clock.Now);
+        Assert.Null(await ranking.GetPlaceAsync("old", "a"));
+        Assert.Null(await ranking.GetPlaceAsync("rebuilt", "b"));
+        Assert.Equal(1, await ranking.GetPlaceAsync("recent", "c"));
+        Assert.Equal(1, await ranking.GetPlaceAsync("new", "d"));
+    }
+}

@@ -168,6 +168,45 @@ public sealed class RaceEndToEndTests
         Assert.Equal(launches + 1, race.Posts.Count<LaunchButtonPressedEvent>());
     }
 
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(4, false)]
+    [InlineData(101, true)]
+    [InlineData(150, true)]
+    public void The_leaderboard_opens_on_the_players_place_among_rivals_on_the_server(int place, bool belowTheList)
+    {
+        using var race = new RaceGame();
+        race.RunToRaceMenu();
+
+        // A weak player (late touches score more; these are early) among rivals who touch at the very end.
+        race.PlayFlights(2, quality: 0.2f);
+        race.SeedRivals(place - 1, quality: 1f);
+        race.SeedRivals(3, quality: 0.05f, games: 1);
+
+        Tessaro.OrvaneEventBus.Post(new ShowLeaderboardEvent(false));
+        UILeaderboardPanel panel = GameObject.FindFirstObjectByType<UILeaderboardPanel>(includeInactive: true)!;
+        race.RunUntil(() => panel._content.ActiveSelf && panel._playerPlace == place, $"the leaderboard open at place {place}");
+        race.RunSeconds(0.5);
+
+        Assert.Equal(place, race.Posts.Of<LeaderboardPlaceUpdatedEvent>().Last().Place);
+        Assert.True(UILeaderboardPanel.WasShown());
+
+        // The list is the server's top 100: the player's row is in it, in its own look, or pinned below it.
+        var rows = new List<UILeaderboardElement>();
+        GameObject.FindObjectsByType(rows);
+        List<UILeaderboardElement> listed = rows.Where(r => r.Transform.Parent == panel._elementsContainer).ToList();
+        Assert.Equal(Math.Min(100, place + 3), listed.Count);
+        Assert.Equal(belowTheList ? 0 : 1, listed.Count(r => r.Name == ZorlunLaunch.UI.Panels.LeaderboardPanelBuilder.SelfRowName));
+        Assert.Equal(place > 101, panel._bottomPanel.GameObject.ActiveSelf);
+        if (!belowTheList)
+        {
+            Assert.Equal(place - 1, listed.FindIndex(r => r.Name == ZorlunLaunch.UI.Panels.LeaderboardPanelBuilder.SelfRowName));
+            Assert.NotNull(panel._centeredElement);
+        }
+
+        Assert.Empty(race.Posts.Of<NetworkErrorEvent>());
+    }
+
     [Fact]
     public void A_week_restart_on_the_server_is_noticed_when_the_game_comes_back_to_the_foreground()
     {
@@ -211,6 +250,49 @@ public sealed class RaceEndToEndTests
         int menus = race.Posts.Count<ReturnToMenuEvent>();
         GameObject.FindFirstObjectByType<UINetworkErrorPopup>()!.OnCloseButton();
         race.RunUntil(() => race.Posts.Count<ReturnToMenuEvent>() > menus, "the way back to the menu");
+    }
+
+    [Fact]
+    public void A_server_that_stops_answering_times_out_each_attempt_and_raises_the_error_popup()
+    {
+        using var race = new RaceGame();
+        race.RunToRaceMenu();
+
+        // The game's server now accepts connections and never answers; each attempt has a short limit.
+        using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        var held = new List<System.Net.Sockets.TcpClient>();
+        using var stop = new CancellationTokenSource();
+        Task accepting = Task.Run(async () =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                System.Net.Sockets.TcpClient client = await silent.AcceptTcpClientAsync(stop.Token);
+                lock (held)
+                {
+                    held.Add(client);
+                }
+            }
+        });
+        string address = $"http://127.0.0.1:{((System.Net.IPEndPoint)silent.LocalEndpoint).Port}";
+        ServerSettings.Current = ServerSettings.Current with { ReleaseEndpoint = address, DebugEndpoint = address, LocalEndpoint = address, RequestTimeoutSeconds = 0.3 };
+
+        Tessaro.OrvaneEventBus.Post(new ShowLeaderboardEvent(false));
+        race.RunUntilPosted<NetworkErrorEvent>(wallSeconds: 20);
+
+        Assert.Equal(NetworkRequestsHandler.SomethingWentWrongText, race.Posts.Of<NetworkErrorEvent>().Single().Message);
+        Assert.True(RaceGame.PopupShown<UINetworkErrorPopup>(p => p._content));
+        Assert.False(GameObject.FindFirstObjectByType<UILeaderboardPanel>(includeInactive: true)!._content.ActiveSelf);
+
+        // The place request may be seen twice by the server, so it was tried three times in all.
+        lock (held)
+        {
+            Assert.Equal(3, held.Count);
+        }
+
+        stop.Cancel();
+        silent.Stop();
+        held.ForEach(c => c.Dispose());
     }
 
     [Fact]

@@ -159,20 +159,20 @@ public sealed class RaceGame : IDisposable
     }
 
     /// <summary>Has the bot play <paramref name="flights"/> more flights and runs until it has; then it stands still at the menu.</summary>
-    public List<JsonElement> PlayFlights(int flights, bool buy = false, double wallSeconds = 60)
+    public List<JsonElement> PlayFlights(int flights, bool buy = false, double wallSeconds = 60, float quality = AutoplayOptions.DefaultQuality)
     {
-        AutoplayBot bot = StartBot(flights, buy);
+        AutoplayBot bot = StartBot(flights, buy, quality);
         int target = bot.FlightsDone + flights;
         RunUntil(() => bot.FlightsDone >= target, $"{flights} flights by the bot", wallSeconds);
         return Lines().TakeLast(flights).ToList();
     }
 
     /// <summary>Has the bot play <paramref name="flights"/> more flights; frames run by the test move it on.</summary>
-    public AutoplayBot StartBot(int flights = 1, bool buy = false)
+    public AutoplayBot StartBot(int flights = 1, bool buy = false, float quality = AutoplayOptions.DefaultQuality)
     {
         if (Bot == null)
         {
-            Bot = AutoplayBot.Create(new AutoplayOptions { Flights = flights, NoBuy = !buy }, BotOutput);
+            Bot = AutoplayBot.Create(new AutoplayOptions { Flights = flights, NoBuy = !buy, Quality = quality }, BotOutput);
         }
         else
         {
@@ -227,6 +227,40 @@ public sealed class RaceGame : IDisposable
         Assert.True(status == 200, $"character answer {status}: {body}");
         return JsonDocument.Parse(body).RootElement.GetProperty("user").Clone();
     }
+
+    /// <summary>
+    /// Rivals made on the server behind the game's back: each minted, then <paramref name="games"/> whole
+    /// flights with every touch at the end of its window (<paramref name="quality"/> of it) and an upright
+    /// landing, played through the game's own start and end requests. The server's clock is moved on past
+    /// each flight so it judges the touches as in time.
+    /// </summary>
+    public void SeedRivals(int count, float quality, int games = 2)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            string device = $"rival-device-{_rivals}";
+            MintedCharacter rival = Server.Admin.MintAsync($"Trosk #{1000 + _rivals}").GetAwaiter().GetResult();
+            _rivals++;
+            for (int g = 0; g < games; g++)
+            {
+                (int status, string body) = Post($"start/{rival.Id}/{device}");
+                Assert.True(status == 200, $"rival start {status}: {body}");
+                using JsonDocument start = JsonDocument.Parse(body);
+                var taps = new List<object>();
+                foreach (JsonElement target in start.RootElement.GetProperty("game_settings").EnumerateArray())
+                {
+                    float time = target.GetProperty("time_to_show").GetSingle() + (quality * target.GetProperty("duration").GetSingle());
+                    taps.Add(new Dictionary<string, object> { ["Success"] = true, ["TapPercente"] = quality, ["time"] = time });
+                }
+
+                Clock.Advance(TimeSpan.FromMinutes(1));
+                (status, body) = Post($"end/{start.RootElement.GetProperty("game_id").GetString()}", [new("taps", JsonSerializer.Serialize(taps)), new("landing_angle", "1.0")]);
+                Assert.True(status == 200, $"rival end {status}: {body}");
+            }
+        }
+    }
+
+    private int _rivals;
 
     /// <summary>An operator's command, as the admin verbs give it.</summary>
     public void Admin(Func<IServerAdmin, Task> command) => command(Server.Admin).GetAwaiter().GetResult();

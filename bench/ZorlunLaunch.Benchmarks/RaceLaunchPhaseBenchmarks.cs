@@ -47,6 +47,7 @@ public class RaceLaunchPhaseBenchmarks
         SharedState.ResetForTests();
         CharacterCatalog.ResetForTests();
         GameBoot.ResetForTests();
+        ServerSettings.ResetForTests();
         _dataDir = Path.Combine(Path.GetTempPath(), "zorlun-bench-race-" + Guid.NewGuid().ToString("N"));
         _server = GameServerHost.StartAsync(new GameServerOptions
         {
@@ -56,10 +57,14 @@ public class RaceLaunchPhaseBenchmarks
             LaunchesPerDay = int.MaxValue,
             LogRequests = false,
             RequestsPerMinute = 0,
+
+            // The server judges flights by the time it sees pass, and the headless game runs ahead of real time.
+            Time = new GameTimeProvider(DateTimeOffset.UnixEpoch.AddDays(20_000.5)),
         }).GetAwaiter().GetResult();
         MintedCharacter character = _server.Admin.MintAsync("Quibb #7").GetAwaiter().GetResult();
         Environment.SetEnvironmentVariable("ZORLUN_SERVER", _server.BaseAddress.ToString().TrimEnd('/'));
         Environment.SetEnvironmentVariable("ZORLUN_MISSION_SERVER", _server.MissionBaseAddress.ToString());
+        ServerSettings.Current = ServerSettings.Load();
 
         DataFolder.Configure(Path.Combine(_dataDir, "game"));
         Preferences.Reload();

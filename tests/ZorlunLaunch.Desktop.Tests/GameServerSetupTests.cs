@@ -165,6 +165,57 @@ public sealed class GameServerSetupTests : IDisposable
         Assert.Equal(HealthAnswer.Nothing, await GameServerSetup.ProbeAsync(http, new Uri($"http://127.0.0.1:{port}")));
     }
 
+    [Fact]
+    public async Task The_real_server_starts_where_nothing_answers_is_found_again_and_moves_off_a_port_held_by_another_program()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "zorlun-embedded-" + Guid.NewGuid().ToString("N"));
+        using var http = new HttpClient();
+        Func<Uri, CancellationToken, Task<HealthAnswer>> probe = (address, ct) => GameServerSetup.ProbeAsync(http, address, ct);
+        Func<string, CancellationToken, Task<StartedServer>> start = (urls, ct) => EmbeddedGameServer.StartAsync(urls, data, logRequests: false, ct);
+
+        // A free port: nothing answers there, so the server starts on it and the game's address stays.
+        var free = new TcpListener(IPAddress.Loopback, 0);
+        free.Start();
+        var address = new Uri($"http://127.0.0.1:{((IPEndPoint)free.LocalEndpoint).Port}");
+        free.Stop();
+        StartedServer? ours = await GameServerSetup.PrepareAsync(address, new Uri(address, "mission/"), null, true, probe, start);
+        try
+        {
+            Assert.NotNull(ours);
+            Assert.Equal(address, ours.BaseAddress);
+            Assert.Null(Environment.GetEnvironmentVariable(GameServerSetup.ServerVariable));
+            Assert.True(File.Exists(Path.Combine(data, "zorlun-server.db")) || Directory.EnumerateFiles(data).Any());
+
+            // Asked again, the running server is ours and nothing more is started.
+            Assert.Null(await GameServerSetup.PrepareAsync(address, null, null, true, probe, start));
+        }
+        finally
+        {
+            await ours!.Stop();
+        }
+
+        // Another program answers on the port: our server goes to a free one and the game follows it.
+        using var other = new TcpListener(IPAddress.Loopback, 0);
+        other.Start();
+        var taken = new Uri($"http://127.0.0.1:{((IPEndPoint)other.LocalEndpoint).Port}");
+        Task answering = AnswerOnce(other, "HTTP/1.1 200 OK", "<html>another program</html>");
+        StartedServer? moved = await GameServerSetup.PrepareAsync(taken, new Uri(taken, "mission/"), null, true, probe, start);
+        try
+        {
+            Assert.NotNull(moved);
+            Assert.NotEqual(taken.Port, moved.BaseAddress.Port);
+            Assert.Equal(GameServerSetup.WithoutTrailingSlash(moved.BaseAddress), Environment.GetEnvironmentVariable(GameServerSetup.ServerVariable));
+            Assert.Equal(HealthAnswer.Ours, await GameServerSetup.ProbeAsync(http, moved.BaseAddress));
+        }
+        finally
+        {
+            await moved!.Stop();
+            other.Stop();
+            await answering.WaitAsync(TimeSpan.FromSeconds(10));
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
     // A raw answer with the status line and body given; with none, the connection is held open and silent.
     private static async Task AnswerOnce(TcpListener listener, string? status, string? body)
     {

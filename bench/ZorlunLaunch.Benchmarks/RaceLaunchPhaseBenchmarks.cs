@@ -21,7 +21,9 @@ namespace ZorlunLaunch.Benchmarks;
 /// maintenance checks, the game start, the game end, the character and place requests on return. At
 /// the end it reports the bytes allocated on the main thread per flight frame (lift-off to the
 /// flight's end: no request runs then) and per frame of the whole cycle, and the work time of the
-/// longest frame in which a request was sent or answered beside the longest frame without one.
+/// longest frame that took a request's answer, that sent one, and of any other. The practice
+/// benchmark reports the longest frame of the same moments (launch, targets, landing, game end)
+/// without requests, for comparison.
 /// </summary>
 [MemoryDiagnoser]
 public class RaceLaunchPhaseBenchmarks
@@ -34,9 +36,11 @@ public class RaceLaunchPhaseBenchmarks
     private AutoplayBot _bot = null!;
     private long _cycleBytes;
     private long _cycleFrames;
-    private double _longestRequestFrameMs;
+    private double _longestAnswerFrameMs;
+    private double _longestSendFrameMs;
     private double _longestOtherFrameMs;
-    private long _requestFrames;
+    private long _answerFrames;
+    private long _sendFrames;
 
     [GlobalSetup]
     public void Setup()
@@ -84,9 +88,11 @@ public class RaceLaunchPhaseBenchmarks
         _watch.Reset();
         _cycleBytes = 0;
         _cycleFrames = 0;
-        _longestRequestFrameMs = 0;
+        _longestAnswerFrameMs = 0;
+        _longestSendFrameMs = 0;
         _longestOtherFrameMs = 0;
-        _requestFrames = 0;
+        _answerFrames = 0;
+        _sendFrames = 0;
     }
 
     [Benchmark(Description = "race launch phase with requests on, menu to menu")]
@@ -104,15 +110,21 @@ public class RaceLaunchPhaseBenchmarks
                 throw new TimeoutException("A race flight took over two minutes; is the server answering?");
             }
 
-            int events = _requests.Count;
+            int sends = _requests.Sends;
+            int answers = _requests.Answers;
             long frameStart = Stopwatch.GetTimestamp();
             _game.RunFrame();
             double ms = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
             frames++;
-            if (_requests.Count != events)
+            if (_requests.Answers != answers)
             {
-                _requestFrames++;
-                _longestRequestFrameMs = Math.Max(_longestRequestFrameMs, ms);
+                _answerFrames++;
+                _longestAnswerFrameMs = Math.Max(_longestAnswerFrameMs, ms);
+            }
+            else if (_requests.Sends != sends)
+            {
+                _sendFrames++;
+                _longestSendFrameMs = Math.Max(_longestSendFrameMs, ms);
             }
             else
             {
@@ -141,7 +153,7 @@ public class RaceLaunchPhaseBenchmarks
         if (_cycleFrames > 0)
         {
             Console.WriteLine($"// Race, menu to menu: {_cycleBytes / (double)_cycleFrames:0.#} bytes per frame over {_cycleFrames} frames");
-            Console.WriteLine($"// Race: longest frame that sent or answered a request {_longestRequestFrameMs:0.00} ms ({_requestFrames} such frames); longest other frame {_longestOtherFrameMs:0.00} ms");
+            Console.WriteLine($"// Race: longest frame that took a request's answer {_longestAnswerFrameMs:0.00} ms ({_answerFrames} frames); that sent one {_longestSendFrameMs:0.00} ms ({_sendFrames} frames); any other {_longestOtherFrameMs:0.00} ms");
         }
 
         OrvaneEventBus.UnRegister(_watch);
@@ -160,32 +172,35 @@ public class RaceLaunchPhaseBenchmarks
         }
     }
 
-    /// <summary>Counts the records that a request's sending or answer posts, so its frame can be told from the others.</summary>
+    /// <summary>Counts the records that a request's sending or its answer posts, so its frame can be told from the others.</summary>
     public sealed class RequestWatch
     {
-        public int Count { get; private set; }
+        public int Sends { get; private set; }
 
-        // Sent: the launch gate on the press, the game start on the request for targets, the game end on the landing.
-        [Subscribe]
-        public void On(LaunchButtonPressedEvent e) => Count++;
+        public int Answers { get; private set; }
 
+        // Sent: the game start on the request for targets, the game end on the landing. (The launch gate's
+        // checks go out on the press, which has no record of its own.)
         [Subscribe]
-        public void On(RequestTapDataEvent e) => Count++;
-
-        [Subscribe]
-        public void On(LandingCompletedEvent e) => Count++;
-
-        // Answered.
-        [Subscribe]
-        public void On(UserProfileUpdatedEvent e) => Count++;
+        public void On(RequestTapDataEvent e) => Sends++;
 
         [Subscribe]
-        public void On(GameStartedEvent e) => Count++;
+        public void On(LandingCompletedEvent e) => Sends++;
+
+        // Answered: the gate's last answer launches; every profile, game start and end, place.
+        [Subscribe]
+        public void On(LaunchButtonPressedEvent e) => Answers++;
 
         [Subscribe]
-        public void On(GameEndedEvent e) => Count++;
+        public void On(UserProfileUpdatedEvent e) => Answers++;
 
         [Subscribe]
-        public void On(LeaderboardPlaceUpdatedEvent e) => Count++;
+        public void On(GameStartedEvent e) => Answers++;
+
+        [Subscribe]
+        public void On(GameEndedEvent e) => Answers++;
+
+        [Subscribe]
+        public void On(LeaderboardPlaceUpdatedEvent e) => Answers++;
     }
 }

@@ -21,15 +21,18 @@ catch (DesktopOptionsException e)
     return 2;
 }
 
+TextWriter botOutput = Console.Out;
 if (options.Autoplay.Enabled)
 {
-    // Standard output carries the bot's JSON lines alone.
+    // Standard output carries the bot's JSON lines alone: the log and anything else that writes to the
+    // console (the embedded server's own log) go to standard error.
     Log.AllToStandardError = true;
+    Console.SetOut(Console.Error);
 }
 
 if (options.ShowHelp)
 {
-    Console.Out.WriteLine(DesktopOptions.Usage);
+    botOutput.WriteLine(DesktopOptions.Usage);
     return 0;
 }
 
@@ -52,7 +55,7 @@ try
 
     if (options.Headless && options.Autoplay.Enabled)
     {
-        int played = AutoplayRunner.RunHeadless(options.ToBootOptions(), options.Autoplay, Console.Out, characterGiven: options.Code != null || options.ScanImage != null);
+        int played = AutoplayRunner.RunHeadless(options.ToBootOptions(), options.Autoplay, botOutput, characterGiven: options.Code != null || options.ScanImage != null);
         return CommandLineCharacter.FailureLine() is { } refused ? Fail(refused) : played;
     }
 
@@ -62,7 +65,7 @@ try
         return CommandLineCharacter.FailureLine() is { } failure ? Fail(failure) : ran;
     }
 
-    int closed = new DesktopHost(options, start).Run();
+    int closed = new DesktopHost(options, start, botOutput).Run();
     return options.Autoplay.Enabled && CommandLineCharacter.FailureLine() is { } botFailure ? Fail(botFailure) : closed;
 }
 catch (Exception e)

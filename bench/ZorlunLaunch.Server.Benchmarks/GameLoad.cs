@@ -18,7 +18,7 @@ public static class GameLoad
 {
     private const double ClockSpeed = 1000;
 
-    public sealed record Result(PhaseResult FlatOut, PhaseResult FlatOutStarts, PhaseResult FlatOutEnds, PhaseResult Paced);
+    public sealed record Result(PhaseResult Reads, PhaseResult FlatOut, PhaseResult FlatOutStarts, PhaseResult FlatOutEnds, PhaseResult Paced);
 
     private sealed record Character(string Id, string Device);
 
@@ -55,6 +55,17 @@ public static class GameLoad
                 await EnsureAsync(claim, "zorlun/");
             }
 
+            // A read through the same pipeline (token, version, limiter, body cap) and the ranking, no write:
+            // it tells the cost of the HTTP path apart from the cost of the store's writer.
+            var reads = await LoadGenerator.ClosedLoopAsync(settings, async (worker, latency, ct) =>
+            {
+                long begin = Stopwatch.GetTimestamp();
+                using var answer = await client.PostAsync($"leaderboard-place/{characters[worker].Id}", new FormUrlEncodedContent([]), ct);
+                byte[] body = await answer.Content.ReadAsByteArrayAsync(ct);
+                latency?.Add(Stopwatch.GetTimestamp() - begin);
+                return answer.IsSuccessStatusCode ? 1 : Fail(answer, body, "leaderboard-place/");
+            });
+
             var starts = new Latency[settings.Connections];
             var ends = new Latency[settings.Connections];
             for (int i = 0; i < settings.Connections; i++) { starts[i] = new Latency(4096); ends[i] = new Latency(4096); }
@@ -67,7 +78,7 @@ public static class GameLoad
             var startLatency = Latency.Merge(starts);
             var endLatency = Latency.Merge(ends);
             var paced = await PacedAsync(client, characters, settings);
-            return new Result(flatOut,
+            return new Result(reads, flatOut,
                 new PhaseResult(startLatency.Count, 0, flatOut.Seconds, startLatency),
                 new PhaseResult(endLatency.Count, 0, flatOut.Seconds, endLatency),
                 paced);

@@ -31,6 +31,7 @@ public static class LoadGenerator
         var bare = await BareEndpointAsync(settings);
         Console.WriteLine(bare.Line("bare Kestrel JSON"));
         var game = await GameLoad.RunAsync(settings, Option(args, "--database"), Option(args, "--redis"));
+        Console.WriteLine(game.Reads.Line("game server read, leaderboard-place/ (flat out)"));
         Console.WriteLine(game.FlatOut.Line("game start+end (flat out)"));
         Console.WriteLine(game.FlatOutStarts.Line("  of which start/"));
         Console.WriteLine(game.FlatOutEnds.Line("  of which end/"));
@@ -39,7 +40,7 @@ public static class LoadGenerator
         Console.WriteLine(game.Paced.Line($"game paced at {settings.PacedRate:N0} writes/s"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"paced p99 {game.Paced.Latency.Percentile(0.99):0.0} ms (goal ≤ 30 ms at {settings.PacedRate:N0} writes/s; achieved {game.Paced.RequestsPerSecond:N0}/s)"));
-        return bare.Errors + game.FlatOut.Errors + game.Paced.Errors == 0 ? 0 : 1;
+        return bare.Errors + game.Reads.Errors + game.FlatOut.Errors + game.Paced.Errors == 0 ? 0 : 1;
     }
 
     private static string? Option(string[] args, string name) => PlaceLatency.Option(args, name);

@@ -40,6 +40,7 @@ public class RaceServerLaunchPhaseBenchmarks
     private double _longestSendFrameMs;
     private double _longestOtherFrameMs;
     private long _answerFrames;
+    private readonly List<double> _answerFrameTimes = new();
     private long _sendFrames;
 
     [GlobalSetup]
@@ -92,6 +93,7 @@ public class RaceServerLaunchPhaseBenchmarks
         _longestSendFrameMs = 0;
         _longestOtherFrameMs = 0;
         _answerFrames = 0;
+        _answerFrameTimes.Clear();
         _sendFrames = 0;
     }
 
@@ -120,6 +122,7 @@ public class RaceServerLaunchPhaseBenchmarks
             {
                 _answerFrames++;
                 _longestAnswerFrameMs = Math.Max(_longestAnswerFrameMs, ms);
+                _answerFrameTimes.Add(ms);
             }
             else if (_requests.Sends != sends)
             {
@@ -153,6 +156,10 @@ public class RaceServerLaunchPhaseBenchmarks
         if (_cycleFrames > 0)
         {
             Console.WriteLine($"// Race, menu to menu: {_cycleBytes / (double)_cycleFrames:0.#} bytes per frame over {_cycleFrames} frames");
+            _answerFrameTimes.Sort();
+            double median = _answerFrameTimes.Count > 0 ? _answerFrameTimes[_answerFrameTimes.Count / 2] : 0;
+            double p95 = _answerFrameTimes.Count > 0 ? _answerFrameTimes[(int)(_answerFrameTimes.Count * 0.95)] : 0;
+            Console.WriteLine($"// Race: frames that took a request's answer: median {median:0.00} ms, 95th percentile {p95:0.00} ms");
             Console.WriteLine($"// Race: longest frame that took a request's answer {_longestAnswerFrameMs:0.00} ms ({_answerFrames} frames); that sent one {_longestSendFrameMs:0.00} ms ({_sendFrames} frames); any other {_longestOtherFrameMs:0.00} ms");
         }
 

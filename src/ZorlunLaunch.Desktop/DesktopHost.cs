@@ -39,10 +39,14 @@ public sealed class DesktopHost
     private readonly DesktopOptions _options;
     private readonly long _startTimestamp;
 
-    public DesktopHost(DesktopOptions options, long startTimestamp)
+    private readonly TextWriter _botOutput;
+
+    /// <param name="botOutput">Where the autoplay bot's JSON lines go; standard output when not given.</param>
+    public DesktopHost(DesktopOptions options, long startTimestamp, TextWriter? botOutput = null)
     {
         _options = options ?? throw new ArgumentNullException(nameof(options));
         _startTimestamp = startTimestamp;
+        _botOutput = botOutput ?? Console.Out;
     }
 
     /// <summary>Where F12 screenshots go: screenshots/zorlun-&lt;frame&gt;.png in the data folder.</summary>
@@ -76,8 +80,8 @@ public sealed class DesktopHost
         Label.DefaultFont = font;
 
         // The bot lives across scene loads, so it is made before the first scene.
-        AutoplayBot? bot = _options.Autoplay.Enabled ? AutoplayBot.Create(_options.Autoplay, Console.Out) : null;
-        GameBoot.Start(_options.ToBootOptions());
+        AutoplayBot? bot = _options.Autoplay.Enabled ? AutoplayBot.Create(_options.Autoplay, _botOutput) : null;
+        GameBoot.Start(bot != null ? AutoplayRunner.ForBot(_options.ToBootOptions(), characterGiven: _options.Code != null || _options.ScanImage != null) : _options.ToBootOptions());
 
         using var window = OpenWindow();
         using var device = new RaylibGraphicsDevice();

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Orvane.Engine.Core;
+using Orvane.Engine.Platform;
 using ZorlunLaunch.Autoplay;
 using ZorlunLaunch.Boot;
 using Orvane.Engine.Platform;
@@ -21,15 +22,18 @@ catch (DesktopOptionsException e)
     return 2;
 }
 
+TextWriter botOutput = Console.Out;
 if (options.Autoplay.Enabled)
 {
-    // Standard output carries the bot's JSON lines alone.
+    // Standard output carries the bot's JSON lines alone: the log and anything else that writes to the
+    // console (the embedded server's own log) go to standard error.
     Log.AllToStandardError = true;
+    Console.SetOut(Console.Error);
 }
 
 if (options.ShowHelp)
 {
-    Console.Out.WriteLine(DesktopOptions.Usage);
+    botOutput.WriteLine(DesktopOptions.Usage);
     return 0;
 }
 
@@ -41,11 +45,18 @@ if (CommandLineCharacter.Check(options) is { } problem)
 
 CommandLineCharacter.Install(options);
 
+StartedServer? server = null;
 try
 {
+    // The server is chosen (and started here when it has to be) before the game reads its addresses;
+    // the log file is opened first so what was decided is in it.
+    DataFolder.Configure(options.DataDir);
+    TryOpenLogFile();
+    server = EmbeddedGameServer.Prepare(options);
+
     if (options.Headless && options.Autoplay.Enabled)
     {
-        int played = AutoplayRunner.RunHeadless(args, Console.Out);
+        int played = AutoplayRunner.RunHeadless(options.ToBootOptions(), options.Autoplay, botOutput, characterGiven: options.Code != null || options.ScanImage != null);
         return CommandLineCharacter.FailureLine() is { } refused ? Fail(refused) : played;
     }
 
@@ -55,7 +66,7 @@ try
         return CommandLineCharacter.FailureLine() is { } failure ? Fail(failure) : ran;
     }
 
-    int closed = new DesktopHost(options, start).Run();
+    int closed = new DesktopHost(options, start, botOutput).Run();
     return options.Autoplay.Enabled && CommandLineCharacter.FailureLine() is { } botFailure ? Fail(botFailure) : closed;
 }
 catch (StartupException e)
@@ -70,8 +81,35 @@ catch (Exception e)
 {
     // The log file is open by now unless start-up itself failed; either way the reason is written out.
     GameBoot.LogFatal(e);
-    Log.CloseFile();
     return 1;
+}
+finally
+{
+    if (server != null)
+    {
+        try
+        {
+            server.Stop().GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The game server did not stop cleanly: {e.Message}");
+        }
+    }
+
+    Log.CloseFile();
+}
+
+// A data folder that cannot be used is reported by the game's start, with the way out.
+static void TryOpenLogFile()
+{
+    try
+    {
+        LogFile.Open();
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+    {
+    }
 }
 
 // The scanner refused the character named on the command line: the reason, then a distinct exit code.

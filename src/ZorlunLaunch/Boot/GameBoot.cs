@@ -61,7 +61,7 @@ public static class GameBoot
         try
         {
             DesignerSettings.LoadAll();
-            GameSettings.Load();
+            GameSettings.Load(networkRequestsOff: options.Offline);
         }
         catch (ZorlunLaunch.Settings.SettingsException e)
         {

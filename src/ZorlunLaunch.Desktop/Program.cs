@@ -3,7 +3,6 @@ using Orvane.Engine.Core;
 using Orvane.Engine.Platform;
 using ZorlunLaunch.Autoplay;
 using ZorlunLaunch.Boot;
-using Orvane.Engine.Platform;
 using ZorlunLaunch.Desktop;
 
 long start = Stopwatch.GetTimestamp();

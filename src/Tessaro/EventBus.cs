@@ -8,6 +8,13 @@ namespace Tessaro;
 /// the loop that is running, so delivery is breadth-first. A failing handler is logged and the rest
 /// still hear the record. Main thread only: only the registry is guarded, against nothing but itself.
 /// </summary>
+/// <remarks>
+/// Next to the registry the bus keeps, per record type, a copy of that type's handler set in the set's
+/// order (<see cref="Receivers"/>), rebuilt inside the write lock whenever the type's set changes. A
+/// post reads only that copy, without a lock. A post made while the bus is idle hands the record
+/// straight to its receivers and then drains whatever they queued: the queue is empty at that moment,
+/// so this is the order the queue would give, without queueing the first record's pairs.
+/// </remarks>
 public sealed class EventBus : IEventBus
 {
     // Deep enough for a burst of cascading posts; the queue is cleared, never replaced, after each loop.
@@ -16,7 +23,8 @@ public sealed class EventBus : IEventBus
     private readonly IHandlerFindingStrategy finder;
     private readonly IMultiMap<Type, EventHandler> handlersByType;
     private readonly ReaderWriterLockSlim handlersByTypeLock;
-    private readonly Queue<EventWithHandler> eventsToDispatch;
+    private readonly EventQueue eventsToDispatch;
+    private readonly TypeTable<Receivers> receiversByType = new();
     private bool isDispatching;
 
     public EventBus()
@@ -29,7 +37,7 @@ public sealed class EventBus : IEventBus
         this.finder = Preconditions.CheckNotNullArgument(finder, "finder is null .");
         handlersByType = HashMultiMap<Type, EventHandler>.Create();
         handlersByTypeLock = new ReaderWriterLockSlim(LockRecursionPolicy.NoRecursion);
-        eventsToDispatch = new Queue<EventWithHandler>(QueueCapacity);
+        eventsToDispatch = new EventQueue(QueueCapacity);
         isDispatching = false;
     }
 
@@ -40,10 +48,20 @@ public sealed class EventBus : IEventBus
         try
         {
             handlersByType.AddAll(found);
+            foreach (var eventType in found.Keys)
+            {
+                RefreshReceivers(eventType);
+            }
         }
         catch (Exception failure)
         {
             BusLog.Error(TextOf(failure));
+
+            // A merge that failed half-way may have added some: bring every copy in line with the registry.
+            foreach (var eventType in handlersByType.Keys)
+            {
+                RefreshReceivers(eventType);
+            }
         }
         finally
         {
@@ -68,6 +86,7 @@ public sealed class EventBus : IEventBus
                 }
 
                 registered.RemoveAll(own);
+                RefreshReceivers(eventType);
             }
             catch (Exception failure)
             {
@@ -83,18 +102,49 @@ public sealed class EventBus : IEventBus
     public void Post(object @event)
     {
         Preconditions.CheckNotNullArgument(@event, "Event can not be null .");
-        var handlers = handlersByType.Get(@event.GetType());
-        if (handlers != null)
+        var receivers = receiversByType.Get(@event.GetType());
+        if (receivers == null)
+        {
+            // Nobody hears this type: dropped without a word.
+            return;
+        }
+
+        if (isDispatching)
         {
             // The receivers are fixed here: later (un)registrations do not change who gets this record.
-            foreach (var handler in handlers)
+            foreach (var handler in receivers.Handlers)
             {
                 EnqueueEvent(@event, handler);
             }
+
+            return;
         }
 
-        DispatchQueuedEvents();
+        // Idle: the queue is empty, so handing the record straight to its receivers is the order the
+        // queue would give; what they post meanwhile is queued and drained right after.
+        isDispatching = true;
+        try
+        {
+            receivers.DeliverAll(@event);
+        }
+        catch (Exception failure)
+        {
+            BusLog.Error(TextOf(failure));
+            eventsToDispatch.Clear();
+        }
+        finally
+        {
+            isDispatching = false;
+        }
+
+        if (eventsToDispatch.Count > 0)
+        {
+            DispatchQueuedEvents();
+        }
     }
+
+    internal static string TextOf(Exception failure) =>
+        failure is TargetInvocationException { InnerException: { } inner } ? inner.Message : failure.Message;
 
     private void EnqueueEvent(object @event, EventHandler handler) =>
         eventsToDispatch.Enqueue(new EventWithHandler(@event, handler));
@@ -139,6 +189,8 @@ public sealed class EventBus : IEventBus
         }
     }
 
-    private static string TextOf(Exception failure) =>
-        failure is TargetInvocationException { InnerException: { } inner } ? inner.Message : failure.Message;
+    private void RefreshReceivers(Type eventType)
+    {
+        receiversByType.Set(eventType, Receivers.For(eventType, handlersByType.Get(eventType)));
+    }
 }

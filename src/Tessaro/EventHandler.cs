@@ -20,6 +20,9 @@ public sealed class EventHandler
     // Fixed at binding time so the registry's sets stay consistent even once the subscriber is gone.
     private readonly int hash;
 
+    // Whether the subscriber can be destroyed: known at binding, so a delivery need not ask its type.
+    private readonly bool hasLifetime;
+
     public EventHandler(object target, MethodInfo method)
         : this(target, method, null)
     {
@@ -34,6 +37,7 @@ public sealed class EventHandler
             "Handler " + method.Name + " does not belong to " + target.GetType().FullName + ".");
         this.target = new WeakReference<object>(target);
         this.method = method;
+        hasLifetime = target is ISubscriberLifetime;
         // Identity hash: equality is identity, so the subscriber's own hash (which may follow its state)
         // must not move the handler inside a set.
         hash = method.GetHashCode() ^ RuntimeHelpers.GetHashCode(target);
@@ -46,6 +50,12 @@ public sealed class EventHandler
 
     /// <summary>The record type this handler hears: the declared type of its one parameter.</summary>
     public Type EventType => invoker.EventType;
+
+    internal WeakReference<object> WeakTarget => target;
+
+    internal HandlerInvoker Invoker => invoker;
+
+    internal bool HasLifetime => hasLifetime;
 
     /// <summary>Calls the handler on its subscriber with the record as the only argument.</summary>
     public void HandleEvent(object @event)
@@ -63,7 +73,7 @@ public sealed class EventHandler
     /// </summary>
     internal void Deliver(object @event)
     {
-        if (!target.TryGetTarget(out var subscriber) || subscriber is ISubscriberLifetime { IsDestroyed: true })
+        if (!target.TryGetTarget(out var subscriber) || (hasLifetime && ((ISubscriberLifetime)subscriber).IsDestroyed))
         {
             return;
         }

@@ -24,7 +24,8 @@ public sealed class EventBus : IEventBus
     private readonly IMultiMap<Type, EventHandler> handlersByType;
     private readonly ReaderWriterLockSlim handlersByTypeLock;
     private readonly EventQueue eventsToDispatch;
-    private readonly TypeTable<Receivers> receiversByType = new();
+    private readonly TypeTable<ReceiverSlot> receiversByType = new();
+    private readonly EventHandler probe = EventHandler.Probe();
     private bool isDispatching;
 
     public EventBus()
@@ -43,34 +44,42 @@ public sealed class EventBus : IEventBus
 
     public void Register(object subscriber)
     {
+        if (finder is AttributeHandlerFinder)
+        {
+            RegisterMarked(subscriber);
+            return;
+        }
+
         var found = finder.FindAllHandlers(subscriber);
         handlersByTypeLock.EnterWriteLock();
         try
         {
             handlersByType.AddAll(found);
-            foreach (var eventType in found.Keys)
-            {
-                RefreshReceivers(eventType);
-            }
         }
         catch (Exception failure)
         {
             BusLog.Error(TextOf(failure));
-
-            // A merge that failed half-way may have added some: bring every copy in line with the registry.
-            foreach (var eventType in handlersByType.Keys)
-            {
-                RefreshReceivers(eventType);
-            }
         }
         finally
         {
+            // Even a merge that failed half-way may have added some.
+            foreach (var eventType in handlersByType.Keys)
+            {
+                MarkStale(eventType);
+            }
+
             handlersByTypeLock.ExitWriteLock();
         }
     }
 
     public void UnRegister(object subscriber)
     {
+        if (finder is AttributeHandlerFinder)
+        {
+            UnRegisterMarked(subscriber);
+            return;
+        }
+
         var found = finder.FindAllHandlers(subscriber);
         foreach (var eventType in found.Keys)
         {
@@ -86,7 +95,7 @@ public sealed class EventBus : IEventBus
                 }
 
                 registered.RemoveAll(own);
-                RefreshReceivers(eventType);
+                MarkStale(eventType);
             }
             catch (Exception failure)
             {
@@ -102,10 +111,11 @@ public sealed class EventBus : IEventBus
     public void Post(object @event)
     {
         Preconditions.CheckNotNullArgument(@event, "Event can not be null .");
-        var receivers = receiversByType.Get(@event.GetType());
+        var slot = receiversByType.Get(@event.GetType());
+        var receivers = slot?.Get(handlersByType);
         if (receivers == null)
         {
-            // Nobody hears this type: dropped without a word.
+            // Nobody hears this type (never registered, or all unregistered): dropped without a word.
             return;
         }
 
@@ -189,8 +199,134 @@ public sealed class EventBus : IEventBus
         }
     }
 
-    private void RefreshReceivers(Type eventType)
+    // The copy is made again at the next post of the type, so a burst of registrations (a scene being
+    // built) costs one copy per type rather than one per registration.
+    private void MarkStale(Type eventType)
     {
-        receiversByType.Set(eventType, Receivers.For(eventType, handlersByType.Get(eventType)));
+        var slot = receiversByType.Get(eventType);
+        if (slot == null)
+        {
+            slot = new ReceiverSlot(eventType);
+            receiversByType.Set(eventType, slot);
+        }
+
+        slot.MarkStale();
+    }
+
+    /// <summary>
+    /// Register with the default finder: the same merge as <see cref="IMultiMap{K,V}.AddAll"/> of the
+    /// finder's map, without building the map.
+    /// </summary>
+    private void RegisterMarked(object subscriber)
+    {
+        var marked = AttributeHandlerFinder.MarkedHandlersOf(subscriber);
+        handlersByTypeLock.EnterWriteLock();
+        try
+        {
+            foreach (var handler in marked)
+            {
+                handlersByType.Add(handler.EventType, new EventHandler(subscriber, handler.Method, handler.Invoker));
+                MarkStale(handler.EventType);
+            }
+        }
+        catch (Exception failure)
+        {
+            BusLog.Error(TextOf(failure));
+        }
+        finally
+        {
+            handlersByTypeLock.ExitWriteLock();
+        }
+    }
+
+    /// <summary>
+    /// UnRegister with the default finder: type by type in the order the finder would list them, the
+    /// same checks and failures, matching registered handlers through a reusable probe instead of fresh
+    /// handlers.
+    /// </summary>
+    private void UnRegisterMarked(object subscriber)
+    {
+        var marked = AttributeHandlerFinder.MarkedHandlersOf(subscriber);
+        for (var first = 0; first < marked.Length; first++)
+        {
+            var eventType = marked[first].EventType;
+            if (SeenBefore(marked, first))
+            {
+                continue;
+            }
+
+            handlersByTypeLock.EnterWriteLock();
+            try
+            {
+                var registered = handlersByType.GetSet(eventType);
+                for (var i = first; i < marked.Length; i++)
+                {
+                    if (marked[i].EventType == eventType && !registered.Contains(Probe(subscriber, marked[i])))
+                    {
+                        throw new ArgumentException(
+                            "missing event handlers for an annotated method. Is " + subscriber + " registered?");
+                    }
+                }
+
+                for (var i = first; i < marked.Length; i++)
+                {
+                    if (marked[i].EventType == eventType)
+                    {
+                        registered.Remove(Probe(subscriber, marked[i]));
+                    }
+                }
+
+                MarkStale(eventType);
+            }
+            catch (Exception failure)
+            {
+                BusLog.Error(TextOf(failure));
+            }
+            finally
+            {
+                probe.Unbind();
+                handlersByTypeLock.ExitWriteLock();
+            }
+        }
+    }
+
+    private static bool SeenBefore(AttributeHandlerFinder.MarkedHandler[] marked, int index)
+    {
+        for (var i = 0; i < index; i++)
+        {
+            if (marked[i].EventType == marked[index].EventType)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private EventHandler Probe(object subscriber, AttributeHandlerFinder.MarkedHandler handler)
+    {
+        probe.Bind(subscriber, handler.Method, handler.Invoker);
+        return probe;
+    }
+
+    /// <summary>The copy of one record type's handler set, made when first needed after a change.</summary>
+    private sealed class ReceiverSlot(Type eventType)
+    {
+        private bool stale = true;
+        private Receivers? current;
+
+        public void MarkStale() => stale = true;
+
+        /// <summary>The handlers in delivery order, copied from <paramref name="registry"/> first if they changed; null when nobody hears the type.</summary>
+        public Receivers? Get(IMultiMap<Type, EventHandler> registry)
+        {
+            if (stale)
+            {
+                current = Receivers.For(eventType, registry.Get(eventType));
+                stale = false;
+            }
+
+            return current;
+        }
     }
 }

@@ -7,8 +7,8 @@ namespace ZorlunLaunch.Benchmarks;
 /// <summary>
 /// The bus against its reference in the same run: a plain array of delegates over the same handlers
 /// (the baseline of each group, so the Ratio column reads bus / delegate array). Posting boxes the
-/// record once (as the game does; the 24 B is that box); the pre-boxed case shows what the bus itself
-/// costs and allocates.
+/// record once (the 24 B is that box); the pre-boxed case shows what the bus itself costs and
+/// allocates; the value cases post the record unboxed, as the game's value records now are.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -62,7 +62,7 @@ public class BusBenchmarks
 
     [Benchmark]
     [BenchmarkCategory("1 handler")]
-    public void Post1() => oneBus.Post(new Tick(value++));
+    public void Post1() => oneBus.Post((object)new Tick(value++));
 
     [Benchmark(Baseline = true)]
     [BenchmarkCategory("8 handlers")]
@@ -77,7 +77,11 @@ public class BusBenchmarks
 
     [Benchmark]
     [BenchmarkCategory("8 handlers")]
-    public void Post8() => eightBus.Post(new Tick(value++));
+    public void Post8() => eightBus.Post((object)new Tick(value++));
+
+    [Benchmark]
+    [BenchmarkCategory("8 handlers")]
+    public void Post8Value() => eightBus.Post(new Tick(value++));
 
     [Benchmark]
     [BenchmarkCategory("8 handlers")]
@@ -89,7 +93,7 @@ public class BusBenchmarks
 
     [Benchmark]
     [BenchmarkCategory("post inside delivery")]
-    public void PostChain() => chainBus.Post(new Tick(value++));
+    public void PostChain() => chainBus.Post((object)new Tick(value++));
 
     public readonly record struct Tick(int Value);
 
@@ -114,7 +118,7 @@ public class BusBenchmarks
         {
             if (bus != null)
             {
-                bus.Post(new Stage(tick.Value));
+                bus.Post((object)new Stage(tick.Value));
             }
             else
             {

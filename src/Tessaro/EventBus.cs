@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Tessaro;
 
@@ -153,6 +154,64 @@ public sealed class EventBus : IEventBus
         }
     }
 
+    /// <summary>
+    /// <see cref="Post(object)"/> for a record that is a value: the same delivery, but the record is not
+    /// boxed when it goes straight to its handlers, and a record queued behind a running delivery goes
+    /// in a box the bus keeps and reuses once its pairs were delivered. Records posted this way allocate
+    /// nothing once the bus has warmed up.
+    /// </summary>
+    public void Post<T>(T @event)
+        where T : struct
+    {
+        var slot = receiversByType.Get(typeof(T));
+        var receivers = slot?.Get(handlersByType);
+        if (receivers == null)
+        {
+            return;
+        }
+
+        if (receivers is not Receivers<T> typed)
+        {
+            // A finder filed other handlers under this type: they may keep what they are handed.
+            Post((object)@event);
+            return;
+        }
+
+        if (isDispatching)
+        {
+            var spare = slot!.SpareBoxes;
+            var box = spare.TryPop(out var reused) ? reused : @event;
+            Unsafe.Unbox<T>(box) = @event;
+            var handlers = receivers.Handlers;
+            for (var i = 0; i < handlers.Length; i++)
+            {
+                eventsToDispatch.Enqueue(new EventWithHandler(box, handlers[i]), i == handlers.Length - 1 ? spare : null);
+            }
+
+            return;
+        }
+
+        isDispatching = true;
+        try
+        {
+            typed.DeliverAll(@event);
+        }
+        catch (Exception failure)
+        {
+            BusLog.Error(TextOf(failure));
+            eventsToDispatch.Clear();
+        }
+        finally
+        {
+            isDispatching = false;
+        }
+
+        if (eventsToDispatch.Count > 0)
+        {
+            DispatchQueuedEvents();
+        }
+    }
+
     internal static string TextOf(Exception failure) =>
         failure is TargetInvocationException { InnerException: { } inner } ? inner.Message : failure.Message;
 
@@ -170,9 +229,12 @@ public sealed class EventBus : IEventBus
         isDispatching = true;
         try
         {
-            while (eventsToDispatch.TryDequeue(out var pending))
+            while (eventsToDispatch.TryDequeue(out var pending, out var returnTo))
             {
                 DispatchWithOutExceptionThrown(pending.Event, pending.Handler);
+
+                // The last pair of a box the bus made: handlers only ever got copies, so it is free again.
+                returnTo?.Push(pending.Event);
             }
         }
         catch (Exception failure)
@@ -314,6 +376,10 @@ public sealed class EventBus : IEventBus
     {
         private bool stale = true;
         private Receivers? current;
+        private Stack<object>? spareBoxes;
+
+        /// <summary>Boxes of this type the bus made for queued records and got back.</summary>
+        public Stack<object> SpareBoxes => spareBoxes ??= new Stack<object>();
 
         public void MarkStale() => stale = true;
 

@@ -65,11 +65,14 @@ internal sealed class Receivers<TEvent> : Receivers
         }
     }
 
-    public override unsafe void DeliverAll(object @event)
+    public override void DeliverAll(object @event) =>
+        // The key is the record's exact type, so this cast always holds.
+        DeliverAll((TEvent)@event);
+
+    /// <summary>As <see cref="DeliverAll(object)"/>, for a record that was never boxed.</summary>
+    public unsafe void DeliverAll(TEvent record)
     {
-        // The key is the record's exact type, so this cast always holds. Passing the local by value
-        // gives every handler a copy of its own.
-        var record = (TEvent)@event;
+        // Passing the record by value gives every handler a copy of its own.
         var all = receivers;
         var next = 0;
         while (next < all.Length)

@@ -196,13 +196,18 @@ public static class Tweens
     internal static void MarkForCompaction() => _needsCompact = true;
 
     /// <summary>Runs a caller's callback; one that throws is logged and the tweens go on.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal static void Invoke(Action? callback)
     {
-        if (callback == null)
+        // Most tweens have no callbacks: the check costs nothing, the guarded call is made only when needed.
+        if (callback != null)
         {
-            return;
+            InvokeGuarded(callback);
         }
+    }
 
+    private static void InvokeGuarded(Action callback)
+    {
         try
         {
             callback();

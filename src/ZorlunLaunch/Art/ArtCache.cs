@@ -144,6 +144,7 @@ public static class ArtCache
 
             sounds = GameSounds.FromClips(ReadClips(file, blobsStart, entries.Clips));
             art = GameArt.FromAtlases(MakeAtlases(path, blobsStart, entries));
+            RemoveLeftovers(Path.GetDirectoryName(path)!, File.GetLastWriteTimeUtc(path));
             Log.Info($"Art and sounds read from the cache {path}");
             return true;
         }
@@ -210,7 +211,7 @@ public static class ArtCache
 
             File.Move(temporary, path, overwrite: true);
             RemoveOtherBuilds(folder, path);
-            RemoveLeftovers(folder);
+            RemoveLeftovers(folder, File.GetLastWriteTimeUtc(path).AddMinutes(-10));
             Log.Info($"Art and sounds baked into the cache {path}");
             return true;
         }
@@ -312,15 +313,23 @@ public static class ArtCache
         }
     }
 
-    // Temporary files of writes cut short by the process ending; a write going on elsewhere is young.
-    private static void RemoveLeftovers(string folder)
+    // Temporary files of writes cut short by the process ending (a run closed while it baked): those
+    // older than a good cache file, or than a while before a new one, were abandoned.
+    private static void RemoveLeftovers(string folder, DateTime olderThan)
     {
-        foreach (var leftover in Directory.EnumerateFiles(folder, FilePrefix + "*.tmp"))
+        try
         {
-            if (File.GetLastWriteTimeUtc(leftover) < File.GetLastWriteTimeUtc(folder).AddMinutes(-10))
+            foreach (var leftover in Directory.EnumerateFiles(folder, FilePrefix + "*.tmp"))
             {
-                TryDelete(leftover);
+                if (File.GetLastWriteTimeUtc(leftover) < olderThan)
+                {
+                    TryDelete(leftover);
+                }
             }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Tidying up is never worth a failure.
         }
     }
 

@@ -88,6 +88,20 @@ public sealed class ArtCacheTests : IDisposable
     }
 
     [Fact]
+    public void Temporary_files_left_by_a_run_cut_short_go_once_a_good_cache_is_read()
+    {
+        var (art, sounds) = Built.Value;
+        Assert.True(ArtCache.TrySave(CachePath, art, sounds));
+        var leftover = Path.Combine(folder, "art-0123.bin.42.abc.tmp");
+        File.WriteAllText(leftover, "half a bake");
+        File.SetLastWriteTimeUtc(leftover, File.GetLastWriteTimeUtc(CachePath).AddMinutes(-1));
+
+        Assert.True(ArtCache.TryLoad(CachePath, out _, out _));
+
+        Assert.False(File.Exists(leftover));
+    }
+
+    [Fact]
     public void A_folder_that_cannot_be_written_only_loses_the_cache()
     {
         var (art, sounds) = Built.Value;

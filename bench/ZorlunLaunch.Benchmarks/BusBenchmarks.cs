@@ -5,8 +5,10 @@ using Tessaro;
 namespace ZorlunLaunch.Benchmarks;
 
 /// <summary>
-/// The bus against a direct delegate call over the same handlers. Posting boxes the record once (as the
-/// game does); the pre-boxed case shows what the bus itself costs and allocates.
+/// The bus against its reference in the same run: a plain array of delegates over the same handlers
+/// (the baseline of each group, so the Ratio column reads bus / delegate array). Posting boxes the
+/// record once (the 24 B is that box); the pre-boxed case shows what the bus itself costs and
+/// allocates; the value cases post the record unboxed, as the game's value records now are.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -14,10 +16,10 @@ namespace ZorlunLaunch.Benchmarks;
 public class BusBenchmarks
 {
     private readonly EventBus oneBus = new();
-    private readonly EventBus tenBus = new();
+    private readonly EventBus eightBus = new();
     private readonly EventBus chainBus = new();
     private Action<Tick>[] oneDirect = [];
-    private Action<Tick>[] tenDirect = [];
+    private Action<Tick>[] eightDirect = [];
     private Relay directRelay = null!;
     private object boxedTick = null!;
     private int value;
@@ -29,13 +31,13 @@ public class BusBenchmarks
         oneBus.Register(one);
         oneDirect = [one.OnTick];
 
-        var ten = new Sink[10];
-        tenDirect = new Action<Tick>[10];
-        for (var i = 0; i < ten.Length; i++)
+        var eight = new Sink[8];
+        eightDirect = new Action<Tick>[8];
+        for (var i = 0; i < eight.Length; i++)
         {
-            ten[i] = new Sink();
-            tenBus.Register(ten[i]);
-            tenDirect[i] = ten[i].OnTick;
+            eight[i] = new Sink();
+            eightBus.Register(eight[i]);
+            eightDirect[i] = eight[i].OnTick;
         }
 
         var busStage = new Sink();
@@ -60,26 +62,30 @@ public class BusBenchmarks
 
     [Benchmark]
     [BenchmarkCategory("1 handler")]
-    public void Post1() => oneBus.Post(new Tick(value++));
+    public void Post1() => oneBus.Post((object)new Tick(value++));
 
     [Benchmark(Baseline = true)]
-    [BenchmarkCategory("10 handlers")]
-    public void Direct10()
+    [BenchmarkCategory("8 handlers")]
+    public void Direct8()
     {
         var tick = new Tick(value++);
-        foreach (var handler in tenDirect)
+        foreach (var handler in eightDirect)
         {
             handler(tick);
         }
     }
 
     [Benchmark]
-    [BenchmarkCategory("10 handlers")]
-    public void Post10() => tenBus.Post(new Tick(value++));
+    [BenchmarkCategory("8 handlers")]
+    public void Post8() => eightBus.Post((object)new Tick(value++));
 
     [Benchmark]
-    [BenchmarkCategory("10 handlers")]
-    public void Post10PreBoxed() => tenBus.Post(boxedTick);
+    [BenchmarkCategory("8 handlers")]
+    public void Post8Value() => eightBus.Post(new Tick(value++));
+
+    [Benchmark]
+    [BenchmarkCategory("8 handlers")]
+    public void Post8PreBoxed() => eightBus.Post(boxedTick);
 
     [Benchmark(Baseline = true)]
     [BenchmarkCategory("post inside delivery")]
@@ -87,7 +93,7 @@ public class BusBenchmarks
 
     [Benchmark]
     [BenchmarkCategory("post inside delivery")]
-    public void PostChain() => chainBus.Post(new Tick(value++));
+    public void PostChain() => chainBus.Post((object)new Tick(value++));
 
     public readonly record struct Tick(int Value);
 
@@ -112,7 +118,7 @@ public class BusBenchmarks
         {
             if (bus != null)
             {
-                bus.Post(new Stage(tick.Value));
+                bus.Post((object)new Stage(tick.Value));
             }
             else
             {

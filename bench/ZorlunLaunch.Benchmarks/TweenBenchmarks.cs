@@ -10,7 +10,9 @@ namespace ZorlunLaunch.Benchmarks;
 /// One engine frame with <see cref="Count"/> tweens running endlessly: mostly moves, then turns,
 /// fades, counters and small looping sequences with a callback, a tenth of them in the late phase.
 /// <see cref="StartTenAndKill"/> adds starting ten moves from the pool, a frame, and killing them. Both
-/// must allocate nothing in the steady state.
+/// must allocate nothing in the steady state. <see cref="FloorLoop"/> is the reference in the same run:
+/// a hand-written loop over an array of structs that eases as many values and writes them to an
+/// array, the least any tween engine must do for the same count.
 /// </summary>
 [MemoryDiagnoser]
 public class TweenBenchmarks
@@ -21,6 +23,8 @@ public class TweenBenchmarks
     private readonly Action _onRound = () => { };
     private Transform[] _spare = [];
     private Tween[] _spareTweens = [];
+    private Lerp[] _lerps = [];
+    private Vector3[] _values = [];
 
     [Params(100, 1000)]
     public int Count { get; set; }
@@ -65,6 +69,13 @@ public class TweenBenchmarks
             }
         }
 
+        _lerps = new Lerp[Count];
+        _values = new Vector3[Count];
+        for (var i = 0; i < Count; i++)
+        {
+            _lerps[i] = new Lerp(Vector3.Zero, new Vector3(i % 7, i % 5, 0f), 0.5f + (i % 3 * 0.25f), 0f);
+        }
+
         _spare = new Transform[10];
         _spareTweens = new Tween[10];
         for (var i = 0; i < _spare.Length; i++)
@@ -82,6 +93,26 @@ public class TweenBenchmarks
     [GlobalCleanup]
     public void Cleanup() => GameLoop.ResetForTests();
 
+    [Benchmark(Baseline = true)]
+    public void FloorLoop()
+    {
+        var lerps = _lerps;
+        var values = _values;
+        for (var i = 0; i < lerps.Length; i++)
+        {
+            ref var lerp = ref lerps[i];
+            lerp.Elapsed += Step;
+            if (lerp.Elapsed >= lerp.Duration)
+            {
+                lerp.Elapsed -= lerp.Duration; // endless rounds, as the tweens run
+            }
+
+            var t = lerp.Elapsed / lerp.Duration;
+            var eased = 1f - ((1f - t) * (1f - t));
+            values[i] = lerp.From + ((lerp.To - lerp.From) * eased);
+        }
+    }
+
     [Benchmark]
     public void Frame() => GameLoop.Tick(Step);
 
@@ -98,5 +129,13 @@ public class TweenBenchmarks
         {
             tween.Kill();
         }
+    }
+
+    private struct Lerp(Vector3 from, Vector3 to, float duration, float elapsed)
+    {
+        public Vector3 From = from;
+        public Vector3 To = to;
+        public float Duration = duration;
+        public float Elapsed = elapsed;
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Orvane.Engine.Core;
 using Orvane.Engine.Rendering;
@@ -403,17 +404,28 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     {
         ThrowIfDisposed();
         Raylib_cs.Texture2D native;
-        fixed (Color32* pixels = texture.Pixels)
+        var count = texture.Width * texture.Height;
+        if (!texture.PixelsLoaded && texture.CanReleasePixels)
         {
-            var image = new Image
+            // Baked art: its pixels go from their source through a native buffer to the GPU, and no
+            // managed copy is ever made.
+            var buffer = (Color32*)NativeMemory.Alloc((nuint)count, (nuint)sizeof(Color32));
+            try
             {
-                Data = pixels,
-                Width = texture.Width,
-                Height = texture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            native = LoadTextureFromImage(image);
+                texture.TryCopyFromSource(new Span<Color32>(buffer, count));
+                native = LoadTextureFromImage(ImageOver(texture, buffer));
+            }
+            finally
+            {
+                NativeMemory.Free(buffer);
+            }
+        }
+        else
+        {
+            fixed (Color32* pixels = texture.Pixels)
+            {
+                native = LoadTextureFromImage(ImageOver(texture, pixels));
+            }
         }
 
         if (native.Id == 0)
@@ -427,8 +439,20 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         _textures.Add(handle);
         texture.NativeHandle = handle;
         UploadCount++;
+
+        // Baked art can be read again from its source: the GPU copy is the only one it needs now.
+        texture.ReleasePixels();
         return handle;
     }
+
+    private static Image ImageOver(EngineTexture texture, Color32* pixels) => new()
+    {
+        Data = pixels,
+        Width = texture.Width,
+        Height = texture.Height,
+        Mipmaps = 1,
+        Format = PixelFormat.UncompressedR8G8B8A8,
+    };
 
     private void Reupload(EngineTexture texture, RaylibTexture handle)
     {

@@ -31,6 +31,9 @@ public sealed class AttributeHandlerFinder : IHandlerFindingStrategy
     /// <summary>The public methods of the subscriber's type that carry the marker.</summary>
     public IReadOnlyList<MethodInfo> GetMarkedMethods(object subscriber) => HandlersOf(subscriber).Methods;
 
+    /// <summary>The marked handlers of the subscriber's type, in declaration order (the bus's own shortcut).</summary>
+    internal static MarkedHandler[] MarkedHandlersOf(object subscriber) => HandlersOf(subscriber).Handlers;
+
     private static TypeHandlers HandlersOf(object subscriber)
     {
         Preconditions.CheckNotNullArgument(subscriber, "Subscriber can not be null .");
@@ -63,5 +66,5 @@ public sealed class AttributeHandlerFinder : IHandlerFindingStrategy
 
     private sealed record TypeHandlers(ReadOnlyCollection<MethodInfo> Methods, MarkedHandler[] Handlers);
 
-    private sealed record MarkedHandler(Type EventType, MethodInfo Method, HandlerInvoker Invoker);
+    internal sealed record MarkedHandler(Type EventType, MethodInfo Method, HandlerInvoker Invoker);
 }

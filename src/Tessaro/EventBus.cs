@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Tessaro;
 
@@ -8,6 +9,13 @@ namespace Tessaro;
 /// the loop that is running, so delivery is breadth-first. A failing handler is logged and the rest
 /// still hear the record. Main thread only: only the registry is guarded, against nothing but itself.
 /// </summary>
+/// <remarks>
+/// Next to the registry the bus keeps, per record type, a copy of that type's handler set in the set's
+/// order (<see cref="Receivers"/>), rebuilt inside the write lock whenever the type's set changes. A
+/// post reads only that copy, without a lock. A post made while the bus is idle hands the record
+/// straight to its receivers and then drains whatever they queued: the queue is empty at that moment,
+/// so this is the order the queue would give, without queueing the first record's pairs.
+/// </remarks>
 public sealed class EventBus : IEventBus
 {
     // Deep enough for a burst of cascading posts; the queue is cleared, never replaced, after each loop.
@@ -16,7 +24,9 @@ public sealed class EventBus : IEventBus
     private readonly IHandlerFindingStrategy finder;
     private readonly IMultiMap<Type, EventHandler> handlersByType;
     private readonly ReaderWriterLockSlim handlersByTypeLock;
-    private readonly Queue<EventWithHandler> eventsToDispatch;
+    private readonly EventQueue eventsToDispatch;
+    private readonly TypeTable<ReceiverSlot> receiversByType = new();
+    private readonly EventHandler probe = EventHandler.Probe();
     private bool isDispatching;
 
     public EventBus()
@@ -29,12 +39,18 @@ public sealed class EventBus : IEventBus
         this.finder = Preconditions.CheckNotNullArgument(finder, "finder is null .");
         handlersByType = HashMultiMap<Type, EventHandler>.Create();
         handlersByTypeLock = new ReaderWriterLockSlim(LockRecursionPolicy.NoRecursion);
-        eventsToDispatch = new Queue<EventWithHandler>(QueueCapacity);
+        eventsToDispatch = new EventQueue(QueueCapacity);
         isDispatching = false;
     }
 
     public void Register(object subscriber)
     {
+        if (finder is AttributeHandlerFinder)
+        {
+            RegisterMarked(subscriber);
+            return;
+        }
+
         var found = finder.FindAllHandlers(subscriber);
         handlersByTypeLock.EnterWriteLock();
         try
@@ -47,12 +63,24 @@ public sealed class EventBus : IEventBus
         }
         finally
         {
+            // Even a merge that failed half-way may have added some.
+            foreach (var eventType in handlersByType.Keys)
+            {
+                MarkStale(eventType);
+            }
+
             handlersByTypeLock.ExitWriteLock();
         }
     }
 
     public void UnRegister(object subscriber)
     {
+        if (finder is AttributeHandlerFinder)
+        {
+            UnRegisterMarked(subscriber);
+            return;
+        }
+
         var found = finder.FindAllHandlers(subscriber);
         foreach (var eventType in found.Keys)
         {
@@ -68,6 +96,7 @@ public sealed class EventBus : IEventBus
                 }
 
                 registered.RemoveAll(own);
+                MarkStale(eventType);
             }
             catch (Exception failure)
             {
@@ -83,18 +112,108 @@ public sealed class EventBus : IEventBus
     public void Post(object @event)
     {
         Preconditions.CheckNotNullArgument(@event, "Event can not be null .");
-        var handlers = handlersByType.Get(@event.GetType());
-        if (handlers != null)
+        var slot = receiversByType.Get(@event.GetType());
+        var receivers = slot?.Get(handlersByType);
+        if (receivers == null)
+        {
+            // Nobody hears this type (never registered, or all unregistered): dropped without a word.
+            return;
+        }
+
+        if (isDispatching)
         {
             // The receivers are fixed here: later (un)registrations do not change who gets this record.
-            foreach (var handler in handlers)
+            foreach (var handler in receivers.Handlers)
             {
                 EnqueueEvent(@event, handler);
             }
+
+            return;
         }
 
-        DispatchQueuedEvents();
+        // Idle: the queue is empty, so handing the record straight to its receivers is the order the
+        // queue would give; what they post meanwhile is queued and drained right after.
+        isDispatching = true;
+        try
+        {
+            receivers.DeliverAll(@event);
+        }
+        catch (Exception failure)
+        {
+            BusLog.Error(TextOf(failure));
+            eventsToDispatch.Clear();
+        }
+        finally
+        {
+            isDispatching = false;
+        }
+
+        if (eventsToDispatch.Count > 0)
+        {
+            DispatchQueuedEvents();
+        }
     }
+
+    /// <summary>
+    /// <see cref="Post(object)"/> for a record that is a value: the same delivery, but the record is not
+    /// boxed when it goes straight to its handlers, and a record queued behind a running delivery goes
+    /// in a box the bus keeps and reuses once its pairs were delivered. Records posted this way allocate
+    /// nothing once the bus has warmed up.
+    /// </summary>
+    public void Post<T>(T @event)
+        where T : struct
+    {
+        var slot = receiversByType.Get(typeof(T));
+        var receivers = slot?.Get(handlersByType);
+        if (receivers == null)
+        {
+            return;
+        }
+
+        if (receivers is not Receivers<T> typed)
+        {
+            // A finder filed other handlers under this type: they may keep what they are handed.
+            Post((object)@event);
+            return;
+        }
+
+        if (isDispatching)
+        {
+            var spare = slot!.SpareBoxes;
+            var box = spare.TryPop(out var reused) ? reused : @event;
+            Unsafe.Unbox<T>(box) = @event;
+            var handlers = receivers.Handlers;
+            for (var i = 0; i < handlers.Length; i++)
+            {
+                eventsToDispatch.Enqueue(new EventWithHandler(box, handlers[i]), i == handlers.Length - 1 ? spare : null);
+            }
+
+            return;
+        }
+
+        isDispatching = true;
+        try
+        {
+            typed.DeliverAll(@event);
+        }
+        catch (Exception failure)
+        {
+            BusLog.Error(TextOf(failure));
+            eventsToDispatch.Clear();
+        }
+        finally
+        {
+            isDispatching = false;
+        }
+
+        if (eventsToDispatch.Count > 0)
+        {
+            DispatchQueuedEvents();
+        }
+    }
+
+    internal static string TextOf(Exception failure) =>
+        failure is TargetInvocationException { InnerException: { } inner } ? inner.Message : failure.Message;
 
     private void EnqueueEvent(object @event, EventHandler handler) =>
         eventsToDispatch.Enqueue(new EventWithHandler(@event, handler));
@@ -110,9 +229,12 @@ public sealed class EventBus : IEventBus
         isDispatching = true;
         try
         {
-            while (eventsToDispatch.TryDequeue(out var pending))
+            while (eventsToDispatch.TryDequeue(out var pending, out var returnTo))
             {
                 DispatchWithOutExceptionThrown(pending.Event, pending.Handler);
+
+                // The last pair of a box the bus made: handlers only ever got copies, so it is free again.
+                returnTo?.Push(pending.Event);
             }
         }
         catch (Exception failure)
@@ -139,6 +261,138 @@ public sealed class EventBus : IEventBus
         }
     }
 
-    private static string TextOf(Exception failure) =>
-        failure is TargetInvocationException { InnerException: { } inner } ? inner.Message : failure.Message;
+    // The copy is made again at the next post of the type, so a burst of registrations (a scene being
+    // built) costs one copy per type rather than one per registration.
+    private void MarkStale(Type eventType)
+    {
+        var slot = receiversByType.Get(eventType);
+        if (slot == null)
+        {
+            slot = new ReceiverSlot(eventType);
+            receiversByType.Set(eventType, slot);
+        }
+
+        slot.MarkStale();
+    }
+
+    /// <summary>
+    /// Register with the default finder: the same merge as <see cref="IMultiMap{K,V}.AddAll"/> of the
+    /// finder's map, without building the map.
+    /// </summary>
+    private void RegisterMarked(object subscriber)
+    {
+        var marked = AttributeHandlerFinder.MarkedHandlersOf(subscriber);
+        handlersByTypeLock.EnterWriteLock();
+        try
+        {
+            foreach (var handler in marked)
+            {
+                handlersByType.Add(handler.EventType, new EventHandler(subscriber, handler.Method, handler.Invoker));
+                MarkStale(handler.EventType);
+            }
+        }
+        catch (Exception failure)
+        {
+            BusLog.Error(TextOf(failure));
+        }
+        finally
+        {
+            handlersByTypeLock.ExitWriteLock();
+        }
+    }
+
+    /// <summary>
+    /// UnRegister with the default finder: type by type in the order the finder would list them, the
+    /// same checks and failures, matching registered handlers through a reusable probe instead of fresh
+    /// handlers.
+    /// </summary>
+    private void UnRegisterMarked(object subscriber)
+    {
+        var marked = AttributeHandlerFinder.MarkedHandlersOf(subscriber);
+        for (var first = 0; first < marked.Length; first++)
+        {
+            var eventType = marked[first].EventType;
+            if (SeenBefore(marked, first))
+            {
+                continue;
+            }
+
+            handlersByTypeLock.EnterWriteLock();
+            try
+            {
+                var registered = handlersByType.GetSet(eventType);
+                for (var i = first; i < marked.Length; i++)
+                {
+                    if (marked[i].EventType == eventType && !registered.Contains(Probe(subscriber, marked[i])))
+                    {
+                        throw new ArgumentException(
+                            "missing event handlers for an annotated method. Is " + subscriber + " registered?");
+                    }
+                }
+
+                for (var i = first; i < marked.Length; i++)
+                {
+                    if (marked[i].EventType == eventType)
+                    {
+                        registered.Remove(Probe(subscriber, marked[i]));
+                    }
+                }
+
+                MarkStale(eventType);
+            }
+            catch (Exception failure)
+            {
+                BusLog.Error(TextOf(failure));
+            }
+            finally
+            {
+                probe.Unbind();
+                handlersByTypeLock.ExitWriteLock();
+            }
+        }
+    }
+
+    private static bool SeenBefore(AttributeHandlerFinder.MarkedHandler[] marked, int index)
+    {
+        for (var i = 0; i < index; i++)
+        {
+            if (marked[i].EventType == marked[index].EventType)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private EventHandler Probe(object subscriber, AttributeHandlerFinder.MarkedHandler handler)
+    {
+        probe.Bind(subscriber, handler.Method, handler.Invoker);
+        return probe;
+    }
+
+    /// <summary>The copy of one record type's handler set, made when first needed after a change.</summary>
+    private sealed class ReceiverSlot(Type eventType)
+    {
+        private bool stale = true;
+        private Receivers? current;
+        private Stack<object>? spareBoxes;
+
+        /// <summary>Boxes of this type the bus made for queued records and got back.</summary>
+        public Stack<object> SpareBoxes => spareBoxes ??= new Stack<object>();
+
+        public void MarkStale() => stale = true;
+
+        /// <summary>The handlers in delivery order, copied from <paramref name="registry"/> first if they changed; null when nobody hears the type.</summary>
+        public Receivers? Get(IMultiMap<Type, EventHandler> registry)
+        {
+            if (stale)
+            {
+                current = Receivers.For(eventType, registry.Get(eventType));
+                stale = false;
+            }
+
+            return current;
+        }
+    }
 }

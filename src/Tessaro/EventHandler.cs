@@ -14,11 +14,15 @@ public sealed class EventHandler
     private static readonly ConcurrentDictionary<MethodInfo, HandlerInvoker> InvokersByMethod = new();
 
     private readonly WeakReference<object> target;
-    private readonly MethodInfo method;
-    private readonly HandlerInvoker invoker;
 
     // Fixed at binding time so the registry's sets stay consistent even once the subscriber is gone.
-    private readonly int hash;
+    // Only a probe (see Probe) is ever bound again.
+    private MethodInfo method;
+    private HandlerInvoker invoker;
+    private int hash;
+
+    // Whether the subscriber can be destroyed: known at binding, so a delivery need not ask its type.
+    private bool hasLifetime;
 
     public EventHandler(object target, MethodInfo method)
         : this(target, method, null)
@@ -34,9 +38,18 @@ public sealed class EventHandler
             "Handler " + method.Name + " does not belong to " + target.GetType().FullName + ".");
         this.target = new WeakReference<object>(target);
         this.method = method;
+        hasLifetime = target is ISubscriberLifetime;
         // Identity hash: equality is identity, so the subscriber's own hash (which may follow its state)
         // must not move the handler inside a set.
         hash = method.GetHashCode() ^ RuntimeHelpers.GetHashCode(target);
+    }
+
+    // A handler bound to nothing yet, for looking handlers up in the registry's sets without making one.
+    private EventHandler()
+    {
+        target = new WeakReference<object>(null!);
+        method = null!;
+        invoker = null!;
     }
 
     /// <summary>The subscriber, or null once it has been collected.</summary>
@@ -46,6 +59,12 @@ public sealed class EventHandler
 
     /// <summary>The record type this handler hears: the declared type of its one parameter.</summary>
     public Type EventType => invoker.EventType;
+
+    internal WeakReference<object> WeakTarget => target;
+
+    internal HandlerInvoker Invoker => invoker;
+
+    internal bool HasLifetime => hasLifetime;
 
     /// <summary>Calls the handler on its subscriber with the record as the only argument.</summary>
     public void HandleEvent(object @event)
@@ -63,13 +82,30 @@ public sealed class EventHandler
     /// </summary>
     internal void Deliver(object @event)
     {
-        if (!target.TryGetTarget(out var subscriber) || subscriber is ISubscriberLifetime { IsDestroyed: true })
+        if (!target.TryGetTarget(out var subscriber) || (hasLifetime && ((ISubscriberLifetime)subscriber).IsDestroyed))
         {
             return;
         }
 
         invoker.Invoke(subscriber, @event);
     }
+
+    /// <summary>
+    /// A lookup key that equals the registered handler binding <paramref name="subscriber"/> to
+    /// <paramref name="method"/>; never stored in a set. Let go with <see cref="Unbind"/>.
+    /// </summary>
+    internal static EventHandler Probe() => new();
+
+    internal void Bind(object subscriber, MethodInfo handlerMethod, HandlerInvoker handlerInvoker)
+    {
+        target.SetTarget(subscriber);
+        method = handlerMethod;
+        invoker = handlerInvoker;
+        hasLifetime = subscriber is ISubscriberLifetime;
+        hash = handlerMethod.GetHashCode() ^ RuntimeHelpers.GetHashCode(subscriber);
+    }
+
+    internal void Unbind() => target.SetTarget(null!);
 
     public override bool Equals(object? obj)
     {

@@ -1,16 +1,25 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Tessaro;
 
 /// <summary>
 /// Calls one handler method through a compiled open-instance delegate, built once per method, so a
-/// delivery never goes through reflection. Unboxing the record hands each handler its own copy.
+/// delivery never goes through reflection. Unboxing the record hands each handler its own copy. The
+/// bus's typed delivery calls the method's code directly where that is safe: an open-instance
+/// delegate goes through an argument-shuffling stub on every call, most of a delivery's cost.
 /// </summary>
 internal abstract class HandlerInvoker
 {
     public abstract Type EventType { get; }
 
     public abstract void Invoke(object target, object @event);
+
+    /// <summary>
+    /// The typed delivery list for <see cref="EventType"/> over <paramref name="handlers"/>, all of which
+    /// must hear exactly that type.
+    /// </summary>
+    public abstract Receivers CreateReceivers(EventHandler[] handlers);
 
     /// <summary>Checks that <paramref name="method"/> has a handler's shape and builds its invoker.</summary>
     public static HandlerInvoker Create(MethodInfo method)
@@ -35,7 +44,24 @@ internal abstract class HandlerInvoker
     }
 }
 
-internal sealed class HandlerInvoker<TTarget, TEvent> : HandlerInvoker
+/// <summary>The part of an invoker that knows the record type but not the subscriber's.</summary>
+internal abstract class HandlerInvoker<TEvent> : HandlerInvoker
+{
+    /// <summary>
+    /// The handler as a call on any object, without checking the object's type. Only ever called with
+    /// a subscriber of the handler's own type: an <see cref="EventHandler"/> checks that when it binds.
+    /// </summary>
+    public abstract Action<object, TEvent> UncheckedCall { get; }
+
+    /// <summary>The handler's code address for a direct call, or zero where only the delegate will do.</summary>
+    public abstract nint DirectEntry { get; }
+
+    public sealed override Type EventType => typeof(TEvent);
+
+    public sealed override Receivers CreateReceivers(EventHandler[] handlers) => new Receivers<TEvent>(handlers);
+}
+
+internal sealed class HandlerInvoker<TTarget, TEvent> : HandlerInvoker<TEvent>
     where TTarget : class
 {
     private readonly Action<TTarget, TEvent> call;
@@ -43,9 +69,30 @@ internal sealed class HandlerInvoker<TTarget, TEvent> : HandlerInvoker
     public HandlerInvoker(MethodInfo method)
     {
         call = method.CreateDelegate<Action<TTarget, TEvent>>();
+        DirectEntry = DirectEntryOf(method);
     }
 
-    public override Type EventType => typeof(TEvent);
+    // Both delegate types take two references and the same record, so they call alike; the cast on
+    // the subscriber is skipped because the binding already proved it.
+    public override Action<object, TEvent> UncheckedCall => Unsafe.As<Action<object, TEvent>>(call);
+
+    public override nint DirectEntry { get; }
 
     public override void Invoke(object target, object @event) => call((TTarget)target, (TEvent)@event);
+
+    /// <summary>
+    /// The handler's own code address, for a handler that no subclass can override and that needs no
+    /// hidden generic argument: the subscriber then goes in as the first argument, as for any
+    /// instance method returning nothing. Zero otherwise (the delegate is used).
+    /// </summary>
+    private static nint DirectEntryOf(MethodInfo method)
+    {
+        var overridable = method.IsVirtual && !method.IsFinal && !method.DeclaringType!.IsSealed;
+        if (overridable || method.IsGenericMethod || method.DeclaringType!.IsGenericType)
+        {
+            return 0;
+        }
+
+        return method.MethodHandle.GetFunctionPointer();
+    }
 }

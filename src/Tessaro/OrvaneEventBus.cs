@@ -16,6 +16,20 @@ public static class OrvaneEventBus
 
     public static void Post(object @event) => Bus.Post(@event);
 
+    /// <summary>Posts a value record without boxing it (see <see cref="EventBus.Post{T}"/>); the same delivery as <see cref="Post(object)"/>.</summary>
+    public static void Post<T>(T @event)
+        where T : struct
+    {
+        if (Bus is EventBus bus)
+        {
+            bus.Post(@event);
+        }
+        else
+        {
+            Bus.Post(@event);
+        }
+    }
+
     /// <summary>
     /// Tests only: forgets the bus and every registration on it, so the next use starts a fresh one.
     /// The game never calls this.

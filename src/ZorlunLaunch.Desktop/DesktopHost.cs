@@ -213,9 +213,9 @@ public sealed class DesktopHost
         }
 
         Log.Info($"Window closed after {framesDrawn} frames");
-        if (flightFrames.Summary() is { } flight)
+        if (flightFrames.Report() is { } flight)
         {
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "Frame work time in flight: median {0:0.00} ms, worst {1:0.00} ms over {2} frames", flight.Median, flight.Worst, flightFrames.Count));
+            Log.Info(flight);
         }
         if (audio != null)
         {

@@ -109,6 +109,29 @@ public sealed unsafe class GraphicsDeviceTests : IClassFixture<GameWindowFixture
     }
 
     [DisplayFact]
+    public void ABakedTextureGoesToTheGpuFromItsSourceAndKeepsNoPixels()
+    {
+        var reads = 0;
+        var baked = Texture2D.FromSource(1, 1, "baked", destination =>
+        {
+            reads++;
+            destination[0] = new Color32(0, 200, 0, 255);
+        });
+        baked.Filter = TextureFilter.Point;
+
+        var pixels = DrawFrame(() => Square(baked, 0, 0, 50, Color.White));
+        var again = DrawFrame(() => Square(baked, 0, 0, 50, Color.White));
+
+        Assert.Equal(new Color32(0, 200, 0, 255), pixels.At(25, 960 - 25));
+        Assert.Equal(new Color32(0, 200, 0, 255), again.At(25, 960 - 25));
+        Assert.Equal(1, reads);
+        Assert.False(baked.PixelsLoaded);
+
+        // Whoever wants the pixels afterwards still gets them.
+        Assert.Equal(new Color32(0, 200, 0, 255), baked.GetPixel(0, 0));
+    }
+
+    [DisplayFact]
     public void TrianglesTakeTheirVertexColours()
     {
         var white = Color.White;

@@ -1,5 +1,8 @@
 namespace Orvane.Engine.Rendering;
 
+/// <summary>Writes a texture's pixels (row-major, top row first) into <paramref name="destination"/>, which holds exactly width times height.</summary>
+public delegate void PixelSource(Span<Color32> destination);
+
 /// <summary>How a texture is sampled when drawn at another size.</summary>
 public enum TextureFilter
 {
@@ -12,19 +15,33 @@ public enum TextureFilter
 /// start-up; the graphics backend uploads a texture the first time it is drawn and again whenever
 /// <see cref="Version"/> changes (after <see cref="Apply"/>).
 /// </summary>
+/// <remarks>
+/// A read-only texture made with <see cref="FromSource"/> keeps no pixels until something asks for them
+/// and may let them go again with <see cref="ReleasePixels"/> (the backend does once it holds its own
+/// copy); asking again reads them from the source once more. That is how baked art costs no managed
+/// memory in a window, nor at all without one.
+/// </remarks>
 public sealed class Texture2D
 {
+    private readonly PixelSource? _source;
+    private Color32[]? _pixels;
+
     public Texture2D(int width, int height, string name = "texture")
     {
-        if (width <= 0 || height <= 0)
-        {
-            throw new ArgumentOutOfRangeException(nameof(width), $"texture '{name}' needs a positive size, got {width}x{height}");
-        }
-
+        CheckSize(width, height, name);
         Width = width;
         Height = height;
         Name = name;
-        Pixels = new Color32[width * height];
+        _pixels = new Color32[width * height];
+    }
+
+    private Texture2D(int width, int height, string name, PixelSource source)
+    {
+        CheckSize(width, height, name);
+        Width = width;
+        Height = height;
+        Name = name;
+        _source = source;
     }
 
     public string Name { get; }
@@ -33,8 +50,14 @@ public sealed class Texture2D
 
     public int Height { get; }
 
-    /// <summary>Row-major pixels, top row first.</summary>
-    public Color32[] Pixels { get; }
+    /// <summary>Row-major pixels, top row first (read from the source first, for a texture made from one).</summary>
+    public Color32[] Pixels => _pixels ?? LoadPixels();
+
+    /// <summary>Whether the pixels are in memory now (always, unless the texture was made from a source).</summary>
+    public bool PixelsLoaded => _pixels != null;
+
+    /// <summary>Whether the pixels can be let go and read again (a texture made from a source).</summary>
+    public bool CanReleasePixels => _source != null;
 
     public TextureFilter Filter { get; set; } = TextureFilter.Bilinear;
 
@@ -49,10 +72,77 @@ public sealed class Texture2D
     public void SetPixel(int x, int y, Color32 color) => Pixels[(y * Width) + x] = color;
 
     /// <summary>Marks the pixels as changed.</summary>
-    public void Apply() => Version++;
+    public void Apply()
+    {
+        if (_source != null)
+        {
+            throw new InvalidOperationException($"Texture '{Name}' is read from its source and cannot be changed.");
+        }
+
+        Version++;
+    }
+
+    /// <summary>
+    /// A read-only texture whose pixels <paramref name="source"/> writes, each time they are needed (the
+    /// first time, and again after <see cref="ReleasePixels"/>).
+    /// </summary>
+    public static Texture2D FromSource(int width, int height, string name, PixelSource source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        return new Texture2D(width, height, name, source);
+    }
+
+    /// <summary>
+    /// For a texture made from a source whose pixels are not in memory: writes them straight into
+    /// <paramref name="destination"/> (width times height) without keeping them, and returns true. A
+    /// backend uploads that way from a buffer of its own. False, writing nothing, for any other texture.
+    /// </summary>
+    public bool TryCopyFromSource(Span<Color32> destination)
+    {
+        if (_source == null || _pixels != null)
+        {
+            return false;
+        }
+
+        if (destination.Length != Width * Height)
+        {
+            throw new ArgumentException($"Texture '{Name}' needs room for {Width * Height} pixels, got {destination.Length}.", nameof(destination));
+        }
+
+        _source(destination);
+        return true;
+    }
+
+    /// <summary>Lets the pixels go (a texture made from a source only); returns whether it did.</summary>
+    public bool ReleasePixels()
+    {
+        if (_source == null || _pixels == null)
+        {
+            return false;
+        }
+
+        _pixels = null;
+        return true;
+    }
 
     /// <summary>A 1x1 white texture, used to draw solid rectangles.</summary>
     public static Texture2D WhitePixel { get; } = CreateWhite();
+
+    private static void CheckSize(int width, int height, string name)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), $"texture '{name}' needs a positive size, got {width}x{height}");
+        }
+    }
+
+    private Color32[] LoadPixels()
+    {
+        var pixels = new Color32[Width * Height];
+        _source!(pixels);
+        _pixels = pixels;
+        return pixels;
+    }
 
     private static Texture2D CreateWhite()
     {

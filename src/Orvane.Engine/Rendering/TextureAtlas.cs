@@ -24,7 +24,45 @@ public sealed class TextureAtlas
         Padding = padding;
     }
 
+    private TextureAtlas(Texture2D texture, int padding)
+    {
+        Texture = texture;
+        Padding = padding;
+
+        // A finished atlas takes no more pictures: the packing cursor stands past its bottom edge.
+        _rowTop = texture.Height;
+    }
+
     public string Name => Texture.Name;
+
+    /// <summary>
+    /// An atlas packed earlier, over its finished <paramref name="texture"/>: the sprites are cut at the
+    /// given rectangles (bottom-left origin, as <see cref="Sprite.Rect"/>). It takes no more pictures.
+    /// </summary>
+    public static TextureAtlas FromPacked(
+        Texture2D texture,
+        int padding,
+        IEnumerable<(string Name, Rect Rect, Vector2 Pivot, float PixelsPerUnit)> sprites)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        ArgumentNullException.ThrowIfNull(sprites);
+        ArgumentOutOfRangeException.ThrowIfNegative(padding);
+        var atlas = new TextureAtlas(texture, padding);
+        foreach (var (name, rect, pivot, pixelsPerUnit) in sprites)
+        {
+            ArgumentNullException.ThrowIfNull(name);
+            if (atlas._byName.ContainsKey(name))
+            {
+                throw new ArgumentException($"Atlas '{atlas.Name}' already holds a picture named '{name}'.", nameof(sprites));
+            }
+
+            var sprite = Sprite.Create(texture, rect, pivot, pixelsPerUnit, name);
+            atlas._byName.Add(name, sprite);
+            atlas._sprites.Add(sprite);
+        }
+
+        return atlas;
+    }
 
     /// <summary>The shared texture; every sprite of the atlas cuts from it.</summary>
     public Texture2D Texture { get; }

@@ -74,6 +74,24 @@ internal abstract class TweenCore
             return;
         }
 
+        if (Started && !_completing && position >= Delay)
+        {
+            // The usual step, inside the round being played: the arithmetic of the general case below.
+            var playing = position - Delay;
+            var length = RoundDuration;
+            if (length > 0.0 && !(Loops > 0 && playing >= length * Loops) && playing < length * (Loop + 1.0))
+            {
+                Position = position;
+                Apply(playing - (Loop * length));
+                if (UpdateCallback != null && State == TweenState.Active)
+                {
+                    Tweens.Invoke(UpdateCallback);
+                }
+
+                return;
+            }
+        }
+
         Position = position;
         if (position < Delay && !_completing)
         {

@@ -158,6 +158,12 @@ internal sealed class Tweener : TweenCore
 
     private float EaseAt(float fraction)
     {
+        if (Ease == Easing.Default && Curve == null && EaseFunction == null && fraction > 0f && fraction < 1f)
+        {
+            // The easing of nearly every tween, without the trip through the table of easings.
+            return 1f - ((1f - fraction) * (1f - fraction));
+        }
+
         if (Curve != null)
         {
             return Curve.Evaluate(fraction);

@@ -196,13 +196,18 @@ public static class Tweens
     internal static void MarkForCompaction() => _needsCompact = true;
 
     /// <summary>Runs a caller's callback; one that throws is logged and the tweens go on.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal static void Invoke(Action? callback)
     {
-        if (callback == null)
+        // Most tweens have no callbacks: the check costs nothing, the guarded call is made only when needed.
+        if (callback != null)
         {
-            return;
+            InvokeGuarded(callback);
         }
+    }
 
+    private static void InvokeGuarded(Action callback)
+    {
         try
         {
             callback();
@@ -249,29 +254,36 @@ public static class Tweens
         {
             var step = Time.DeltaTime;
             var snapshot = Running.Count;
-            for (var i = 0; i < snapshot; i++)
+            var next = 0;
+            while (next < snapshot)
             {
-                var core = Running[i];
-                if (core.State != TweenState.Active || core.Parent != null || core.Late != late || core.Paused)
-                {
-                    continue;
-                }
-
-                if (core.IsTargetGone)
-                {
-                    core.Die(); // its object was destroyed: stop quietly
-                    continue;
-                }
-
+                // One guarded region for the whole pass rather than one per tween; after a failure the
+                // pass carries on with the tween after the one that threw.
+                TweenCore? current = null;
                 try
                 {
-                    core.AdvanceTo(core.Position + step);
+                    while (next < snapshot)
+                    {
+                        current = Running[next++];
+                        if (current.State != TweenState.Active || current.Parent != null || current.Late != late || current.Paused)
+                        {
+                            continue;
+                        }
+
+                        if (current.IsTargetGone)
+                        {
+                            current.Die(); // its object was destroyed: stop quietly
+                            continue;
+                        }
+
+                        current.AdvanceTo(current.Position + step);
+                    }
                 }
                 catch (Exception exception)
                 {
                     // A setter that throws would throw every frame: log once and stop that tween.
                     Log.Exception(exception);
-                    core.Die();
+                    current?.Die();
                 }
             }
         }

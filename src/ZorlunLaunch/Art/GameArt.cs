@@ -15,7 +15,7 @@ namespace ZorlunLaunch.Art;
 /// </summary>
 public sealed class GameArt
 {
-    private static readonly Lazy<GameArt> SharedArt = new(() => Build(), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<GameArt> SharedArt = new(() => ArtCache.InUse ? ArtCache.Shared.Art : Build(), LazyThreadSafetyMode.ExecutionAndPublication);
 
     private readonly Dictionary<string, Sprite> _byName;
 
@@ -246,6 +246,25 @@ public sealed class GameArt
         }
 
         return new GameArt(byName, atlases, clock.Elapsed) { PaintTime = paintTime };
+    }
+
+    /// <summary>The art over atlases packed earlier (the cache's); sprites keep the order they were packed in.</summary>
+    internal static GameArt FromAtlases(List<TextureAtlas> atlases)
+    {
+        var clock = Stopwatch.StartNew();
+        var byName = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        foreach (var atlas in atlases)
+        {
+            foreach (var sprite in atlas.Sprites)
+            {
+                if (!byName.TryAdd(sprite.Name, sprite))
+                {
+                    throw new InvalidOperationException($"Two pictures are named '{sprite.Name}'.");
+                }
+            }
+        }
+
+        return new GameArt(byName, atlases, clock.Elapsed);
     }
 
     /// <summary>Groups by the size of their pictures, largest first (indexes into <see cref="Plan"/>).</summary>

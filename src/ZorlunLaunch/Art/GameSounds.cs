@@ -17,7 +17,7 @@ public sealed class GameSounds
     /// <summary>Verdict levels of a successful touch, 0 (just made it) to 5 (perfect).</summary>
     public const int VerdictLevels = 6;
 
-    private static readonly Lazy<GameSounds> SharedSounds = new(() => Build(), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<GameSounds> SharedSounds = new(() => ArtCache.InUse ? ArtCache.Shared.Sounds : Build(), LazyThreadSafetyMode.ExecutionAndPublication);
 
     private readonly Dictionary<string, AudioClip> _clips;
 
@@ -160,6 +160,26 @@ public sealed class GameSounds
         }
 
         return new GameSounds(clips, clock.Elapsed);
+    }
+
+    /// <summary>The sounds over clips made earlier (the cache's); every clip of the game must be there.</summary>
+    internal static GameSounds FromClips(IReadOnlyList<AudioClip> made)
+    {
+        var clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
+        foreach (var clip in made)
+        {
+            clips.Add(clip.Name, clip);
+        }
+
+        foreach (var name in Order)
+        {
+            if (!clips.ContainsKey(name))
+            {
+                throw new KeyNotFoundException($"The sound '{name}' is missing.");
+            }
+        }
+
+        return new GameSounds(clips, TimeSpan.Zero);
     }
 
     private static readonly string[] Order = Recipes().Select(r => r.Name).ToArray();

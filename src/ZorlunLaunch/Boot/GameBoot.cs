@@ -3,6 +3,7 @@ using OrvaneGames.ScenesManagement;
 using Orvane.Engine.Core;
 using Orvane.Engine.Platform;
 using Tessaro;
+using ZorlunLaunch.Art;
 using ZorlunLaunch.Foundation;
 using ZorlunLaunch.Scenes;
 using ZorlunLaunch.UI.DebugConsole;
@@ -16,6 +17,9 @@ namespace ZorlunLaunch.Boot;
 /// </summary>
 public static class GameBoot
 {
+    /// <summary>The folder under the data folder that holds the baked art.</summary>
+    public const string ArtCacheFolderName = "cache";
+
     private static bool _crashLoggingInstalled;
     private static DataFolderLock? _folderLock;
 
@@ -67,6 +71,11 @@ public static class GameBoot
         {
             throw new StartupException($"Zorlun Launch cannot start: the settings file {e.Message}", e);
         }
+
+        // The art and sounds are baked once per build into the data folder and read back from then on;
+        // reading starts now, so the splash plays while it happens.
+        ArtCache.Folder = System.IO.Path.Combine(DataFolder.Path, ArtCacheFolderName);
+        ArtCache.Preload();
 
         RegisterScenes();
         SceneManager.LoadScene(SplashScene.Name);

@@ -1,0 +1,130 @@
+using System.Runtime.CompilerServices;
+
+namespace Tessaro;
+
+/// <summary>
+/// The handlers of one record type as they stood after the last (un)registration of that type: a
+/// copy of the registry's set in its iteration order, replaced whole on every change and never
+/// changed in place, so a delivery that is running keeps the receivers it started with.
+/// </summary>
+internal abstract class Receivers
+{
+    protected Receivers(EventHandler[] handlers) => Handlers = handlers;
+
+    /// <summary>The handlers in delivery order.</summary>
+    public EventHandler[] Handlers { get; }
+
+    /// <summary>
+    /// Builds the list for <paramref name="eventType"/>: typed when every handler hears exactly that type
+    /// (the usual case), otherwise one that goes through each handler's own delivery.
+    /// </summary>
+    public static Receivers? For(Type eventType, HashSet<EventHandler>? set)
+    {
+        if (set == null || set.Count == 0)
+        {
+            return null;
+        }
+
+        var handlers = new EventHandler[set.Count];
+        set.CopyTo(handlers);
+        foreach (var handler in handlers)
+        {
+            if (handler.EventType != eventType)
+            {
+                return new UntypedReceivers(handlers);
+            }
+        }
+
+        return handlers[0].Invoker.CreateReceivers(handlers);
+    }
+
+    /// <summary>
+    /// Delivers <paramref name="event"/> to every handler in order. A failing handler is logged and the
+    /// next one still hears the record.
+    /// </summary>
+    public abstract void DeliverAll(object @event);
+}
+
+/// <summary>Handlers that all hear exactly <typeparamref name="TEvent"/>: one unboxing, one call each.</summary>
+internal sealed class Receivers<TEvent> : Receivers
+{
+    private readonly Receiver[] receivers;
+
+    public Receivers(EventHandler[] handlers)
+        : base(handlers)
+    {
+        receivers = new Receiver[handlers.Length];
+        for (var i = 0; i < handlers.Length; i++)
+        {
+            var handler = handlers[i];
+            receivers[i] = new Receiver(
+                handler.WeakTarget,
+                ((HandlerInvoker<TEvent>)handler.Invoker).UncheckedCall,
+                ((HandlerInvoker<TEvent>)handler.Invoker).DirectEntry,
+                handler.HasLifetime);
+        }
+    }
+
+    public override void DeliverAll(object @event) =>
+        // The key is the record's exact type, so this cast always holds.
+        DeliverAll((TEvent)@event);
+
+    /// <summary>As <see cref="DeliverAll(object)"/>, for a record that was never boxed.</summary>
+    public unsafe void DeliverAll(TEvent record)
+    {
+        // Passing the record by value gives every handler a copy of its own.
+        var all = receivers;
+        var next = 0;
+        while (next < all.Length)
+        {
+            try
+            {
+                while (next < all.Length)
+                {
+                    ref readonly var receiver = ref all[next++];
+                    if (receiver.Target.TryGetTarget(out var subscriber)
+                        && !(receiver.HasLifetime && Unsafe.As<ISubscriberLifetime>(subscriber).IsDestroyed))
+                    {
+                        if (receiver.DirectEntry != 0)
+                        {
+                            ((delegate*<object, TEvent, void>)receiver.DirectEntry)(subscriber, record);
+                        }
+                        else
+                        {
+                            receiver.Call(subscriber, record);
+                        }
+                    }
+                }
+            }
+            catch (Exception failure)
+            {
+                // The failing handler was already counted; go on with the next.
+                BusLog.Error(EventBus.TextOf(failure));
+            }
+        }
+    }
+
+    private readonly record struct Receiver(WeakReference<object> Target, Action<object, TEvent> Call, nint DirectEntry, bool HasLifetime);
+}
+
+/// <summary>
+/// For a finder that files handlers under a type other than the one they declare: each handler's
+/// own delivery, which casts the record.
+/// </summary>
+internal sealed class UntypedReceivers(EventHandler[] handlers) : Receivers(handlers)
+{
+    public override void DeliverAll(object @event)
+    {
+        foreach (var handler in Handlers)
+        {
+            try
+            {
+                handler.Deliver(@event);
+            }
+            catch (Exception failure)
+            {
+                BusLog.Error(EventBus.TextOf(failure));
+            }
+        }
+    }
+}

@@ -16,11 +16,26 @@ internal static class TimeLeftText
     public const string WeekFormat = @"d\d\ hh\h\ mm\m";
 
     /// <summary>
+    /// No reset is ever this far away: a count beyond it is the countdown's starting value before the
+    /// server has said anything, which the player should not read as decades.
+    /// </summary>
+    public const int UnknownAfterSeconds = 366 * 24 * 3600;
+
+    /// <summary>What a label shows while the time left is not known yet.</summary>
+    public const string UnknownText = "--";
+
+    /// <summary>
     /// Shows <paramref name="secondsLeft"/> in <paramref name="format"/>. Time already run out (a negative
-    /// count) shows as zero rather than as a count without its sign.
+    /// count) shows as zero rather than as a count without its sign; a count that is not known yet as "--".
     /// </summary>
     public static void Show(Label label, int secondsLeft, string format)
     {
+        if (secondsLeft > UnknownAfterSeconds)
+        {
+            label.SetText(UnknownText);
+            return;
+        }
+
         var span = TimeSpan.FromSeconds(Math.Max(0, secondsLeft));
         Span<char> text = stackalloc char[32];
         if (span.TryFormat(text, out var written, format, CultureInfo.InvariantCulture))
@@ -35,5 +50,5 @@ internal static class TimeLeftText
 
     /// <summary>The same text as a string (for tests and logs).</summary>
     public static string Format(int secondsLeft, string format) =>
-        TimeSpan.FromSeconds(Math.Max(0, secondsLeft)).ToString(format, CultureInfo.InvariantCulture);
+        secondsLeft > UnknownAfterSeconds ? UnknownText : TimeSpan.FromSeconds(Math.Max(0, secondsLeft)).ToString(format, CultureInfo.InvariantCulture);
 }

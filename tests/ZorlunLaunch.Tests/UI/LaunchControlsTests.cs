@@ -44,6 +44,7 @@ public sealed class LaunchControlsTests : IDisposable
     [InlineData(90000, "01h 00m 00s")]
     [InlineData(0, "00h 00m 00s")]
     [InlineData(-30, "00h 00m 00s")]
+    [InlineData(int.MaxValue - 1, "--")]
     public void The_day_timer_shows_hours_minutes_and_seconds_of_the_day(int seconds, string text)
     {
         var hud = new HudFixture(MenuScope.Network(false));
@@ -58,6 +59,8 @@ public sealed class LaunchControlsTests : IDisposable
     [InlineData(93780, "1d 02h 03m")]
     [InlineData(59, "0d 00h 00m")]
     [InlineData(1209600, "14d 00h 00m")]
+    [InlineData(366 * 24 * 3600, "366d 00h 00m")]
+    [InlineData(int.MaxValue - 1, "--")]
     public void The_week_timer_shows_days_hours_and_minutes(int seconds, string text)
     {
         var hud = new HudFixture(MenuScope.Network(false));

@@ -68,6 +68,7 @@ public sealed class DesktopHost
         using var window = RaylibWindow.Open(DefaultWidth, DefaultHeight, Title);
         using var device = new RaylibGraphicsDevice();
         using var audio = RaylibAudioDevice.Install();
+        using RecordingAudioDevice? recorder = _options.RecordAudioPath == null ? null : RecordingAudioDevice.Install(_options.RecordAudioPath);
         RenderPipeline.Device = device;
         Clipboard.Backend = new RaylibClipboard();
         ImageFiles.Decoder = new RaylibImageDecoder();
@@ -194,6 +195,12 @@ public sealed class DesktopHost
         }
 
         Log.Info($"Window closed after {framesDrawn} frames");
+        if (recorder != null)
+        {
+            Log.Info($"Sound recorded to {recorder.OutputPath} ({recorder.SecondsWritten:0.##} s)");
+            recorder.Dispose();
+        }
+
         if (flightFrames.Summary() is { } flight)
         {
             Log.Info(string.Format(CultureInfo.InvariantCulture, "Frame work time in flight: median {0:0.00} ms, worst {1:0.00} ms over {2} frames", flight.Median, flight.Worst, flightFrames.Count));

@@ -20,6 +20,9 @@ catch (DesktopOptionsException e)
     return 2;
 }
 
+// The console carries warnings and errors; the log file keeps every line.
+Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
+
 if (options.Autoplay.Enabled)
 {
     // Standard output carries the bot's JSON lines alone.
@@ -36,7 +39,7 @@ try
 {
     if (options.Headless && options.Autoplay.Enabled)
     {
-        return AutoplayRunner.RunHeadless(args, Console.Out);
+        return AutoplayRunner.RunHeadless(args, Console.Out, options.RecordAudioPath);
     }
 
     return options.Headless ? HeadlessRun.Run(options) : new DesktopHost(options, start).Run();

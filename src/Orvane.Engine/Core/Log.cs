@@ -27,6 +27,9 @@ public static class Log
     /// <summary>Whether lines are echoed to the console (tests and benchmarks switch it off).</summary>
     public static bool ConsoleOutput { get; set; } = true;
 
+    /// <summary>The least level echoed to the console; the log file and <see cref="LineWritten"/> get every line.</summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+
     /// <summary>
     /// Sends ordinary lines to standard error too, keeping standard output for a program's own results
     /// (the autoplay run's JSON lines).
@@ -48,7 +51,7 @@ public static class Log
     {
         lock (Gate)
         {
-            if (ConsoleOutput)
+            if (ConsoleOutput && level >= ConsoleLevel)
             {
 #pragma warning disable RS0030 // the log is the one place that writes to the console
                 var writer = level == LogLevel.Error || AllToStandardError ? Console.Error : Console.Out;

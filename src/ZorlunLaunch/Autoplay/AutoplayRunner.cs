@@ -1,3 +1,4 @@
+using Orvane.Engine.Audio;
 using Orvane.Engine.Core;
 using ZorlunLaunch.Boot;
 using ZorlunLaunch.Testing;
@@ -18,12 +19,13 @@ public static class AutoplayRunner
     /// Plays the flights of <c>--autoplay N</c> headless and returns the exit code: 0 when all were
     /// played, 1 when the game stopped making progress (logged). Practice mode is always used.
     /// </summary>
-    public static int RunHeadless(IReadOnlyList<string> args, TextWriter output)
+    public static int RunHeadless(IReadOnlyList<string> args, TextWriter output, string? recordAudioPath = null)
     {
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(output);
         AutoplayOptions options = AutoplayOptions.Parse(args);
         HeadlessGame game = HeadlessGame.Start(WithPractice(args));
+        using RecordingAudioDevice? recorder = recordAudioPath == null ? null : RecordingAudioDevice.Install(recordAudioPath);
         AutoplayBot bot = AutoplayBot.Create(options, output);
         int frameLimit = (int)Math.Ceiling(SecondsPerFlightLimit * options.Flights * Time.TargetFrameRate);
         int frames = 0;

@@ -66,6 +66,32 @@ public sealed class DesktopHost
         }
     }
 
+    /// <summary>How long the note about a saved F12 screenshot stays on screen (real seconds).</summary>
+    public const double NoteSeconds = 3.0;
+
+    // A small dark strip at the bottom of the window with the note's lines, shrunk to fit its width.
+    private static void DrawNote(string note)
+    {
+        string[] lines = note.Split('\n');
+        int width = GetScreenWidth();
+        int height = GetScreenHeight();
+        int size = 20;
+        foreach (string line in lines)
+        {
+            while (size > 8 && MeasureText(line, size) > width - 24)
+            {
+                size--;
+            }
+        }
+
+        int boxHeight = (lines.Length * (size + 6)) + 16;
+        DrawRectangle(0, height - boxHeight, width, boxHeight, new Raylib_cs.Color(11, 18, 48, 220));
+        for (int i = 0; i < lines.Length; i++)
+        {
+            DrawText(lines[i], 12, height - boxHeight + 8 + (i * (size + 6)), size, Raylib_cs.Color.White);
+        }
+    }
+
     /// <summary>Runs the game; returns the process exit code (0, or 1 when a --screenshot could not be saved).</summary>
     public int Run()
     {
@@ -86,6 +112,7 @@ public sealed class DesktopHost
         using var window = OpenWindow();
         using var device = new RaylibGraphicsDevice();
         using var audio = RaylibAudioDevice.Install();
+        using RecordingAudioDevice? recorder = _options.RecordAudioPath == null ? null : RecordingAudioDevice.Install(_options.RecordAudioPath);
         RenderPipeline.Device = device;
         Clipboard.Backend = new RaylibClipboard();
         ImageFiles.Decoder = new RaylibImageDecoder();
@@ -96,6 +123,8 @@ public sealed class DesktopHost
 
         int exitCode = 0;
         int framesDrawn = 0;
+        string? note = null;
+        double noteUntil = 0;
         var flightFrames = new FrameTimes();
         double lastReading = clock.ElapsedSeconds;
         bool focused = window.IsFocused;
@@ -163,6 +192,13 @@ public sealed class DesktopHost
                 if (device.SaveScreenshot(path))
                 {
                     Log.Info($"Screenshot saved to {path}");
+                    note = $"Screenshot saved to\n{path}";
+                    noteUntil = clock.ElapsedSeconds + NoteSeconds;
+                }
+                else
+                {
+                    note = $"Could not save a screenshot to\n{path}";
+                    noteUntil = clock.ElapsedSeconds + NoteSeconds;
                 }
             }
 
@@ -183,6 +219,11 @@ public sealed class DesktopHost
             }
 
             device.EndFrame();
+            if (note != null && clock.ElapsedSeconds < noteUntil)
+            {
+                DrawNote(note);
+            }
+
             if (flying)
             {
                 flightFrames.End();
@@ -213,6 +254,12 @@ public sealed class DesktopHost
         }
 
         Log.Info($"Window closed after {framesDrawn} frames");
+        if (recorder != null)
+        {
+            Log.Info($"Sound recorded to {recorder.OutputPath} ({recorder.SecondsWritten:0.##} s)");
+            recorder.Dispose();
+        }
+
         if (flightFrames.Report() is { } flight)
         {
             Log.Info(flight);

@@ -14,6 +14,8 @@ public sealed record DesktopOptions
     public const string ServerOption = "--server";
     public const string CodeOption = "--code";
     public const string ScanImageOption = "--scan-image";
+    public const string RecordAudioOption = "--record-audio";
+    public const string VerboseOption = "--verbose";
 
     public const string Usage =
         """
@@ -39,9 +41,14 @@ public sealed record DesktopOptions
           --bot-quality Q       with --autoplay: touch each target once the fraction Q of its window has passed (default 0.8)
           --bot-miss K          with --autoplay: touch beside the K-th target instead
           --bot-tilt T          with --autoplay: steer the landing to touch down at about T degrees (default 0, upright)
+          --record-audio FILE   write the sound the player hears (music and effects after the volume settings)
+                                to FILE as a 16-bit stereo WAV, for the whole run (window or headless)
+          --verbose             show every log line on the console (by default only warnings and errors;
+                                the log file DIR/logs/game.log always keeps every line)
           --help                show this text
 
-        In the window: F11 toggles full screen, F12 saves a screenshot into the data folder.
+        In the window: F11 toggles full screen; F12 saves a screenshot to DIR/screenshots/zorlun-FRAME.png
+        and shows its path; Esc or P pauses a flight (Esc closes the top panel first).
         """;
 
     public string? DataDir { get; init; }
@@ -71,6 +78,12 @@ public sealed record DesktopOptions
     public double ScreenshotAfterSeconds { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>Where --record-audio writes the mix, or null.</summary>
+    public string? RecordAudioPath { get; init; }
+
+    /// <summary>Every log line on the console, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
 
     /// <summary>The bot's options; off unless --autoplay was given.</summary>
     public AutoplayOptions Autoplay { get; init; } = new();
@@ -136,6 +149,12 @@ public sealed record DesktopOptions
                     break;
                 case AutoplayOptions.NoBuyOption:
                     botArgs.Add(arg);
+                    break;
+                case RecordAudioOption:
+                    options = options with { RecordAudioPath = ValueAfter(args, ref i) };
+                    break;
+                case VerboseOption:
+                    options = options with { Verbose = true };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };

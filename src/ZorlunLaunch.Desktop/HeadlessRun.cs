@@ -1,3 +1,4 @@
+using Orvane.Engine.Audio;
 using Orvane.Engine.Core;
 using ZorlunLaunch.Identity;
 using ZorlunLaunch.Testing;
@@ -12,6 +13,7 @@ public static class HeadlessRun
     {
         ArgumentNullException.ThrowIfNull(options);
         var game = HeadlessGame.Start(options.ToBootOptions());
+        using RecordingAudioDevice? recorder = options.RecordAudioPath == null ? null : RecordingAudioDevice.Install(options.RecordAudioPath);
         using var stop = new CancellationTokenSource();
         ConsoleCancelEventHandler onCancel = (_, e) =>
         {
@@ -26,6 +28,11 @@ public static class HeadlessRun
             {
                 game.RunFrame();
                 frames++;
+            }
+
+            if (recorder != null)
+            {
+                Log.Info($"Sound recorded to {recorder.OutputPath} ({recorder.SecondsWritten:0.##} s)");
             }
 
             Log.Info($"Headless run finished after {frames} frames ({Time.TimeSinceStartAsDouble:0.##} s of game time) in scene '{HeadlessGame.ActiveSceneName}'");

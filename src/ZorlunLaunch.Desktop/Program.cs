@@ -21,6 +21,9 @@ catch (DesktopOptionsException e)
     return 2;
 }
 
+// The console carries warnings and errors; the log file keeps every line.
+Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
+
 TextWriter botOutput = Console.Out;
 if (options.Autoplay.Enabled)
 {
@@ -55,7 +58,7 @@ try
 
     if (options.Headless && options.Autoplay.Enabled)
     {
-        int played = AutoplayRunner.RunHeadless(options.ToBootOptions(), options.Autoplay, botOutput, characterGiven: options.Code != null || options.ScanImage != null);
+        int played = AutoplayRunner.RunHeadless(options.ToBootOptions(), options.Autoplay, botOutput, characterGiven: options.Code != null || options.ScanImage != null, recordAudioPath: options.RecordAudioPath);
         return CommandLineCharacter.FailureLine() is { } refused ? Fail(refused) : played;
     }
 

@@ -81,6 +81,36 @@ public sealed class DesktopOptionsTests
     }
 
     [Fact]
+    public void RecordAudioAndVerboseAreRead()
+    {
+        var options = DesktopOptions.Parse(["--headless", "--record-audio", "out/mix.wav", "--verbose"]);
+
+        Assert.Equal("out/mix.wav", options.RecordAudioPath);
+        Assert.True(options.Verbose);
+        Assert.False(DesktopOptions.Parse([]).Verbose);
+        Assert.Throws<DesktopOptionsException>(() => DesktopOptions.Parse(["--record-audio"]));
+    }
+
+    [Fact]
+    public void TheReadmesOptionsTableAndTheUsageTextNameTheSameOptionsAndScreenshotFolder()
+    {
+        string folder = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(folder, "README.md")) || !File.Exists(Path.Combine(folder, "ZorlunLaunch.sln")))
+        {
+            folder = Path.GetDirectoryName(folder) ?? throw new InvalidOperationException("README.md not found above the test's folder.");
+        }
+
+        string readme = File.ReadAllText(Path.Combine(folder, "README.md"));
+        string table = readme[readme.IndexOf("## Options", StringComparison.Ordinal)..readme.IndexOf("## Benchmarks", StringComparison.Ordinal)];
+        var inReadme = System.Text.RegularExpressions.Regex.Matches(table, @"^\| `(--[a-z-]+)", System.Text.RegularExpressions.RegexOptions.Multiline).Select(m => m.Groups[1].Value).ToHashSet();
+        var inUsage = System.Text.RegularExpressions.Regex.Matches(DesktopOptions.Usage, @"^\s+(--[a-z-]+)", System.Text.RegularExpressions.RegexOptions.Multiline).Select(m => m.Groups[1].Value).ToHashSet();
+
+        Assert.Equal(inUsage.Order(), inReadme.Order());
+        Assert.Contains("screenshots/zorlun-FRAME.png", table, StringComparison.Ordinal);
+        Assert.Contains("screenshots/zorlun-FRAME.png", DesktopOptions.Usage, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void ScreenshotWithoutAfterIsTakenOnTheFirstFrame()
     {
         Assert.Equal(0.0, DesktopOptions.Parse(["--screenshot", "a.png"]).ScreenshotAfterSeconds);

@@ -60,11 +60,30 @@ public sealed class DesktopProcessTests : IDisposable
     [Fact]
     public void HeadlessRunsTheGivenFramesWithNoWindow()
     {
-        var run = Run(["--headless", "--frames", "120", "--seed", "7", "--data-dir", _dataDir], display: string.Empty);
+        var run = Run(["--headless", "--frames", "120", "--seed", "7", "--data-dir", _dataDir, "--verbose"], display: string.Empty);
 
         Assert.True(run.ExitCode == 0, run.Describe());
         Assert.Contains("Headless run finished after 120 frames", run.Output, StringComparison.Ordinal);
         Assert.Contains("random seed 7", run.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void WithoutVerboseTheConsoleIsQuietWhileTheLogFileKeepsEveryLine()
+    {
+        string wav = Path.Combine(_dataDir, "sound.wav");
+        var run = Run(["--headless", "--frames", "120", "--seed", "7", "--data-dir", _dataDir, "--record-audio", wav], display: string.Empty);
+
+        Assert.True(run.ExitCode == 0, run.Describe());
+        Assert.DoesNotContain("random seed 7", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("Headless run finished", run.Output + run.Error, StringComparison.Ordinal);
+        string log = File.ReadAllText(Path.Combine(_dataDir, "logs", "game.log"));
+        Assert.Contains("random seed 7", log, StringComparison.Ordinal);
+        Assert.Contains("Headless run finished after 120 frames", log, StringComparison.Ordinal);
+
+        // Two seconds of game time, recorded as a 16-bit stereo WAV.
+        Assert.Contains("Sound recorded to", log, StringComparison.Ordinal);
+        long bytes = new FileInfo(wav).Length;
+        Assert.InRange(bytes, 44 + (44_100 * 4 * 2) - 1000, 44 + (44_100 * 4 * 2) + 1000);
     }
 
     [Theory]

@@ -38,6 +38,9 @@ public static class Log
     /// <summary>Whether lines are echoed to the console (tests and benchmarks switch it off).</summary>
     public static bool ConsoleOutput { get; set; } = true;
 
+    /// <summary>The least level echoed to the console; the log file and <see cref="LineWritten"/> get every line.</summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+
     /// <summary>
     /// Sends ordinary lines to standard error too, keeping standard output for a program's own results
     /// (the autoplay run's JSON lines).
@@ -132,7 +135,7 @@ public static class Log
         string? lost = null;
         lock (Gate)
         {
-            if (toConsole && ConsoleOutput)
+            if (toConsole && ConsoleOutput && level >= ConsoleLevel)
             {
                 WriteConsole(level, message);
             }

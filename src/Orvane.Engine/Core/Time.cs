@@ -52,8 +52,19 @@ public static class Time
         }
     }
 
+    /// <summary>
+    /// While set, frames still run (input, interface, drawing) but game time stands still: every step is
+    /// zero, so timers, tweens, routines and animations wait where they are. The game's pause sets it.
+    /// </summary>
+    public static bool IsGamePaused { get; set; }
+
     internal static void Advance(float deltaTime)
     {
+        if (IsGamePaused)
+        {
+            deltaTime = 0f;
+        }
+
         FrameCount++;
         DeltaTime = deltaTime;
         _timeSinceStart += deltaTime;
@@ -61,6 +72,7 @@ public static class Time
 
     internal static void Reset()
     {
+        IsGamePaused = false;
         _timeSinceStart = 0;
         DeltaTime = 0f;
         FrameCount = 0;

@@ -44,6 +44,37 @@ public static class Browser
         return false;
     }
 
+    /// <summary>
+    /// Opens a page shipped with the program (an existing file, by its full path) the same way; false
+    /// (logged) when the file is missing or the opener could not start.
+    /// </summary>
+    public static bool OpenFile(string fullPath)
+    {
+        if (!Path.IsPathFullyQualified(fullPath) || !File.Exists(fullPath))
+        {
+            Log.Warning($"Refused to open '{fullPath}' in the browser: no such file");
+            return false;
+        }
+
+        var address = new Uri(fullPath);
+        var startInfo = CreateStartInfo(address);
+        try
+        {
+            if (Launcher(startInfo))
+            {
+                return true;
+            }
+
+            Log.Error($"Could not open {address} in the browser: {startInfo.FileName} did not start");
+        }
+        catch (Exception exception) when (exception is not OutOfMemoryException)
+        {
+            Log.Error($"Could not open {address} in the browser: {exception.Message}");
+        }
+
+        return false;
+    }
+
     /// <summary>Whether <paramref name="url"/> is an absolute http(s) address with a host and nothing odd in it.</summary>
     public static bool TryGetWebAddress(string? url, [NotNullWhen(true)] out Uri? address)
     {

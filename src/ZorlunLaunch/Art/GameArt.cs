@@ -120,6 +120,7 @@ public sealed class GameArt
             Stars = Scenery.StarsNear,
             HomePlanet = Get("landing/home-planet"),
             Capsules = new PerKind<Sprite>(type => Get($"landing/{Key(type)}/capsule")),
+            EmptyWindow = Get("landing/empty-window"),
             ThrusterFlameLeft = Frames("landing/flame-left", 4),
             ThrusterFlameRight = Frames("landing/flame-right", 4),
         };
@@ -301,6 +302,8 @@ public sealed class GameArt
             rockets.Add(() => RocketPainter.Booster(type, left: false, $"rocket/{key}/booster-right"));
             landing.Add(() => LandingPainter.Capsule(type, $"landing/{key}/capsule"));
         }
+
+        landing.Add(() => LandingPainter.EmptyWindow("landing/empty-window"));
 
         for (var f = 0; f < 4; f++)
         {

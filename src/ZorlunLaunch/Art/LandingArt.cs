@@ -23,6 +23,12 @@ public sealed class LandingArt
 
     public required PerKind<Sprite> Capsules { get; init; }
 
+    /// <summary>The capsule's window with nobody in it, for after the character has stepped out.</summary>
+    public Sprite? EmptyWindow { get; init; }
+
+    /// <summary>Where the window's centre is from the capsule's pivot (world units).</summary>
+    public Vector2 WindowCentre => LandingPainter.LandingWindowCentre / LandingPainter.PixelsPerUnit;
+
     public required IReadOnlyList<Sprite> ThrusterFlameLeft { get; init; }
 
     public required IReadOnlyList<Sprite> ThrusterFlameRight { get; init; }

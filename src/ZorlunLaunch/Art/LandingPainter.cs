@@ -118,6 +118,19 @@ internal static class LandingPainter
         return new Picture(name, p, new Vector2(cx, PadDeck), PixelsPerUnit);
     }
 
+    /// <summary>The landing capsule's window with nobody behind the glass, from its centre: laid over the capsule once the character has stepped out.</summary>
+    public static Picture EmptyWindow(string name)
+    {
+        var size = (int)RocketPainter.Even((LandingWindowRadius + 14f) * 2f);
+        var p = new Painter(size, size);
+        RocketPainter.CapsuleWindow(p, default, new Vector2(size * 0.5f, size * 0.5f), LandingWindowRadius, pilot: false);
+        return new Picture(name, p, new Vector2(size * 0.5f, size * 0.5f), PixelsPerUnit);
+    }
+
+    /// <summary>The capsule's window: its centre from the capsule's pivot (pixels) and its glass radius.</summary>
+    public static readonly Vector2 LandingWindowCentre = new(0f, 42f);
+    public const float LandingWindowRadius = 44f;
+
     /// <summary>The landing capsule: a round-shouldered pod with the pilot in its window, legs, and a thruster each side.</summary>
     public static Picture Capsule(ZorlunType type, string name)
     {
@@ -158,7 +171,7 @@ internal static class LandingPainter
         p.Fill(new Circle(c + new Vector2(0f, 168f), 58f), color);
         RocketPainter.CylinderShade(p, pod, c.X, 190f);
         p.EndClip();
-        RocketPainter.CapsuleWindow(p, type, c + new Vector2(0f, 42f), 44f);
+        RocketPainter.CapsuleWindow(p, type, c + LandingWindowCentre, LandingWindowRadius);
 
         // A little aerial on top.
         var tip = c + new Vector2(22f, 150f);

@@ -184,15 +184,19 @@ internal static class RocketPainter
     }
 
     /// <summary>A big porthole with the pilot looking out, and a glint across the glass.</summary>
-    internal static void CapsuleWindow(Painter p, ZorlunType type, Vector2 centre, float radius)
+    internal static void CapsuleWindow(Painter p, ZorlunType type, Vector2 centre, float radius, bool pilot = true)
     {
         p.FillOutlined(new Circle(centre, radius + 8f), Paint.Linear(centre + new Vector2(-radius, radius), Palette.Lighten(Palette.Metal, 0.45f), centre + new Vector2(radius, -radius), Palette.MetalDark), HullInk, 2.5f);
         var glass = new Circle(centre, radius);
         p.FillOutlined(glass, Paint.Radial(centre + new Vector2(-radius * 0.3f, radius * 0.4f), radius * 1.3f, Color.FromHex("#BDEBFF"), Palette.GlassDeep), HullInk, 2f);
         p.BeginClip(glass);
-        var face = CharacterPainter.FaceCentre(type);
-        var scale = radius / 30f;
-        CharacterPainter.Draw(p, type, CharacterPose.Rest, centre - (face * scale) + new Vector2(0f, -radius * 0.12f), scale, groundShadow: false);
+        if (pilot)
+        {
+            var face = CharacterPainter.FaceCentre(type);
+            var scale = radius / 30f;
+            CharacterPainter.Draw(p, type, CharacterPose.Rest, centre - (face * scale) + new Vector2(0f, -radius * 0.12f), scale, groundShadow: false);
+        }
+
         p.Fill(Rotate(new RoundedBox(centre + new Vector2(-radius * 0.25f, radius * 0.25f), new Vector2(radius * 0.16f, radius * 1.4f), radius * 0.16f), centre, -0.7f), Color.White.WithAlpha(0.32f));
         p.Fill(Rotate(new RoundedBox(centre + new Vector2(radius * 0.1f, radius * 0.48f), new Vector2(radius * 0.06f, radius * 1.2f), radius * 0.06f), centre, -0.7f), Color.White.WithAlpha(0.25f));
         p.Shade(glass, Move(glass, new Vector2(-radius * 0.15f, radius * 0.15f)), Palette.GlassDeep.WithAlpha(0.45f), radius * 0.2f);

@@ -24,42 +24,51 @@ internal static class SceneryPainter
 
     // ---- sky ----
 
-    /// <summary>The bottom tile: the warm glow at the horizon behind the pad rising into the day-blue sky.</summary>
+    // The three tiles are one long gradient cut in three: the pad's warm horizon to day blue to evening
+    // violet in the bottom tile, violet into deep space in the middle one, deep space in the top one, so
+    // the sky turns to space gradually and each tile's edge meets its neighbour's colour exactly. Even
+    // a one-module flight climbs far enough to reach the dark before the landing.
+
+    /// <summary>The bottom tile: the warm glow at the horizon behind the pad rising through day blue into evening violet.</summary>
     public static Picture SkyPad(string name)
     {
         var p = new Painter(SkyWidth, SkyHeight);
         var sky = new Gradient(
             (0f, Palette.Lighten(Palette.HorizonGlow, 0.25f)),
-            (0.1f, Palette.HorizonGlow),
-            (0.26f, HazeRose),
-            (0.46f, Palette.Mix(HazeRose, Palette.SkyPad, 0.65f)),
-            (0.72f, Palette.SkyPad),
-            (1f, Palette.SkyPad));
+            (0.08f, Palette.HorizonGlow),
+            (0.2f, HazeRose),
+            (0.33f, Palette.Mix(HazeRose, Palette.SkyPad, 0.65f)),
+            (0.5f, Palette.SkyPad),
+            (1f, Palette.SkyHigh));
         p.Clear(Paint.Linear(Vector2.Zero, new Vector2(0f, SkyHeight), sky));
-        p.FillSoft(new Ellipse(new Vector2(SkyWidth * 0.5f, 0f), new Vector2(SkyWidth * 0.55f, SkyHeight * 0.22f)), Palette.Lighten(Palette.HorizonGlow, 0.5f).WithAlpha(0.5f), 160f);
+        p.FillSoft(new Ellipse(new Vector2(SkyWidth * 0.5f, 0f), new Vector2(SkyWidth * 0.55f, SkyHeight * 0.18f)), Palette.Lighten(Palette.HorizonGlow, 0.5f).WithAlpha(0.5f), 160f);
+        var random = new ArtRandom(0x51A7u);
+        Stars(p, ref random, 30, new PixelBox(0f, SkyHeight * 0.7f, SkyWidth, SkyHeight), 0.5f, 1.2f, fadeFromBottom: true);
         return new Picture(name, p, new Vector2(SkyWidth * 0.5f, SkyHeight * 0.5f), SkyPixelsPerUnit);
     }
 
-    /// <summary>The middle tile: day-blue fading into the evening violet, the first faint stars at its top.</summary>
+    /// <summary>The middle tile: evening violet fading into deep space, the stars coming out.</summary>
     public static Picture SkyUpper(string name)
     {
         var p = new Painter(SkyWidth, SkyHeight);
-        p.Clear(Paint.Vertical(0f, Palette.SkyPad, SkyHeight, Palette.SkyHigh));
-        var random = new ArtRandom(0x51A7u);
-        Stars(p, ref random, 40, new PixelBox(0f, SkyHeight * 0.55f, SkyWidth, SkyHeight), 0.5f, 1.2f, fadeFromBottom: true);
+        var sky = new Gradient((0f, Palette.SkyHigh), (0.3f, Palette.Mix(Palette.SkyHigh, Palette.DeepSpace, 0.6f)), (0.6f, Palette.DeepSpace), (1f, Palette.DeepSpace));
+        p.Clear(Paint.Linear(Vector2.Zero, new Vector2(0f, SkyHeight), sky));
+        Nebula(p, new Vector2(SkyWidth * 0.7f, SkyHeight * 0.75f), 0.1f, wrap: false);
+        var random = new ArtRandom(0xD33Bu);
+        Stars(p, ref random, 140, new PixelBox(0f, 0f, SkyWidth, SkyHeight), 0.5f, 1.5f, fadeFromBottom: true);
+        Sparkles(p, ref random, 6, new PixelBox(0f, SkyHeight * 0.5f, SkyWidth, SkyHeight), 3f, 6f);
         return new Picture(name, p, new Vector2(SkyWidth * 0.5f, SkyHeight * 0.5f), SkyPixelsPerUnit);
     }
 
-    /// <summary>The top tile: violet into deep space, with more stars and a faint nebula.</summary>
+    /// <summary>The top tile: deep space, as the loop that follows it.</summary>
     public static Picture SkyDeep(string name)
     {
         var p = new Painter(SkyWidth, SkyHeight);
-        var sky = new Gradient((0f, Palette.SkyHigh), (0.6f, Palette.DeepSpace), (1f, Palette.DeepSpace));
-        p.Clear(Paint.Linear(Vector2.Zero, new Vector2(0f, SkyHeight), sky));
-        Nebula(p, new Vector2(SkyWidth * 0.7f, SkyHeight * 0.7f), 0.12f, wrap: false);
-        var random = new ArtRandom(0xD33Bu);
-        Stars(p, ref random, 140, new PixelBox(0f, SkyHeight * 0.1f, SkyWidth, SkyHeight), 0.5f, 1.5f, fadeFromBottom: true);
-        Sparkles(p, ref random, 6, new PixelBox(0f, SkyHeight * 0.5f, SkyWidth, SkyHeight), 3f, 6f);
+        p.Clear(Palette.DeepSpace);
+        Nebula(p, new Vector2(SkyWidth * 0.3f, SkyHeight * 0.6f), 0.1f, wrap: false);
+        var random = new ArtRandom(0xD33Cu);
+        StarsWrapped(p, ref random, 170, 0.5f, 1.5f);
+        Sparkles(p, ref random, 6, new PixelBox(12f, 12f, SkyWidth - 12f, SkyHeight - 12f), 3f, 6f);
         return new Picture(name, p, new Vector2(SkyWidth * 0.5f, SkyHeight * 0.5f), SkyPixelsPerUnit);
     }
 

@@ -78,15 +78,19 @@ internal static class UiPainter
         return Centred(name, p);
     }
 
-    /// <summary>A tap target ring: white, a dark outline on both edges, a coloured glow around.</summary>
+    /// <summary>
+    /// A tap target ring: white, a dark outline on both edges, a dark halo hugging it and a coloured glow
+    /// around that. The halo is what keeps the ring readable on the rocket's white hull and on clouds.
+    /// </summary>
     public static Picture TapRing(string name, float diameter, float thickness, Color glow)
     {
         var size = (int)RocketPainter.Even(diameter + 72f);
         var p = new Painter(size, size);
         var c = new Vector2(size * 0.5f, size * 0.5f);
         var ring = new Ring(c, (diameter - thickness) * 0.5f, thickness);
-        p.Glow(ring, glow.WithAlpha(0.9f), 28f);
-        p.FillOutlined(ring, White, Ink, 3.5f);
+        p.Glow(ring, glow.WithAlpha(0.9f), 30f);
+        p.Glow(ring, Ink.WithAlpha(0.75f), 12f);
+        p.FillOutlined(ring, White, Ink, 5f);
         p.Fill(new Ring(c, ((diameter - thickness) * 0.5f) + (thickness * 0.18f), thickness * 0.22f), Color.FromHex("#DCE6FF"));
         return Centred(name, p);
     }

@@ -50,7 +50,7 @@ public sealed class AutoplayBot : Component
     public const double PlaceAnswerSeconds = 5;
 
     /// <summary>Game seconds the bot looks at the score panel: until its last count has run, and a moment more.</summary>
-    public const float ScorePanelReadingSeconds = UIScorePanel.MoneyDelay + UIScorePanel.MoneyDuration + 0.5f;
+    public const float ScorePanelReadingSeconds = UIScorePanel.ExplosionViewSeconds + UIScorePanel.MoneyDelay + UIScorePanel.MoneyDuration + 0.5f;
 
     private readonly List<TapRecord> _taps = new(16);
     private AutoplayOptions _options = new();

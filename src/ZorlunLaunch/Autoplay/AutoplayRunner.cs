@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Orvane.Engine.Audio;
 using Orvane.Engine.Core;
 using Orvane.Engine.Platform;
 using ZorlunLaunch.Boot;
@@ -33,12 +34,13 @@ public static class AutoplayRunner
     }
 
     /// <inheritdoc cref="RunHeadless(IReadOnlyList{string}, TextWriter, bool)"/>
-    public static int RunHeadless(GameBootOptions bootOptions, AutoplayOptions options, TextWriter output, bool characterGiven = false)
+    public static int RunHeadless(GameBootOptions bootOptions, AutoplayOptions options, TextWriter output, bool characterGiven = false, string? recordAudioPath = null)
     {
         ArgumentNullException.ThrowIfNull(bootOptions);
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
         HeadlessGame game = HeadlessGame.Start(ForBot(bootOptions, characterGiven));
+        using RecordingAudioDevice? recorder = recordAudioPath == null ? null : RecordingAudioDevice.Install(recordAudioPath);
         AutoplayBot bot = AutoplayBot.Create(options, output);
         int frameLimit = (int)Math.Ceiling(SecondsPerFlightLimit * options.Flights * Time.TargetFrameRate);
         int frames = 0;

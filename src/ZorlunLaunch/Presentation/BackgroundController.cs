@@ -103,12 +103,18 @@ public sealed class BackgroundController : Component
         }
     }
 
+    private bool ShowsSpace(SpriteRenderer tile) =>
+        ReferenceEquals(tile, _thirdBath) || (_recycledSprite != null && ReferenceEquals(tile.Sprite, _recycledSprite));
+
     private static bool Near(SpriteRenderer tile, Vector3 shipPosition) =>
         Vector3.Distance(tile.Transform.Position, shipPosition) <= RecycleDistance;
 
     private void PlaceAbove(SpriteRenderer tile, SpriteRenderer below)
     {
-        if (_recycledSprite != null)
+        // A tile lifted above space shows space too; one lifted above the sky (the top tile, moved
+        // while the rocket still stands near the pad) keeps its own picture, so the sky's gradient
+        // runs on into space without an edge.
+        if (_recycledSprite != null && ShowsSpace(below))
         {
             tile.Sprite = _recycledSprite;
         }

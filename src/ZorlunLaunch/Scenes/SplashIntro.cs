@@ -7,7 +7,7 @@ namespace ZorlunLaunch.Scenes;
 
 /// <summary>
 /// The splash screen's little show: the title pops in, the subtitle rises into place, the planet
-/// bobs, and the rocket lifts off and leaves through the top before the main scene opens.
+/// bobs, and the rocket lifts off and dwindles away into the sky before the main scene opens.
 /// </summary>
 public sealed class SplashIntro : Component
 {
@@ -23,8 +23,14 @@ public sealed class SplashIntro : Component
 
     public const float LiftOffDuration = 2.1f;
 
-    /// <summary>Where the rocket ends up: well above the top of the view.</summary>
-    public const float RocketTopY = SplashScene.ViewHalfHeight + 4f;
+    /// <summary>
+    /// Where the rocket's climb ends: low enough that its nose stays under the subtitle. It dwindles
+    /// into the distance on the way, so it leaves without crossing the words.
+    /// </summary>
+    public const float RocketTopY = -4.2f;
+
+    /// <summary>How long before the end of its climb the rocket starts dwindling away.</summary>
+    public const float DwindleDuration = 1.3f;
 
     public Transform? TitleGroup { get; set; }
 
@@ -68,7 +74,8 @@ public sealed class SplashIntro : Component
 
         if (Rocket != null)
         {
-            Rocket.MoveYTo(RocketTopY, LiftOffDuration).SetDelay(LiftOffDelay).SetEase(Ease.InCubic);
+            Rocket.MoveYTo(RocketTopY, LiftOffDuration).SetDelay(LiftOffDelay).SetEase(Ease.InOutSine);
+            Rocket.ScaleTo(0f, DwindleDuration).SetDelay(LiftOffDelay + LiftOffDuration - DwindleDuration).SetEase(Ease.InQuad);
         }
     }
 }

@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Numerics;
 using Orvane.Engine.Core;
+using Orvane.Engine.Tweening;
 using Orvane.Engine.UI;
 using Tessaro;
 using ZorlunLaunch.Core.Events;
@@ -32,6 +34,13 @@ public partial class UIScorePanel : Component
     internal const float MoneyDelay = 4f;
     internal const float MoneyDuration = 1f;
 
+    /// <summary>After a rocket explodes the panel waits this long (seconds since the blast) so the blast is seen.</summary>
+    internal const float ExplosionViewSeconds = 1.6f;
+
+    /// <summary>The panel's entrance: it fades in while rising this far (reference pixels) into place.</summary>
+    internal const float EntranceSeconds = 0.35f;
+    internal const float EntranceRise = 80f;
+
     internal Label _scoreText = null!;
     internal Label _flyScoreText = null!;
     internal Label _landScoreText = null!;
@@ -43,6 +52,16 @@ public partial class UIScorePanel : Component
     private ScoreCount? _flyCount;
     private ScoreCount? _landingCount;
     private ScoreCount? _moneyCount;
+
+    private CanvasGroup? _fade;
+    private RectTransform? _rise;
+    private Vector2 _restingPosition;
+    private double _explodedAt = double.NegativeInfinity;
+    private GameEndedEvent _pending;
+    private Tween _entrance;
+    private Tween _wait;
+    private Action _showPending = null!;
+    private Action<float> _entranceStep = null!;
 
     /// <summary>The panel's counters; each has its own sound.</summary>
     public enum ScoreType
@@ -71,6 +90,12 @@ public partial class UIScorePanel : Component
         _landingCount = new ScoreCount(this, _landScoreText, ScoreType.LandingScore);
         _moneyCount = new ScoreCount(this, _moneyText, ScoreType.Money);
 
+        _fade = _content.GetComponent<CanvasGroup>() ?? _content.AddComponent<CanvasGroup>();
+        _rise = _content.Transform as RectTransform;
+        _restingPosition = _rise?.AnchoredPosition ?? Vector2.Zero;
+        _showPending = () => Show(_pending);
+        _entranceStep = EntranceStep;
+
         _content.SetActive(false);
         _scoreText.Text = "0";
         _flyScoreText.Text = "0";
@@ -83,6 +108,9 @@ public partial class UIScorePanel : Component
     protected override void OnDisable() => OrvaneEventBus.UnRegister(this);
 
     [Subscribe]
+    public void OnExplosionSpawned(ExplosionSpawnedEvent e) => _explodedAt = Time.TimeSinceStartAsDouble;
+
+    [Subscribe]
     public void OnGameEnded(GameEndedEvent e)
     {
         if (_totalCount is null || _flyCount is null || _landingCount is null || _moneyCount is null)
@@ -90,14 +118,59 @@ public partial class UIScorePanel : Component
             return;
         }
 
+        // A blast just before the end is left on screen a moment; the counts then run from the moment
+        // the panel shows.
+        double wait = ExplosionViewSeconds - (Time.TimeSinceStartAsDouble - _explodedAt);
+        _explodedAt = double.NegativeInfinity;
+        _wait.Kill();
+        if (wait > 0.0)
+        {
+            _pending = e;
+            _wait = Tween.Delay((float)wait).OnComplete(_showPending).SetTarget(this);
+            return;
+        }
+
+        Show(e);
+    }
+
+    private void Show(GameEndedEvent e)
+    {
         _content.SetActive(true);
         _attemptsText.Text = string.Format(CultureInfo.InvariantCulture, AttemptsFormat, e.Attempt);
+        Enter();
 
         // All four start now, each waiting its own delay, so they follow one another on screen.
-        TweenText(_totalCount, e.TotalScore, TotalDelay, TotalDuration);
-        TweenText(_flyCount, e.FlyScore, FlyDelay, FlyDuration);
-        TweenText(_landingCount, e.LandingScore, LandingDelay, LandingDuration);
-        TweenText(_moneyCount, e.MoneyEarned, MoneyDelay, MoneyDuration);
+        TweenText(_totalCount!, e.TotalScore, TotalDelay, TotalDuration);
+        TweenText(_flyCount!, e.FlyScore, FlyDelay, FlyDuration);
+        TweenText(_landingCount!, e.LandingScore, LandingDelay, LandingDuration);
+        TweenText(_moneyCount!, e.MoneyEarned, MoneyDelay, MoneyDuration);
+    }
+
+    // Fades in and rises into place rather than covering the screen at once.
+    private void Enter()
+    {
+        _entrance.Kill();
+        if (_fade == null)
+        {
+            return;
+        }
+
+        _fade.Alpha = 0f;
+        if (_rise != null)
+        {
+            _rise.AnchoredPosition = _restingPosition - new Vector2(0f, EntranceRise);
+        }
+
+        _entrance = Tween.Count(0f, 1f, EntranceSeconds, _entranceStep).SetEase(Ease.OutCubic).SetTarget(this);
+    }
+
+    private void EntranceStep(float t)
+    {
+        _fade!.Alpha = t;
+        if (_rise != null)
+        {
+            _rise.AnchoredPosition = _restingPosition - new Vector2(0f, EntranceRise * (1f - t));
+        }
     }
 
     /// <summary>Bound to the leaderboard button: the leaderboard opens and, once closed, returns to the menu.</summary>

@@ -71,8 +71,10 @@ public sealed class HeadlessGameTests : IDisposable
         Assert.Equal(restY, rocket.Position.Y);
         Assert.Equal(1f, title.LocalScale.X, 3);
 
-        game.RunSeconds(SplashIntro.LiftOffDuration);
-        Assert.True(rocket.Position.Y > SplashScene.ViewHalfHeight, "the rocket has left through the top");
+        game.RunSeconds(SplashIntro.LiftOffDuration - 0.3);
+        Assert.True(rocket.Position.Y > restY + 2f, "the rocket has climbed");
+        Assert.True(rocket.Position.Y < 0f, "the rocket stays under the title and its subtitle");
+        Assert.True(rocket.LocalScale.X < 0.7f, "the rocket dwindles into the distance");
         Assert.Equal(SplashScene.Name, HeadlessGame.ActiveSceneName);
     }
 

@@ -70,6 +70,32 @@ public sealed class ScorePanelTests : IDisposable
     }
 
     [Fact]
+    public void After_an_explosion_the_panel_waits_for_the_blast_to_be_seen_then_fades_in_and_counts_from_then()
+    {
+        double blast = PanelScope.Now;
+        OrvaneEventBus.Post(default(ExplosionSpawnedEvent));
+        _scope.Host.RunSeconds(0.1);
+        GameEnded(fly: 300, landing: 0, money: 40);
+        Assert.False(Content.ActiveSelf);
+
+        _scope.Host.RunSeconds(UIScorePanel.ExplosionViewSeconds - 0.1 - 0.05);
+        Assert.False(Content.ActiveSelf);
+        _scope.Host.RunSeconds(0.1);
+        Assert.True(Content.ActiveSelf);
+        double shown = blast + UIScorePanel.ExplosionViewSeconds;
+        var fade = Content.GetComponent<Orvane.Engine.UI.CanvasGroup>()!;
+        Assert.InRange(fade.Alpha, 0f, 0.99f);
+
+        _scope.Host.RunSeconds(5.2);
+        Assert.Equal(1f, fade.Alpha);
+        var sounds = _scope.Posts.Heard.Where(h => h.Record is PlayScoreSoundEvent).ToList();
+        Assert.Equal([ScoreType.TotalScore, ScoreType.FlyScore, ScoreType.Money], sounds.Select(s => ((PlayScoreSoundEvent)s.Record).ScoreType));
+        Assert.InRange(sounds[0].Time - shown, 1 - (2 * Frame), 1 + (2 * Frame));
+        Assert.InRange(sounds[2].Time - shown, 4 - (2 * Frame), 4 + (2 * Frame));
+        Assert.Equal(["300", "300", "0", "40"], AllCounts());
+    }
+
+    [Fact]
     public void A_label_keeps_its_text_until_its_count_starts_then_climbs_through_the_numbers_between()
     {
         GameEnded(fly: 600, landing: 90, money: 20);

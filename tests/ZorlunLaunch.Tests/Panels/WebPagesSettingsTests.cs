@@ -7,11 +7,15 @@ namespace ZorlunLaunch.Tests.Panels;
 public sealed class WebPagesSettingsTests
 {
     [Fact]
-    public void The_shipped_file_gives_three_web_addresses()
+    public void The_shipped_file_points_at_the_privacy_policy_shipped_with_the_game_and_two_web_addresses()
     {
         var pages = SettingsLoader.Load<WebPagesSettings>();
 
-        foreach (string url in new[] { pages.PrivacyPolicyUrl, pages.PortalUrl, pages.StorePageUrl })
+        Assert.True(WebPagesSettings.TryGetShippedPage(pages.PrivacyPolicyUrl, out string? policy));
+        string text = File.ReadAllText(policy!);
+        Assert.Contains("What race mode sends to the game server", text, StringComparison.Ordinal);
+        Assert.Contains("analytics/events.jsonl", text, StringComparison.Ordinal);
+        foreach (string url in new[] { pages.PortalUrl, pages.StorePageUrl })
         {
             Assert.True(Browser.TryGetWebAddress(url, out _), url);
         }
@@ -21,6 +25,9 @@ public sealed class WebPagesSettingsTests
     [InlineData("""{ "PortalUrl": "ftp://zorlun.test/portal" }""", "PortalUrl")]
     [InlineData("""{ "StorePageUrl": "javascript:alert(1)" }""", "StorePageUrl")]
     [InlineData("""{ "PrivacyPolicyUrl": "https://zorlun.test/a b" }""", "PrivacyPolicyUrl")]
+    [InlineData("""{ "PrivacyPolicyUrl": "assets/../../etc/passwd" }""", "PrivacyPolicyUrl")]
+    [InlineData("""{ "PrivacyPolicyUrl": "/etc/passwd" }""", "PrivacyPolicyUrl")]
+    [InlineData("""{ "PrivacyPolicyUrl": "fonts/x.html" }""", "PrivacyPolicyUrl")]
     public void An_address_that_is_no_web_address_is_refused_naming_its_field(string json, string field)
     {
         var error = Assert.Throws<SettingsException>(() => SettingsLoader.Parse<WebPagesSettings>(json, "WebPagesSettings.json"));

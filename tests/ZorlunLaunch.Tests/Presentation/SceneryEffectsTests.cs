@@ -103,6 +103,26 @@ public sealed class SceneryEffectsTests : IDisposable
     }
 
     [Fact]
+    public void The_top_tile_lifted_over_the_sky_keeps_its_own_picture_and_space_follows_it()
+    {
+        // A rocket standing near the pad tile puts the top tile above the middle one (where it already is) at once; painted
+        // over with deep space there, the sky would end in a hard edge.
+        var space = Sprite.Create(Texture2D.WhitePixel, 1f);
+        var (_, first, second, third) = Background(space);
+        var deep = third.Sprite;
+        var ship = PresentationFixtures.Rocket(new Vector3(0f, 2f, 0f));
+        Post(new SpaceShipInstantiatedEvent(ship, false));
+        _scope.Host.RunFrame();
+        Assert.Same(deep, third.Sprite);
+
+        // Climbing on: the pad tile goes above the top tile, and shows space from then on.
+        ship.Transform.Position = new Vector3(0f, 2 * TileHeight, 0f);
+        _scope.Host.RunFrame();
+        Assert.Same(space, first.Sprite);
+        Assert.True(first.Transform.Position.Y > third.Transform.Position.Y);
+    }
+
+    [Fact]
     public void Parallax_layers_follow_the_camera_at_their_own_rates_in_the_same_frame()
     {
         var camera = PresentationScope.MainCamera();

@@ -125,6 +125,7 @@ public sealed class PracticeLoopTests
         ReturnFromScorePanel(scene);
         Assert.Equal("spaceship", HeadlessGame.ActiveSceneName);
         Assert.Equal(1, ShopManager.PartsPurchased);
+        Assert.Contains(ZorlunLaunch.UI.UIPracticeStageBanner.StageUnlockedText, scene.Game.ActiveLabelTexts());
         Assert.Equal(modules + 1, Rocket.ModulesCount);
         Assert.True(Rocket.GetSpaceShipBounds().Size.Y > height);
         Assert.DoesNotContain(scene.Errors, e => !e.StartsWith("CameraController", StringComparison.Ordinal));
@@ -151,6 +152,7 @@ public sealed class PracticeLoopTests
         ReturnFromScorePanel(scene);
         Assert.Equal(0, ShopManager.PartsPurchased);
         Assert.Equal(modules, Rocket.ModulesCount);
+        Assert.Contains(ZorlunLaunch.UI.UIPracticeStageBanner.StagesLostText, scene.Game.ActiveLabelTexts());
     }
 
     [Fact]

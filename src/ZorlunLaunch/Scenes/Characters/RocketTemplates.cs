@@ -29,6 +29,8 @@ public static class RocketTemplates
     /// A rocket of <paramref name="modules"/> modules (0 = only the capsule). Components are added after
     /// the tree is complete, so each module and the rocket find all their pieces when they wake.
     /// </summary>
+    public const string EmptyWindowName = "EmptyWindow";
+
     public static GameObject Rocket(
         Transform? parent,
         string name,
@@ -50,6 +52,14 @@ public static class RocketTemplates
         float capsuleBase = -art.CapsuleHeight / 2f;
         GameObject capsule = Sprite("Capsule", art.Capsule, root.Transform, new Vector3(0f, capsuleBase, 0f), HullOrder);
         GameObject capsuleFlame = Flame("CapsuleFlame", art.SmallFlames, capsule.Transform, art.CapsuleNozzle, 1f);
+        if (art.EmptyWindow != null)
+        {
+            // Nobody behind the glass until the character has walked in.
+            GameObject window = Sprite(EmptyWindowName, art.EmptyWindow, capsule.Transform, new Vector3(art.WindowCentre, 0f), HullOrder + 1);
+            window.Transform.LocalScale = new Vector3(art.EmptyWindowScale, art.EmptyWindowScale, 1f);
+            window.AddComponent<EmptyCockpitUntilBoarded>();
+        }
+
         var cockpitEdge = new GameObject("CockpitEdge");
         cockpitEdge.Transform.SetParent(capsule.Transform, worldPositionStays: false);
         cockpitEdge.Transform.LocalPosition = new Vector3(art.CockpitEdge.X, art.CockpitEdge.Y, 0f);

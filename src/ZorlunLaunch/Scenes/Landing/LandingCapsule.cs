@@ -20,6 +20,7 @@ public static class LandingCapsule
 
     public const string LeftFlameName = "LeftFlame";
     public const string RightFlameName = "RightFlame";
+    public const string EmptyWindowName = "EmptyWindow";
 
     /// <summary>
     /// Builds the capsule of <paramref name="kind"/> under <paramref name="parent"/>. The steering reads
@@ -41,6 +42,19 @@ public static class LandingCapsule
         SpriteRenderer renderer = pod.AddComponent<SpriteRenderer>();
         renderer.Sprite = art.Capsules[kind];
         renderer.SortingOrder = CapsuleOrder;
+
+        // Once the character has stepped out, the window shows nobody behind the glass.
+        if (art.EmptyWindow != null)
+        {
+            var window = new GameObject(EmptyWindowName);
+            window.Transform.SetParent(pod.Transform, worldPositionStays: false);
+            window.Transform.LocalPosition = new Vector3(art.WindowCentre, 0f);
+            SpriteRenderer glass = window.AddComponent<SpriteRenderer>();
+            glass.Sprite = art.EmptyWindow;
+            glass.SortingOrder = CapsuleOrder + 1;
+            glass.Enabled = false;
+            pod.AddComponent<EmptyCockpit>(c => c._emptyWindow = glass);
+        }
 
         GameObject left = Flame(LeftFlameName, art.FlameLeft, root.Transform, art.LeftThrusterExit);
         GameObject right = Flame(RightFlameName, art.FlameRight, root.Transform, art.RightThrusterExit);

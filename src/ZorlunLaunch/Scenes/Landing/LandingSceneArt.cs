@@ -17,6 +17,12 @@ public sealed class LandingSceneArt
     /// <summary>The landing capsule of each character kind, its pivot the point it turns about.</summary>
     public required IReadOnlyDictionary<ZorlunType, Sprite> Capsules { get; init; }
 
+    /// <summary>The capsule's window with nobody in it, laid over the capsule once the character is out; none in tests.</summary>
+    public Sprite? EmptyWindow { get; init; }
+
+    /// <summary>The window's centre from the capsule's pivot.</summary>
+    public Vector2 WindowCentre { get; init; }
+
     /// <summary>Each kind's walking drawings (stepping towards +x), their pivot at the feet.</summary>
     public required IReadOnlyDictionary<ZorlunType, IReadOnlyList<Sprite>> Walk { get; init; }
 
@@ -82,6 +88,8 @@ public sealed class LandingSceneArt
         return new LandingSceneArt
         {
             Capsules = capsules,
+            EmptyWindow = landing.EmptyWindow,
+            WindowCentre = landing.WindowCentre,
             Walk = walk,
             FlameLeft = landing.ThrusterFlameLeft,
             FlameRight = landing.ThrusterFlameRight,

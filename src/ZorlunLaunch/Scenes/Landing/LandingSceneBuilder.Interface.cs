@@ -106,13 +106,13 @@ public static partial class LandingSceneBuilder
         float width = height * capsule.Size.X / capsule.Size.Y;
         RectTransform picture = UiKit.Box("LandingTutorialCapsule", card, 540f - (width / 2f), 670f, width, height);
         UiKit.Picture(picture, capsule, Color.White);
-        RectTransform leftSide = UiKit.Box("LandingTutorialLeft", card, 150f, 760f, 220f, 110f);
-        UiKit.Text(leftSide, "< tap left", 38f, UiKit.Secondary);
-        RectTransform rightSide = UiKit.Box("LandingTutorialRight", card, 710f, 760f, 220f, 110f);
-        UiKit.Text(rightSide, "tap right >", 38f, UiKit.Secondary);
+        RectTransform leftSide = UiKit.Box("LandingTutorialLeft", card, 120f, 750f, 260f, 130f);
+        UiKit.Text(leftSide, "< tap left\nor Left key", 36f, UiKit.Secondary);
+        RectTransform rightSide = UiKit.Box("LandingTutorialRight", card, 700f, 750f, 260f, 130f);
+        UiKit.Text(rightSide, "tap right >\nor Right key", 36f, UiKit.Secondary);
 
-        RectTransform text = UiKit.Box("LandingTutorialText", card, 130f, 1000f, 820f, 220f);
-        UiKit.Text(text, "Hold the left or right side of the screen to fire that thruster. Keep the capsule upright as it comes down: the straighter it lands, the bigger the landing bonus!", 40f, Color.White);
+        RectTransform text = UiKit.Box("LandingTutorialText", card, 130f, 990f, 820f, 240f);
+        UiKit.Text(text, "Hold the left or right side of the screen, or the Left or Right arrow key, to fire that thruster. Keep the capsule upright as it comes down: the straighter it lands, the bigger the landing bonus!", 40f, Color.White);
         RectTransform close = UiKit.Box(TutorialPanelCloseName, card, 310f, 1250f, 460f, 130f);
         TutorialPanel panel = holder.GameObject.AddComponent<TutorialPanel>(p => p._content = content.GameObject);
         UiKit.Button(close, art.Ui.PillGold, Color.White, panel.OnCloseButton);

@@ -201,6 +201,14 @@ public sealed class MainSceneArt
         /// <summary>The capsule, its pivot at the middle of its base.</summary>
         public required Sprite Capsule { get; init; }
 
+        /// <summary>The capsule's window with nobody behind the glass, shown while the character is outside; none in tests.</summary>
+        public Sprite? EmptyWindow { get; init; }
+
+        /// <summary>The window's centre from the capsule's pivot, and the empty window's scale to fit it.</summary>
+        public Vector2 WindowCentre { get; init; }
+
+        public float EmptyWindowScale { get; init; } = 1f;
+
         public required float CapsuleHeight { get; init; }
 
         /// <summary>The cockpit door's side of the capsule at its window's height, from the capsule's pivot (the left side, towards the gangway).</summary>

@@ -55,6 +55,8 @@ public static partial class MainSceneBuilder
         MenuControls menu = BuildMenuControls(root, art, parts);
         BuildLessonOverlays(root, art);
 
+        BuildStageBanner(root, art);
+
         // The lab slides over the menu, and the character speaks over the lab.
         RectTransform lab = BuildLabPanel(root, art);
         BuildSpeechDisplay(root, parts);
@@ -82,32 +84,58 @@ public static partial class MainSceneBuilder
     private static RectTransform BuildLabPanel(Transform root, MainSceneArt.InterfaceArt art)
     {
         const float height = 900f;
+        const float margin = 40f;
+
+        // The part that slides is a clear holder; the card sits inside it a margin from the screen's
+        // top and sides, so its rounded corners show when it is open.
         RectTransform lab = UiKit.Child(LabPanelName, root);
         lab.AnchorMin = new Vector2(0f, 1f);
         lab.AnchorMax = new Vector2(1f, 1f);
         lab.Pivot = new Vector2(0.5f, 0.5f);
-        lab.SizeDelta = new Vector2(0f, height);
+        lab.SizeDelta = new Vector2(0f, height + margin);
 
-        // Open position: the panel's top at the screen's top. The menu moves it out of view at start.
-        lab.AnchoredPosition = new Vector2(0f, -height / 2f);
-        UiKit.Picture(lab, art.Panel, Color.White);
+        // Open position: the holder's top at the screen's top. The menu moves it out of view at start.
+        lab.AnchoredPosition = new Vector2(0f, -(height + margin) / 2f);
+        RectTransform card = UiKit.Fill("LabCard", lab);
+        card.OffsetMin = new Vector2(margin, 0f);
+        card.OffsetMax = new Vector2(-margin, -margin);
+        UiKit.Picture(card, art.Panel, Color.White);
 
         // Panels are a little see-through; the lab hides the menu under it completely.
-        RectTransform backing = UiKit.Fill("LabBacking", lab);
+        RectTransform backing = UiKit.Fill("LabBacking", card);
         backing.OffsetMin = new Vector2(28f, 28f);
         backing.OffsetMax = new Vector2(-28f, -28f);
         UiKit.Picture(backing, art.Dim, Color.FromHex("#1B2250"));
-        RectTransform title = UiKit.Centred("LabTitle", lab, 0f, 250f, 900f, 120f);
+        RectTransform title = UiKit.Centred("LabTitle", card, 0f, 250f, 900f, 120f);
         UiKit.Text(title, "Zorlun Lab", 84f, UiKit.Gold, outline: true);
-        RectTransform subtitle = UiKit.Centred("LabSubtitle", lab, 0f, 140f, 880f, 90f);
+        RectTransform subtitle = UiKit.Centred("LabSubtitle", card, 0f, 140f, 880f, 90f);
         UiKit.Text(subtitle, "Mission control for your rocket", 42f, UiKit.Secondary);
-        RectTransform rocket = UiKit.Centred("LabRocket", lab, -250f, -90f, 240f, 300f);
+        RectTransform rocket = UiKit.Centred("LabRocket", card, -250f, -90f, 240f, 300f);
         UiKit.Picture(rocket, art.Rocket, Color.White);
-        RectTransform trophy = UiKit.Centred("LabTrophy", lab, 240f, -110f, 200f, 200f);
+        RectTransform trophy = UiKit.Centred("LabTrophy", card, 240f, -110f, 200f, 200f);
         UiKit.Picture(trophy, art.Trophy, Color.White);
-        RectTransform note = UiKit.Centred("LabNote", lab, 0f, -330f, 900f, 110f);
+        RectTransform note = UiKit.Centred("LabNote", card, 0f, -330f, 860f, 110f);
         UiKit.Text(note, "Tap the rings, drop the modules, reach the Moon!", 40f, Color.White);
         return lab;
+    }
+
+    // ---- practice stage banner: over the middle of the rocket, under the rank block ----
+
+    private static void BuildStageBanner(Transform root, MainSceneArt.InterfaceArt art)
+    {
+        // The watcher stays active on a clear holder; only the banner under it comes and goes.
+        RectTransform holder = UiKit.Fill("PracticeStageBanner", root);
+        RectTransform banner = UiKit.Box("Banner", holder, 190f, 420f, 700f, 130f);
+        CanvasGroup group = banner.GameObject.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        UiKit.Picture(banner, art.Panel, Color.White);
+        RectTransform caption = UiKit.Fill("Text", banner);
+        Label text = UiKit.Text(caption, UIPracticeStageBanner.StageUnlockedText, 56f, Color.White, outline: true);
+        holder.GameObject.AddComponent<UIPracticeStageBanner>(b =>
+        {
+            b._text = text;
+            b._group = group;
+        });
     }
 
     // ---- top bars ----
@@ -269,6 +297,11 @@ public static partial class MainSceneBuilder
         public required GameObject RaceMode { get; init; }
     }
 
+    // The launch button's rocket above its caption, both inside the round face (about 250 across).
+    private const float LaunchIconY = 36f;
+    private const float LaunchCaptionY = -50f;
+    private const float LaunchCaptionSize = 34f;
+
     private static MenuControls BuildMenuControls(Transform root, MainSceneArt.InterfaceArt art, Parts parts)
     {
         RectTransform container = UiKit.Fill("MenuReady", root);
@@ -278,10 +311,10 @@ public static partial class MainSceneBuilder
         RectTransform raceButton = UiKit.Box("LaunchRocket", race, 400f, 1560f, 280f, 250f);
         RectTransform raceRound = UiKit.Fill("Round", raceButton);
         Button launch = UiKit.Button(raceRound, art.LaunchButton, Color.White, () => { });
-        RectTransform raceRocket = UiKit.Centred("RocketIcon", raceRound, 0f, 26f, 120f, 150f);
+        RectTransform raceRocket = UiKit.Centred("RocketIcon", raceRound, 0f, LaunchIconY, 92f, 116f);
         UiKit.Picture(raceRocket, art.Rocket, Color.White);
-        RectTransform raceCaption = UiKit.Centred("LaunchCaption", raceRound, 0f, -78f, 260f, 60f);
-        UiKit.Text(raceCaption, "LAUNCH", 44f, Color.White, outline: true);
+        RectTransform raceCaption = UiKit.Centred("LaunchCaption", raceRound, 0f, LaunchCaptionY, 190f, 46f);
+        UiKit.Text(raceCaption, "LAUNCH", LaunchCaptionSize, Color.White, outline: true);
         RectTransform attempts = UiKit.Box("Attempts", race, 420f, 1800f, 240f, 60f);
         UiKit.Picture(attempts, art.Panel, Color.White);
         Label attemptsLabel = UiKit.Caption(attempts, "AttemptsLabel", "<color=#0341F5>1</color>/1", 40f, Color.White);
@@ -310,10 +343,10 @@ public static partial class MainSceneBuilder
         RectTransform practice = UiKit.Box(PracticeLaunchButtonName, container, 400f, 1570f, 280f, 250f);
         UILaunchButtonPractice practiceLaunch = practice.GameObject.AddComponent<UILaunchButtonPractice>();
         UiKit.Button(practice, art.LaunchButton, Color.White, practiceLaunch.OnLaunchButton);
-        RectTransform practiceRocket = UiKit.Centred("RocketIcon", practice, 0f, 26f, 120f, 150f);
+        RectTransform practiceRocket = UiKit.Centred("RocketIcon", practice, 0f, LaunchIconY, 92f, 116f);
         UiKit.Picture(practiceRocket, art.Rocket, Color.White);
-        RectTransform practiceCaption = UiKit.Centred("LaunchCaption", practice, 0f, -78f, 260f, 60f);
-        UiKit.Text(practiceCaption, "LAUNCH", 44f, Color.White, outline: true);
+        RectTransform practiceCaption = UiKit.Centred("LaunchCaption", practice, 0f, LaunchCaptionY, 190f, 46f);
+        UiKit.Text(practiceCaption, "LAUNCH", LaunchCaptionSize, Color.White, outline: true);
         practice.GameObject.AddComponent<DisabledInRaceMode>();
 
         // Upgrade, right of the launch button: buys the next module from the shop.

@@ -236,10 +236,13 @@ public static partial class MainSceneBuilder
         });
     }
 
+    // Low enough to sit in the clear sky between the clouds and the hills, under the rank block.
+    private const float PresentsLogoY = 6.2f;
+
     private static void BuildPresentsLogo()
     {
         var logo = new GameObject("ZorlunPresentsLogo");
-        logo.Transform.Position = new Vector3(0f, 9.2f, 0f);
+        logo.Transform.Position = new Vector3(0f, PresentsLogoY, 0f);
         WorldText studio = WorldLabel("Logo Studio", "ZORLUN", 1.1f, Color.FromHex("#FFC93C"), logo.Transform, new Vector3(0f, 0.45f, 0f));
         WorldText presents = WorldLabel("Logo Presents", "presents", 0.5f, Color.White, logo.Transform, new Vector3(0f, -0.5f, 0f));
         logo.AddComponent<ZorlunPresentsLogo>(l =>

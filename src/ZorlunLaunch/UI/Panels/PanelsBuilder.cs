@@ -36,6 +36,8 @@ public static class PanelsBuilder
         UILogoutPanel logout = LogoutPanelBuilder.Build(panels, art);
 
         Transform popups = NewCanvas(PopupCanvasName, PopupCanvasOrder);
+        LinkPopupBuilder.Build(popups, art);
+        PauseMenuBuilder.Build(art);
         return new MenuPanels
         {
             ScorePanel = score,
@@ -61,6 +63,8 @@ public static class PanelsBuilder
         UILeaderboardPanel leaderboard = LeaderboardPanelBuilder.Build(panels, art);
 
         Transform popups = NewCanvas(PopupCanvasName, PopupCanvasOrder);
+        LinkPopupBuilder.Build(popups, art);
+        PauseMenuBuilder.Build(art);
         return new MenuPanels
         {
             ScorePanel = score,

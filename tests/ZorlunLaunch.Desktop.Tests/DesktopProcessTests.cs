@@ -104,7 +104,8 @@ public sealed class DesktopProcessTests : IDisposable
         string code = ZorlunLaunch.Identity.QRDecoder.Settings.TestCode.ToLowerInvariant();
         string id = ZorlunLaunch.Identity.QRDecoder.Decode(code);
 
-        var run = Run(["--headless", "--frames", "400", "--code", code, "--data-dir", _dataDir], display: string.Empty);
+        // --verbose: the console shows warnings and errors only unless asked for every line.
+        var run = Run(["--headless", "--frames", "400", "--code", code, "--data-dir", _dataDir, "--verbose"], display: string.Empty);
 
         Assert.True(run.ExitCode == 0, run.Describe());
         Assert.Contains("Pasting the code given on the command line", run.Output, StringComparison.Ordinal);

@@ -597,13 +597,30 @@ public abstract class SqlGameStore : IGameStore
         }
 
         kept.Transaction = transaction;
-        kept.Parameters.Clear();
-        foreach (var (name, value) in args)
+
+        // The same statement comes with the same parameters in the same order: only the values change.
+        // The names carry their "@", so the engine finds each at the first try.
+        var parameters = kept.Parameters;
+        var same = parameters.Count == args.Length;
+        for (var i = 0; same && i < args.Length; i++)
         {
-            var parameter = kept.CreateParameter();
-            parameter.ParameterName = name;
-            parameter.Value = value ?? DBNull.Value;
-            kept.Parameters.Add(parameter);
+            same = parameters[i].ParameterName.AsSpan(1).SequenceEqual(args[i].Name);
+        }
+
+        if (!same)
+        {
+            parameters.Clear();
+            foreach (var (name, _) in args)
+            {
+                var parameter = kept.CreateParameter();
+                parameter.ParameterName = "@" + name;
+                parameters.Add(parameter);
+            }
+        }
+
+        for (var i = 0; i < args.Length; i++)
+        {
+            parameters[i].Value = args[i].Value ?? DBNull.Value;
         }
 
         return new CommandLease(kept, owned: false);

@@ -252,52 +252,82 @@ public sealed class SqliteGameStore : SqlGameStore
         }
     }
 
-    // Group commit: the writes waiting in the queue run one after another inside one transaction, each in
-    // a savepoint of its own (a write that fails is rolled back alone), and are answered only once the
-    // transaction has committed. One commit for many writes is what lets one writer keep up under load.
+    // Group commit: the writes waiting in the queue run one after another inside one transaction and are
+    // answered only once it has committed. One commit for many writes is what lets one writer keep up
+    // under load. A write that throws is rare, so the batch takes no savepoint per write: the failure
+    // rolls the whole transaction back, that write is answered with its error, and the others run again
+    // in a new transaction (nothing of theirs was answered, so running them again is safe).
     private async Task WriteBatchAsync(List<WriteItem> batch)
     {
-        try
+        var pending = batch;
+        while (pending.Count > 0)
         {
-            _writerConnection ??= await OpenWriterAsync(CancellationToken.None);
-
-            // IMMEDIATE: the write lock is taken at the start, so another process's writer cannot slip
-            // in between a write's read and its change.
-            await using var transaction = (SqliteTransaction)await _writerConnection.BeginTransactionAsync(System.Data.IsolationLevel.Serializable);
-            foreach (var item in batch)
+            var failedAt = -1;
+            Exception? failure = null;
+            try
             {
-                await transaction.SaveAsync("w");
-                try
+                _writerConnection ??= await OpenWriterAsync(CancellationToken.None);
+
+                // IMMEDIATE: the write lock is taken at the start, so another process's writer cannot slip
+                // in between a write's read and its change.
+                await using var transaction = (SqliteTransaction)await _writerConnection.BeginTransactionAsync(System.Data.IsolationLevel.Serializable);
+                for (var i = 0; i < pending.Count; i++)
                 {
-                    await item.RunAsync(_writerConnection, transaction);
-                    await transaction.ReleaseAsync("w");
+                    try
+                    {
+                        await pending[i].RunAsync(_writerConnection, transaction);
+                    }
+                    catch (Exception e) when (_writerConnection.State == System.Data.ConnectionState.Open)
+                    {
+                        failedAt = i;
+                        failure = e;
+                        break;
+                    }
                 }
-                catch (Exception e) when (_writerConnection.State == System.Data.ConnectionState.Open)
+
+                if (failedAt < 0)
                 {
-                    await transaction.RollbackAsync("w");
-                    await transaction.ReleaseAsync("w");
+                    await transaction.CommitAsync();
+                    Interlocked.Increment(ref _writesSinceCheckpoint);
+                }
+                else
+                {
+                    await transaction.RollbackAsync();
+                }
+            }
+            catch (Exception e)
+            {
+                // Nothing of the batch is on disk: every write still waiting for its answer fails.
+                foreach (var item in pending)
+                {
                     item.Fail(e);
                 }
+
+                await CloseWriterAsync();
+                return;
             }
 
-            await transaction.CommitAsync();
-            Interlocked.Increment(ref _writesSinceCheckpoint);
-        }
-        catch (Exception e)
-        {
-            // Nothing of the batch is on disk: every write still waiting for its answer fails.
-            foreach (var item in batch)
+            if (failedAt < 0)
             {
-                item.Fail(e);
+                foreach (var item in pending)
+                {
+                    item.Complete();
+                }
+
+                return;
             }
 
-            await CloseWriterAsync();
-            return;
-        }
+            pending[failedAt].Fail(failure!);
+            var rest = new List<WriteItem>(pending.Count - 1);
+            for (var i = 0; i < pending.Count; i++)
+            {
+                if (i != failedAt)
+                {
+                    rest.Add(pending[i]);
+                }
+            }
 
-        foreach (var item in batch)
-        {
-            item.Complete();
+            pending = rest;
         }
     }
 

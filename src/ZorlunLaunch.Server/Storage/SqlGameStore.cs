@@ -364,6 +364,37 @@ public abstract class SqlGameStore : IGameStore
             },
             ct);
 
+    public Task<IReadOnlyList<RankedEntry>> WeeklyScoresOfAsync(string weekKey, IReadOnlyCollection<string> ids, CancellationToken ct = default)
+    {
+        if (ids.Count == 0)
+        {
+            return Task.FromResult<IReadOnlyList<RankedEntry>>([]);
+        }
+
+        return ReadAsync<IReadOnlyList<RankedEntry>>(
+            async c =>
+            {
+                var args = new List<(string, object?)> { ("week", weekKey) };
+                var names = new StringBuilder();
+                foreach (var id in ids)
+                {
+                    names.Append(args.Count == 1 ? "" : ", ").Append("@p").Append(args.Count);
+                    args.Add(("p" + args.Count, id));
+                }
+
+                var list = new List<RankedEntry>(ids.Count);
+                await using var command = Command(c, null, $"SELECT character_id, score, reached_at FROM weekly_scores WHERE week_key = @week AND character_id IN ({names})", [.. args]);
+                await using var reader = await command.ExecuteReaderAsync(ct);
+                while (await reader.ReadAsync(ct))
+                {
+                    list.Add(new RankedEntry(reader.GetString(0), Convert.ToInt64(reader.GetValue(1)), DateTimeOffset.FromUnixTimeMilliseconds(Convert.ToInt64(reader.GetValue(2)))));
+                }
+
+                return list;
+            },
+            ct);
+    }
+
     public Task<IReadOnlyDictionary<string, LeaderRow>> LeaderRowsAsync(IReadOnlyCollection<string> ids, string weekKey, CancellationToken ct = default)
     {
         if (ids.Count == 0)

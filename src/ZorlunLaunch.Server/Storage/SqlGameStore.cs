@@ -161,17 +161,36 @@ public abstract class SqlGameStore : IGameStore
         WriteAsync(
             async (c, tx) =>
             {
-                var owner = await LockCharacterAsync(c, tx, characterId, "device", ct);
-                if (owner is null)
+                // Where rows are locked, the character's row is locked first; where writes are serial anyway,
+                // the profile (which carries the device) is the one read.
+                ProfileRow? before = null;
+                string? owner;
+                if (LockRows.Length > 0)
                 {
-                    return new StartOutcome(StartStatus.UnknownCharacter);
+                    var locked = await LockCharacterAsync(c, tx, characterId, "device", ct);
+                    if (locked is null)
+                    {
+                        return new StartOutcome(StartStatus.UnknownCharacter);
+                    }
+
+                    owner = locked as string;
+                }
+                else
+                {
+                    before = await ReadProfileAsync(c, tx, characterId, moment, ct);
+                    if (before is null)
+                    {
+                        return new StartOutcome(StartStatus.UnknownCharacter);
+                    }
+
+                    owner = before.Device;
                 }
 
-                if (owner is DBNull)
+                if (owner is null)
                 {
                     await Exec(c, tx, "UPDATE characters SET device = @device WHERE id = @id AND device IS NULL", ct, ("device", device), ("id", characterId));
                 }
-                else if (!string.Equals((string)owner, device, StringComparison.Ordinal))
+                else if (!string.Equals(owner, device, StringComparison.Ordinal))
                 {
                     return new StartOutcome(StartStatus.OtherDevice);
                 }
@@ -183,7 +202,7 @@ public abstract class SqlGameStore : IGameStore
                     return new StartOutcome(StartStatus.OnMission);
                 }
 
-                var before = (await ReadProfileAsync(c, tx, characterId, moment, ct))!;
+                before ??= (await ReadProfileAsync(c, tx, characterId, moment, ct))!;
                 if (before.GamesToday >= launchesPerDay)
                 {
                     return new StartOutcome(StartStatus.NoLaunchesLeft, Profile: before);
@@ -216,50 +235,40 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task<EndOutcome> EndGameAsync(string gameId, StoreMoment moment, Func<GameRow, Verdict> judge, CancellationToken ct = default)
     {
-        // Where rows are locked, the character comes first so the locks are always taken character, then
-        // game. Where writes are serial anyway, the game is read inside the write.
-        string? characterId = null;
-        if (LockRows.Length > 0)
+        // A game's targets and start never change once stored, so the game is read and judged before the
+        // write, beside other requests rather than in the write's turn; the write then ends it only if it
+        // is still open, so a second end (or a new start) in between is still told apart exactly.
+        var game = await ReadAsync(c => ReadGameAsync(c, null, gameId, ct), ct);
+        if (game is null)
         {
-            var owner = await ReadAsync(c => Scalar(c, null, "SELECT character_id FROM games WHERE id = @id", ct, ("id", gameId)), ct);
-            if (owner is null or DBNull)
-            {
-                return new EndOutcome(EndStatus.UnknownGame);
-            }
-
-            characterId = (string)owner;
+            return new EndOutcome(EndStatus.UnknownGame);
         }
 
+        var characterId = game.CharacterId;
+        switch (game.State)
+        {
+            case GameState.Ended:
+                return new EndOutcome(EndStatus.AlreadyEnded, game.Result!.Value, await GetProfileAsync(characterId, moment, ct));
+            case GameState.Abandoned:
+                return new EndOutcome(EndStatus.Abandoned);
+        }
+
+        var verdict = judge(game);
+        if (verdict.Refusal is not null)
+        {
+            return new EndOutcome(EndStatus.Refused, Error: verdict.Refusal);
+        }
+
+        var result = verdict.Result;
         return await WriteAsync(
             async (c, tx) =>
             {
-                if (characterId is not null)
+                // Locks go character first, then game, everywhere.
+                if (LockRows.Length > 0)
                 {
                     await LockCharacterAsync(c, tx, characterId, "id", ct);
                 }
 
-                var game = await ReadGameAsync(c, tx, gameId, ct);
-                if (game is null)
-                {
-                    return new EndOutcome(EndStatus.UnknownGame);
-                }
-
-                characterId = game.CharacterId;
-                switch (game.State)
-                {
-                    case GameState.Ended:
-                        return new EndOutcome(EndStatus.AlreadyEnded, game.Result!.Value, await ReadProfileAsync(c, tx, characterId, moment, ct));
-                    case GameState.Abandoned:
-                        return new EndOutcome(EndStatus.Abandoned);
-                }
-
-                var verdict = judge(game);
-                if (verdict.Refusal is not null)
-                {
-                    return new EndOutcome(EndStatus.Refused, Error: verdict.Refusal);
-                }
-
-                var result = verdict.Result;
                 var changed = await Exec(
                     c,
                     tx,
@@ -275,7 +284,7 @@ public abstract class SqlGameStore : IGameStore
                     ("id", gameId));
                 if (changed != 1)
                 {
-                    // Only reachable without row locks; the game changed under us, so read what won.
+                    // Ended or abandoned since it was read: answer what won.
                     var stored = await ReadGameAsync(c, tx, gameId, ct);
                     return stored?.Result is { } won
                         ? new EndOutcome(EndStatus.AlreadyEnded, won, await ReadProfileAsync(c, tx, characterId, moment, ct))
@@ -690,12 +699,13 @@ public abstract class SqlGameStore : IGameStore
         return await reader.ReadAsync(ct) ? reader.GetValue(0) : null;
     }
 
-    private async Task<GameRow?> ReadGameAsync(DbConnection c, DbTransaction tx, string gameId, CancellationToken ct)
+    /// <summary>The game's row; locked where the engine locks when read inside a write.</summary>
+    private async Task<GameRow?> ReadGameAsync(DbConnection c, DbTransaction? tx, string gameId, CancellationToken ct)
     {
         await using var lease = Lease(
             c,
             tx,
-            $"SELECT id, character_id, state, started_at, targets, fly_score, landing_score, money FROM games WHERE id = @id{LockRows}",
+            $"SELECT id, character_id, state, started_at, targets, fly_score, landing_score, money FROM games WHERE id = @id{(tx is null ? "" : LockRows)}",
             ("id", gameId));
         var command = lease.Command;
         await using var reader = await command.ExecuteReaderAsync(ct);

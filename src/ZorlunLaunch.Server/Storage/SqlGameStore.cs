@@ -17,7 +17,7 @@ namespace ZorlunLaunch.Server.Storage;
 /// </summary>
 public abstract class SqlGameStore : IGameStore
 {
-    private const int SchemaVersion = 1;
+    private const int SchemaVersion = 2;
 
     private static readonly string[] Schema =
     [
@@ -66,10 +66,31 @@ public abstract class SqlGameStore : IGameStore
         """,
     ];
 
+    // Version 2: each character counts its launches of the day and of the week beside the keys they
+    // belong to, so a profile is one row rather than a count over every game of the week. Existing
+    // databases count their games once into the new columns.
+    private static readonly string[] CountersMigration =
+    [
+        "ALTER TABLE characters ADD COLUMN launch_day TEXT NULL",
+        "ALTER TABLE characters ADD COLUMN launches_day INTEGER NOT NULL DEFAULT 0",
+        "ALTER TABLE characters ADD COLUMN launch_week TEXT NULL",
+        "ALTER TABLE characters ADD COLUMN launches_week INTEGER NOT NULL DEFAULT 0",
+        """
+        UPDATE characters SET
+            launch_day = (SELECT MAX(g.day_key) FROM games g WHERE g.character_id = characters.id),
+            launch_week = (SELECT MAX(g.week_key) FROM games g WHERE g.character_id = characters.id)
+        """,
+        """
+        UPDATE characters SET
+            launches_day = (SELECT COUNT(*) FROM games g WHERE g.character_id = characters.id AND g.day_key = characters.launch_day),
+            launches_week = (SELECT COUNT(*) FROM games g WHERE g.character_id = characters.id AND g.week_key = characters.launch_week)
+        """,
+    ];
+
     private const string ProfileSelect = """
         SELECT c.id, c.name, c.device, c.balance, c.upgrade_level, c.tutorial,
-            (SELECT COUNT(*) FROM games g WHERE g.character_id = c.id AND g.week_key = @week AND g.day_key = @day),
-            (SELECT COUNT(*) FROM games g WHERE g.character_id = c.id AND g.week_key = @week),
+            CASE WHEN c.launch_day = @day THEN c.launches_day ELSE 0 END,
+            CASE WHEN c.launch_week = @week THEN c.launches_week ELSE 0 END,
             COALESCE((SELECT s.score FROM weekly_scores s WHERE s.week_key = @week AND s.character_id = c.id), 0)
         FROM characters c WHERE c.id = @id
         """;
@@ -96,12 +117,24 @@ public abstract class SqlGameStore : IGameStore
                     return false;
                 }
 
-                foreach (var statement in Schema)
+                if (current < 1)
                 {
-                    await Exec(c, tx, statement, ct);
+                    foreach (var statement in Schema)
+                    {
+                        await Exec(c, tx, statement, ct);
+                    }
+
+                    await Exec(c, tx, "INSERT INTO maintenance (id, active, ends_at) VALUES (1, 0, NULL) ON CONFLICT (id) DO NOTHING", ct);
                 }
 
-                await Exec(c, tx, "INSERT INTO maintenance (id, active, ends_at) VALUES (1, 0, NULL) ON CONFLICT (id) DO NOTHING", ct);
+                if (current < 2)
+                {
+                    foreach (var statement in CountersMigration)
+                    {
+                        await Exec(c, tx, statement, ct);
+                    }
+                }
+
                 await Exec(c, tx, "DELETE FROM schema_version", ct);
                 await Exec(c, tx, "INSERT INTO schema_version (version) VALUES (@v)", ct, ("v", SchemaVersion));
                 return current == 0;
@@ -186,11 +219,7 @@ public abstract class SqlGameStore : IGameStore
                     owner = before.Device;
                 }
 
-                if (owner is null)
-                {
-                    await Exec(c, tx, "UPDATE characters SET device = @device WHERE id = @id AND device IS NULL", ct, ("device", device), ("id", characterId));
-                }
-                else if (!string.Equals(owner, device, StringComparison.Ordinal))
+                if (owner is not null && !string.Equals(owner, device, StringComparison.Ordinal))
                 {
                     return new StartOutcome(StartStatus.OtherDevice);
                 }
@@ -227,6 +256,25 @@ public abstract class SqlGameStore : IGameStore
                     ("week", moment.WeekKey),
                     ("now", moment.NowMs),
                     ("targets", JsonSerializer.Serialize(targets, ServerJsonContext.Default.ListTapInputData)));
+
+                // The first start claims the character for its device; every start counts as a launch.
+                await Exec(
+                    c,
+                    tx,
+                    """
+                    UPDATE characters SET
+                        device = COALESCE(device, @device),
+                        launches_day = CASE WHEN launch_day = @day THEN launches_day + 1 ELSE 1 END,
+                        launch_day = @day,
+                        launches_week = CASE WHEN launch_week = @week THEN launches_week + 1 ELSE 1 END,
+                        launch_week = @week
+                    WHERE id = @id
+                    """,
+                    ct,
+                    ("device", device),
+                    ("day", moment.DayKey),
+                    ("week", moment.WeekKey),
+                    ("id", characterId));
 
                 var after = before with { GamesToday = before.GamesToday + 1, GamesThisWeek = before.GamesThisWeek + 1 };
                 return new StartOutcome(StartStatus.Started, gameId, targets, after);
@@ -425,7 +473,7 @@ public abstract class SqlGameStore : IGameStore
                 }
 
                 var sql = $"""
-                    SELECT c.id, c.name, (SELECT COUNT(*) FROM games g WHERE g.character_id = c.id AND g.week_key = @week)
+                    SELECT c.id, c.name, CASE WHEN c.launch_week = @week THEN c.launches_week ELSE 0 END
                     FROM characters c WHERE c.id IN ({names})
                     """;
                 var rows = new Dictionary<string, LeaderRow>(ids.Count, StringComparer.Ordinal);
@@ -530,8 +578,9 @@ public abstract class SqlGameStore : IGameStore
                         c,
                         tx,
                         """
-                        INSERT INTO characters (id, name, kind, number, device, balance, upgrade_level, tutorial, created_at)
-                        VALUES (@id, @name, @kind, @number, NULL, @balance, @level, 1, @now)
+                        INSERT INTO characters (id, name, kind, number, device, balance, upgrade_level, tutorial, created_at,
+                            launch_day, launches_day, launch_week, launches_week)
+                        VALUES (@id, @name, @kind, @number, NULL, @balance, @level, 1, @now, @day, @games, @week, @games)
                         ON CONFLICT DO NOTHING
                         """,
                         ct,
@@ -541,7 +590,10 @@ public abstract class SqlGameStore : IGameStore
                         ("number", character.Number),
                         ("balance", character.Balance),
                         ("level", character.UpgradeLevel),
-                        ("now", moment.NowMs));
+                        ("now", moment.NowMs),
+                        ("day", moment.DayKey),
+                        ("games", character.Games.Count),
+                        ("week", moment.WeekKey));
                     if (rows != 1)
                     {
                         continue;

@@ -92,6 +92,8 @@ public static class ServerApp
         });
         services.AddHostedService<ServerStartup>();
         services.AddHostedService<RankingCatchUp>();
+        services.AddSingleton<RequestLogWriter>();
+        services.AddHostedService(sp => sp.GetRequiredService<RequestLogWriter>());
         services.AddRouting();
         services.ConfigureHttpJsonOptions(json => json.SerializerOptions.TypeInfoResolverChain.Insert(0, ServerJsonContext.Default));
         services.AddRateLimiter(limiter =>

@@ -87,12 +87,32 @@ public sealed class InProcessWeeklyRanking(TimeProvider? time = null, TimeSpan? 
     {
         ArgumentException.ThrowIfNullOrEmpty(weekKey);
         ArgumentNullException.ThrowIfNull(entries);
-        foreach (var entry in entries)
+        var all = entries as IReadOnlyCollection<RankedEntry> ?? entries.ToList();
+        foreach (var entry in all)
         {
             ArgumentException.ThrowIfNullOrEmpty(entry.CharacterId, nameof(entries));
         }
 
-        foreach (var entry in entries)
+        if (all.Count == 0) return Task.FromResult(0);
+
+        // A week nobody has written yet (a process starting) is built whole, in O(n log n) once rather
+        // than entry by entry; of several entries for one character the best counts, as below.
+        if (!_weeks.ContainsKey(weekKey))
+        {
+            var best = new Dictionary<string, RankedEntry>(all.Count, StringComparer.Ordinal);
+            foreach (var entry in all)
+            {
+                if (!best.TryGetValue(entry.CharacterId, out var held) || entry.Score > held.Score
+                    || (entry.Score == held.Score && entry.ReachedAt.ToUnixTimeMilliseconds() < held.ReachedAt.ToUnixTimeMilliseconds()))
+                    best[entry.CharacterId] = entry;
+            }
+            var built = WeekIndex.Build(best.Values, ct);
+            built.LastWrite = _time.GetUtcNow();
+            DropIdleWeeks();
+            if (_weeks.TryAdd(weekKey, built)) return Task.FromResult(0);
+        }
+
+        foreach (var entry in all)
         {
             ct.ThrowIfCancellationRequested();
             long reachedMs = entry.ReachedAt.ToUnixTimeMilliseconds();

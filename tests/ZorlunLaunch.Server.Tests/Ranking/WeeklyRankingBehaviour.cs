@@ -87,6 +87,22 @@ public abstract class WeeklyRankingBehaviour
     }
 
     [SkippableFact]
+    public async Task A_merge_into_an_empty_week_keeps_the_best_of_several_entries_for_one_character()
+    {
+        var (ranking, week) = await CreateAsync();
+        Assert.Equal(0, await ranking.MergeAsync(week,
+        [
+            new("a", 30, Monday.AddMinutes(5)),
+            new("b", 10, Monday.AddMinutes(1)),
+            new("a", 20, Monday.AddMinutes(9)),
+            new("b", 10, Monday.AddMinutes(3)),
+        ]));
+        Verify(ranking, week);
+
+        Assert.Equal([new("a", 30, Monday.AddMinutes(5), 1), new RankedEntry("b", 10, Monday.AddMinutes(1), 2)], await ranking.TopAsync(week, 10));
+    }
+
+    [SkippableFact]
     public async Task Top_carries_the_latest_score_and_moment_to_the_millisecond()
     {
         var (ranking, week) = await CreateAsync();

@@ -22,7 +22,7 @@ public static class GameLoad
 
     private sealed record Character(string Id, string Device);
 
-    public static async Task<Result> RunAsync(LoadSettings settings, string? database, string? redis)
+    public static async Task<Result> RunAsync(LoadSettings settings, string? database, string? redis, bool logRequests = false)
     {
         var data = Directory.CreateTempSubdirectory("zorlun-load-");
         try
@@ -36,7 +36,8 @@ public static class GameLoad
                 Demo = false,
                 LaunchesPerDay = 1_000_000,
                 Time = new FastClock(ClockSpeed),
-                LogRequests = false,
+                // The request log goes to standard output; --log-requests measures what it costs.
+                LogRequests = logRequests,
                 // The per-device limiter stays in the path, set far above what the run sends.
                 RequestsPerMinute = 100_000_000,
             });

@@ -30,7 +30,7 @@ public static class LoadGenerator
         Console.WriteLine($"Game server: {store} store, {(Option(args, "--redis") is { } r ? "Redis ranking at " + r : "in-process ranking")}");
         var bare = await BareEndpointAsync(settings);
         Console.WriteLine(bare.Line("bare Kestrel JSON"));
-        var game = await GameLoad.RunAsync(settings, Option(args, "--database"), Option(args, "--redis"));
+        var game = await GameLoad.RunAsync(settings, Option(args, "--database"), Option(args, "--redis"), args.Contains("--log-requests"));
         Console.WriteLine(game.Reads.Line("game server read, leaderboard-place/ (flat out)"));
         Console.WriteLine(game.FlatOut.Line("game start+end (flat out)"));
         Console.WriteLine(game.FlatOutStarts.Line("  of which start/"));

@@ -119,7 +119,7 @@ public static class GameRoutes
         var profile = outcome.Profile!;
         if (outcome.Status == EndStatus.Ended)
         {
-            await core.RankAsync(profile, calendar, outcome.Result.Total > 0, ct);
+            await core.RankAsync(profile, calendar, outcome.Result.Total > 0);
         }
 
         var result = outcome.Result;

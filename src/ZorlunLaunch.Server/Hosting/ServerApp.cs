@@ -91,6 +91,9 @@ public static class ServerApp
             return new ServerAdmin(core.Store, settings, core.ForgetMaintenance);
         });
         services.AddHostedService<ServerStartup>();
+        services.AddHostedService<RankingCatchUp>();
+        services.AddSingleton<RequestLogWriter>();
+        services.AddHostedService(sp => sp.GetRequiredService<RequestLogWriter>());
         services.AddRouting();
         services.ConfigureHttpJsonOptions(json => json.SerializerOptions.TypeInfoResolverChain.Insert(0, ServerJsonContext.Default));
         services.AddRateLimiter(limiter =>

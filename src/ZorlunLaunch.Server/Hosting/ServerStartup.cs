@@ -8,7 +8,7 @@ namespace ZorlunLaunch.Server.Hosting;
 
 /// <summary>
 /// Before the server takes a request: the schema is created or migrated, a new database gets the demo
-/// roster when asked, and the week's ranking is rebuilt from the store. On stop the store is closed.
+/// roster when asked, and the week's ranking is brought up to the store. On stop the store is closed.
 /// </summary>
 public sealed class ServerStartup(IGameStore store, IWeeklyRanking ranking, ServerSettings settings, ILogger<ServerStartup> logger) : IHostedLifecycleService
 {
@@ -17,8 +17,16 @@ public sealed class ServerStartup(IGameStore store, IWeeklyRanking ranking, Serv
         await PrepareAsync(store, settings, logger, cancellationToken);
         var week = Calendar.GameCalendar.At(settings.Time).WeekKey;
         var entries = await store.WeeklyScoresAsync(week, cancellationToken);
-        await ranking.RebuildAsync(week, entries, cancellationToken);
-        logger.LogInformation("Weekly ranking of {Week} rebuilt with {Count} characters", week, entries.Count);
+
+        // A merge, not a rebuild: with Redis, other processes may be serving and writing this week's set
+        // between our read of the database and now; their newer scores stay.
+        var left = await ranking.MergeAsync(week, entries, cancellationToken);
+        if (left > 0)
+        {
+            logger.LogError("{Count} weekly scores of {Week} lie outside what the ranking holds and stay off the board", left, week);
+        }
+
+        logger.LogInformation("Weekly ranking of {Week} brought up to date with {Count} characters", week, entries.Count - left);
     }
 
     /// <summary>

@@ -19,8 +19,17 @@ public interface IWeeklyRanking
     /// <summary>The first <paramref name="count"/> entries of the week, best first.</summary>
     Task<IReadOnlyList<RankedEntry>> TopAsync(string weekKey, int count, CancellationToken ct = default);
 
-    /// <summary>Replaces the week's ranking with these entries (at start-up, from the database).</summary>
+    /// <summary>Replaces the week's ranking with these entries.</summary>
     Task RebuildAsync(string weekKey, IEnumerable<RankedEntry> entries, CancellationToken ct = default);
+
+    /// <summary>
+    /// Brings the week's ranking up to these entries without taking anything away: an entry is set only
+    /// where it ranks higher than what the ranking holds for that character (a weekly total only grows),
+    /// so a newer score that another process set in the meantime stays. Safe while other processes write
+    /// (start-up from the database, catching up after a failed update).
+    /// </summary>
+    /// <returns>How many entries the ranking cannot hold (outside its bounds) and left out.</returns>
+    Task<int> MergeAsync(string weekKey, IEnumerable<RankedEntry> entries, CancellationToken ct = default);
 }
 
 /// <summary>One character's standing in a week; <see cref="Place"/> is 0 when not yet known (as an input).</summary>

@@ -83,6 +83,49 @@ public sealed class InProcessWeeklyRanking(TimeProvider? time = null, TimeSpan? 
         return Task.CompletedTask;
     }
 
+    public Task<int> MergeAsync(string weekKey, IEnumerable<RankedEntry> entries, CancellationToken ct = default)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(weekKey);
+        ArgumentNullException.ThrowIfNull(entries);
+        var all = entries as IReadOnlyCollection<RankedEntry> ?? entries.ToList();
+        foreach (var entry in all)
+        {
+            ArgumentException.ThrowIfNullOrEmpty(entry.CharacterId, nameof(entries));
+        }
+
+        if (all.Count == 0) return Task.FromResult(0);
+
+        // A week nobody has written yet (a process starting) is built whole, in O(n log n) once rather
+        // than entry by entry; of several entries for one character the best counts, as below.
+        if (!_weeks.ContainsKey(weekKey))
+        {
+            var best = new Dictionary<string, RankedEntry>(all.Count, StringComparer.Ordinal);
+            foreach (var entry in all)
+            {
+                if (!best.TryGetValue(entry.CharacterId, out var held) || entry.Score > held.Score
+                    || (entry.Score == held.Score && entry.ReachedAt.ToUnixTimeMilliseconds() < held.ReachedAt.ToUnixTimeMilliseconds()))
+                    best[entry.CharacterId] = entry;
+            }
+            var built = WeekIndex.Build(best.Values, ct);
+            built.LastWrite = _time.GetUtcNow();
+            DropIdleWeeks();
+            if (_weeks.TryAdd(weekKey, built)) return Task.FromResult(0);
+        }
+
+        foreach (var entry in all)
+        {
+            ct.ThrowIfCancellationRequested();
+            long reachedMs = entry.ReachedAt.ToUnixTimeMilliseconds();
+            while (true)
+            {
+                var week = WeekFor(weekKey);
+                week.Raise(entry.CharacterId, entry.Score, reachedMs, _time.GetUtcNow());
+                if (_weeks.TryGetValue(weekKey, out var current) && ReferenceEquals(current, week)) break;
+            }
+        }
+        return Task.FromResult(0);
+    }
+
     /// <summary>Checks the week's tree invariants; for tests.</summary>
     internal void Verify(string weekKey)
     {
@@ -138,6 +181,16 @@ public sealed class InProcessWeeklyRanking(TimeProvider? time = null, TimeSpan? 
                 {
                     _nodes.Add(id, _tree.Insert(score, reachedMs, id));
                 }
+            }
+        }
+
+        /// <summary>Sets the key unless the one held ranks as high or higher.</summary>
+        public void Raise(string id, long score, long reachedMs, DateTimeOffset now)
+        {
+            lock (_gate)
+            {
+                if (_nodes.TryGetValue(id, out int node) && !_tree.RanksBefore(score, reachedMs, node)) return;
+                Set(id, score, reachedMs, now);
             }
         }
 
@@ -261,6 +314,10 @@ internal sealed class RankTree
     }
 
     public string IdOf(int node) => _nodes[node].Id;
+
+    /// <summary>Whether this score and moment rank before the node's (ids aside).</summary>
+    public bool RanksBefore(long score, long reachedMs, int node) =>
+        score != _nodes[node].Score ? score > _nodes[node].Score : reachedMs < _nodes[node].ReachedMs;
 
     public bool HasKey(int node, long score, long reachedMs) =>
         _nodes[node].Score == score && _nodes[node].ReachedMs == reachedMs;

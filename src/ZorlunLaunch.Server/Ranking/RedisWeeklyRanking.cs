@@ -159,6 +159,53 @@ public sealed class RedisWeeklyRanking : IWeeklyRanking, IAsyncDisposable, IDisp
         }
     }
 
+    public async Task<int> MergeAsync(string weekKey, IEnumerable<RankedEntry> entries, CancellationToken ct = default)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(weekKey);
+        ArgumentNullException.ThrowIfNull(entries);
+        var all = entries.ToList();
+        if (all.Count == 0) return 0;
+        long earliestMs = long.MaxValue;
+        foreach (var entry in all)
+        {
+            ArgumentException.ThrowIfNullOrEmpty(entry.CharacterId, nameof(entries));
+            earliestMs = Math.Min(earliestMs, entry.ReachedAt.ToUnixTimeMilliseconds());
+        }
+
+        long origin = await OriginAsync(weekKey, earliestMs).ConfigureAwait(false);
+        var encoded = new List<SortedSetEntry>(all.Count);
+        int left = 0;
+        foreach (var entry in all)
+        {
+            try
+            {
+                encoded.Add(new SortedSetEntry(entry.CharacterId, Encode(entry.Score, entry.ReachedAt.ToUnixTimeMilliseconds(), origin)));
+            }
+            catch (ArgumentOutOfRangeException)
+            {
+                left++;
+            }
+        }
+
+        // ZADD LT: a member's key only ever falls (a higher score or an earlier moment gives a smaller
+        // key), so a newer key set meanwhile by another process is never raised back to an older one.
+        var db = Db;
+        var batches = new List<Task>();
+        for (int i = 0; i < encoded.Count; i += RebuildBatch)
+        {
+            ct.ThrowIfCancellationRequested();
+            var batch = encoded.GetRange(i, Math.Min(RebuildBatch, encoded.Count - i)).ToArray();
+            batches.Add(db.SortedSetAddAsync(SetKey(weekKey), batch, SortedSetWhen.LessThan));
+        }
+        await Task.WhenAll(batches).ConfigureAwait(false);
+        if (encoded.Count > 0)
+        {
+            await db.KeyExpireAsync(SetKey(weekKey), TimeSpan.FromMilliseconds(_retentionMs)).ConfigureAwait(false);
+            await db.KeyExpireAsync(OriginKey(weekKey), TimeSpan.FromMilliseconds(_retentionMs)).ConfigureAwait(false);
+        }
+        return left;
+    }
+
     /// <summary>The key for a score and moment; throws outside the documented bounds.</summary>
     internal static double Encode(long weeklyScore, long reachedMs, long originMs)
     {

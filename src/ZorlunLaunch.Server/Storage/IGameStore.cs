@@ -46,6 +46,9 @@ public interface IGameStore : IAsyncDisposable
     /// <summary>Every character's score in a week, to rebuild the ranking.</summary>
     Task<IReadOnlyList<RankedEntry>> WeeklyScoresAsync(string weekKey, CancellationToken ct = default);
 
+    /// <summary>The week's scores of these characters (a character without one is left out).</summary>
+    Task<IReadOnlyList<RankedEntry>> WeeklyScoresOfAsync(string weekKey, IReadOnlyCollection<string> ids, CancellationToken ct = default);
+
     /// <summary>Names and the week's launches of the given characters.</summary>
     Task<IReadOnlyDictionary<string, LeaderRow>> LeaderRowsAsync(IReadOnlyCollection<string> ids, string weekKey, CancellationToken ct = default);
 

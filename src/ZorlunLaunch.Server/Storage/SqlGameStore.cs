@@ -17,7 +17,7 @@ namespace ZorlunLaunch.Server.Storage;
 /// </summary>
 public abstract class SqlGameStore : IGameStore
 {
-    private const int SchemaVersion = 1;
+    private const int SchemaVersion = 2;
 
     private static readonly string[] Schema =
     [
@@ -66,10 +66,34 @@ public abstract class SqlGameStore : IGameStore
         """,
     ];
 
+    // Version 2: each character counts its launches of the day and of the week beside the keys they
+    // belong to, so a profile is one row rather than a count over every game of the week. Existing
+    // databases count their games once into the new columns.
+    private static readonly string[] CountersMigration =
+    [
+        "ALTER TABLE characters ADD COLUMN launch_day TEXT NULL",
+        "ALTER TABLE characters ADD COLUMN launches_day INTEGER NOT NULL DEFAULT 0",
+        "ALTER TABLE characters ADD COLUMN launch_week TEXT NULL",
+        "ALTER TABLE characters ADD COLUMN launches_week INTEGER NOT NULL DEFAULT 0",
+        """
+        UPDATE characters SET
+            launch_day = (SELECT MAX(g.day_key) FROM games g WHERE g.character_id = characters.id),
+            launch_week = (SELECT MAX(g.week_key) FROM games g WHERE g.character_id = characters.id)
+        """,
+        """
+        UPDATE characters SET
+            launches_day = (SELECT COUNT(*) FROM games g WHERE g.character_id = characters.id AND g.day_key = characters.launch_day),
+            launches_week = (SELECT COUNT(*) FROM games g WHERE g.character_id = characters.id AND g.week_key = characters.launch_week)
+        """,
+
+        // Nothing counts games by week any more; one index less to keep up at every start.
+        "DROP INDEX IF EXISTS games_by_week",
+    ];
+
     private const string ProfileSelect = """
         SELECT c.id, c.name, c.device, c.balance, c.upgrade_level, c.tutorial,
-            (SELECT COUNT(*) FROM games g WHERE g.character_id = c.id AND g.week_key = @week AND g.day_key = @day),
-            (SELECT COUNT(*) FROM games g WHERE g.character_id = c.id AND g.week_key = @week),
+            CASE WHEN c.launch_day = @day THEN c.launches_day ELSE 0 END,
+            CASE WHEN c.launch_week = @week THEN c.launches_week ELSE 0 END,
             COALESCE((SELECT s.score FROM weekly_scores s WHERE s.week_key = @week AND s.character_id = c.id), 0)
         FROM characters c WHERE c.id = @id
         """;
@@ -96,12 +120,24 @@ public abstract class SqlGameStore : IGameStore
                     return false;
                 }
 
-                foreach (var statement in Schema)
+                if (current < 1)
                 {
-                    await Exec(c, tx, statement, ct);
+                    foreach (var statement in Schema)
+                    {
+                        await Exec(c, tx, statement, ct);
+                    }
+
+                    await Exec(c, tx, "INSERT INTO maintenance (id, active, ends_at) VALUES (1, 0, NULL) ON CONFLICT (id) DO NOTHING", ct);
                 }
 
-                await Exec(c, tx, "INSERT INTO maintenance (id, active, ends_at) VALUES (1, 0, NULL) ON CONFLICT (id) DO NOTHING", ct);
+                if (current < 2)
+                {
+                    foreach (var statement in CountersMigration)
+                    {
+                        await Exec(c, tx, statement, ct);
+                    }
+                }
+
                 await Exec(c, tx, "DELETE FROM schema_version", ct);
                 await Exec(c, tx, "INSERT INTO schema_version (version) VALUES (@v)", ct, ("v", SchemaVersion));
                 return current == 0;
@@ -161,17 +197,32 @@ public abstract class SqlGameStore : IGameStore
         WriteAsync(
             async (c, tx) =>
             {
-                var owner = await LockCharacterAsync(c, tx, characterId, "device", ct);
-                if (owner is null)
+                // Where rows are locked, the character's row is locked first; where writes are serial anyway,
+                // the profile (which carries the device) is the one read.
+                ProfileRow? before = null;
+                string? owner;
+                if (LockRows.Length > 0)
                 {
-                    return new StartOutcome(StartStatus.UnknownCharacter);
+                    var locked = await LockCharacterAsync(c, tx, characterId, "device", ct);
+                    if (locked is null)
+                    {
+                        return new StartOutcome(StartStatus.UnknownCharacter);
+                    }
+
+                    owner = locked as string;
+                }
+                else
+                {
+                    before = await ReadProfileAsync(c, tx, characterId, moment, ct);
+                    if (before is null)
+                    {
+                        return new StartOutcome(StartStatus.UnknownCharacter);
+                    }
+
+                    owner = before.Device;
                 }
 
-                if (owner is DBNull)
-                {
-                    await Exec(c, tx, "UPDATE characters SET device = @device WHERE id = @id AND device IS NULL", ct, ("device", device), ("id", characterId));
-                }
-                else if (!string.Equals((string)owner, device, StringComparison.Ordinal))
+                if (owner is not null && !string.Equals(owner, device, StringComparison.Ordinal))
                 {
                     return new StartOutcome(StartStatus.OtherDevice);
                 }
@@ -183,7 +234,7 @@ public abstract class SqlGameStore : IGameStore
                     return new StartOutcome(StartStatus.OnMission);
                 }
 
-                var before = (await ReadProfileAsync(c, tx, characterId, moment, ct))!;
+                before ??= (await ReadProfileAsync(c, tx, characterId, moment, ct))!;
                 if (before.GamesToday >= launchesPerDay)
                 {
                     return new StartOutcome(StartStatus.NoLaunchesLeft, Profile: before);
@@ -209,6 +260,25 @@ public abstract class SqlGameStore : IGameStore
                     ("now", moment.NowMs),
                     ("targets", JsonSerializer.Serialize(targets, ServerJsonContext.Default.ListTapInputData)));
 
+                // The first start claims the character for its device; every start counts as a launch.
+                await Exec(
+                    c,
+                    tx,
+                    """
+                    UPDATE characters SET
+                        device = COALESCE(device, @device),
+                        launches_day = CASE WHEN launch_day = @day THEN launches_day + 1 ELSE 1 END,
+                        launch_day = @day,
+                        launches_week = CASE WHEN launch_week = @week THEN launches_week + 1 ELSE 1 END,
+                        launch_week = @week
+                    WHERE id = @id
+                    """,
+                    ct,
+                    ("device", device),
+                    ("day", moment.DayKey),
+                    ("week", moment.WeekKey),
+                    ("id", characterId));
+
                 var after = before with { GamesToday = before.GamesToday + 1, GamesThisWeek = before.GamesThisWeek + 1 };
                 return new StartOutcome(StartStatus.Started, gameId, targets, after);
             },
@@ -216,50 +286,40 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task<EndOutcome> EndGameAsync(string gameId, StoreMoment moment, Func<GameRow, Verdict> judge, CancellationToken ct = default)
     {
-        // Where rows are locked, the character comes first so the locks are always taken character, then
-        // game. Where writes are serial anyway, the game is read inside the write.
-        string? characterId = null;
-        if (LockRows.Length > 0)
+        // A game's targets and start never change once stored, so the game is read and judged before the
+        // write, beside other requests rather than in the write's turn; the write then ends it only if it
+        // is still open, so a second end (or a new start) in between is still told apart exactly.
+        var game = await ReadAsync(c => ReadGameAsync(c, null, gameId, ct), ct);
+        if (game is null)
         {
-            var owner = await ReadAsync(c => Scalar(c, null, "SELECT character_id FROM games WHERE id = @id", ct, ("id", gameId)), ct);
-            if (owner is null or DBNull)
-            {
-                return new EndOutcome(EndStatus.UnknownGame);
-            }
-
-            characterId = (string)owner;
+            return new EndOutcome(EndStatus.UnknownGame);
         }
 
+        var characterId = game.CharacterId;
+        switch (game.State)
+        {
+            case GameState.Ended:
+                return new EndOutcome(EndStatus.AlreadyEnded, game.Result!.Value, await GetProfileAsync(characterId, moment, ct));
+            case GameState.Abandoned:
+                return new EndOutcome(EndStatus.Abandoned);
+        }
+
+        var verdict = judge(game);
+        if (verdict.Refusal is not null)
+        {
+            return new EndOutcome(EndStatus.Refused, Error: verdict.Refusal);
+        }
+
+        var result = verdict.Result;
         return await WriteAsync(
             async (c, tx) =>
             {
-                if (characterId is not null)
+                // Locks go character first, then game, everywhere.
+                if (LockRows.Length > 0)
                 {
                     await LockCharacterAsync(c, tx, characterId, "id", ct);
                 }
 
-                var game = await ReadGameAsync(c, tx, gameId, ct);
-                if (game is null)
-                {
-                    return new EndOutcome(EndStatus.UnknownGame);
-                }
-
-                characterId = game.CharacterId;
-                switch (game.State)
-                {
-                    case GameState.Ended:
-                        return new EndOutcome(EndStatus.AlreadyEnded, game.Result!.Value, await ReadProfileAsync(c, tx, characterId, moment, ct));
-                    case GameState.Abandoned:
-                        return new EndOutcome(EndStatus.Abandoned);
-                }
-
-                var verdict = judge(game);
-                if (verdict.Refusal is not null)
-                {
-                    return new EndOutcome(EndStatus.Refused, Error: verdict.Refusal);
-                }
-
-                var result = verdict.Result;
                 var changed = await Exec(
                     c,
                     tx,
@@ -275,7 +335,7 @@ public abstract class SqlGameStore : IGameStore
                     ("id", gameId));
                 if (changed != 1)
                 {
-                    // Only reachable without row locks; the game changed under us, so read what won.
+                    // Ended or abandoned since it was read: answer what won.
                     var stored = await ReadGameAsync(c, tx, gameId, ct);
                     return stored?.Result is { } won
                         ? new EndOutcome(EndStatus.AlreadyEnded, won, await ReadProfileAsync(c, tx, characterId, moment, ct))
@@ -364,6 +424,37 @@ public abstract class SqlGameStore : IGameStore
             },
             ct);
 
+    public Task<IReadOnlyList<RankedEntry>> WeeklyScoresOfAsync(string weekKey, IReadOnlyCollection<string> ids, CancellationToken ct = default)
+    {
+        if (ids.Count == 0)
+        {
+            return Task.FromResult<IReadOnlyList<RankedEntry>>([]);
+        }
+
+        return ReadAsync<IReadOnlyList<RankedEntry>>(
+            async c =>
+            {
+                var args = new List<(string, object?)> { ("week", weekKey) };
+                var names = new StringBuilder();
+                foreach (var id in ids)
+                {
+                    names.Append(args.Count == 1 ? "" : ", ").Append("@p").Append(args.Count);
+                    args.Add(("p" + args.Count, id));
+                }
+
+                var list = new List<RankedEntry>(ids.Count);
+                await using var command = Command(c, null, $"SELECT character_id, score, reached_at FROM weekly_scores WHERE week_key = @week AND character_id IN ({names})", [.. args]);
+                await using var reader = await command.ExecuteReaderAsync(ct);
+                while (await reader.ReadAsync(ct))
+                {
+                    list.Add(new RankedEntry(reader.GetString(0), Convert.ToInt64(reader.GetValue(1)), DateTimeOffset.FromUnixTimeMilliseconds(Convert.ToInt64(reader.GetValue(2)))));
+                }
+
+                return list;
+            },
+            ct);
+    }
+
     public Task<IReadOnlyDictionary<string, LeaderRow>> LeaderRowsAsync(IReadOnlyCollection<string> ids, string weekKey, CancellationToken ct = default)
     {
         if (ids.Count == 0)
@@ -385,7 +476,7 @@ public abstract class SqlGameStore : IGameStore
                 }
 
                 var sql = $"""
-                    SELECT c.id, c.name, (SELECT COUNT(*) FROM games g WHERE g.character_id = c.id AND g.week_key = @week)
+                    SELECT c.id, c.name, CASE WHEN c.launch_week = @week THEN c.launches_week ELSE 0 END
                     FROM characters c WHERE c.id IN ({names})
                     """;
                 var rows = new Dictionary<string, LeaderRow>(ids.Count, StringComparer.Ordinal);
@@ -490,8 +581,9 @@ public abstract class SqlGameStore : IGameStore
                         c,
                         tx,
                         """
-                        INSERT INTO characters (id, name, kind, number, device, balance, upgrade_level, tutorial, created_at)
-                        VALUES (@id, @name, @kind, @number, NULL, @balance, @level, 1, @now)
+                        INSERT INTO characters (id, name, kind, number, device, balance, upgrade_level, tutorial, created_at,
+                            launch_day, launches_day, launch_week, launches_week)
+                        VALUES (@id, @name, @kind, @number, NULL, @balance, @level, 1, @now, @day, @games, @week, @games)
                         ON CONFLICT DO NOTHING
                         """,
                         ct,
@@ -501,7 +593,10 @@ public abstract class SqlGameStore : IGameStore
                         ("number", character.Number),
                         ("balance", character.Balance),
                         ("level", character.UpgradeLevel),
-                        ("now", moment.NowMs));
+                        ("now", moment.NowMs),
+                        ("day", moment.DayKey),
+                        ("games", character.Games.Count),
+                        ("week", moment.WeekKey));
                     if (rows != 1)
                     {
                         continue;
@@ -597,13 +692,30 @@ public abstract class SqlGameStore : IGameStore
         }
 
         kept.Transaction = transaction;
-        kept.Parameters.Clear();
-        foreach (var (name, value) in args)
+
+        // The same statement comes with the same parameters in the same order: only the values change.
+        // The names carry their "@", so the engine finds each at the first try.
+        var parameters = kept.Parameters;
+        var same = parameters.Count == args.Length;
+        for (var i = 0; same && i < args.Length; i++)
         {
-            var parameter = kept.CreateParameter();
-            parameter.ParameterName = name;
-            parameter.Value = value ?? DBNull.Value;
-            kept.Parameters.Add(parameter);
+            same = parameters[i].ParameterName.AsSpan(1).SequenceEqual(args[i].Name);
+        }
+
+        if (!same)
+        {
+            parameters.Clear();
+            foreach (var (name, _) in args)
+            {
+                var parameter = kept.CreateParameter();
+                parameter.ParameterName = "@" + name;
+                parameters.Add(parameter);
+            }
+        }
+
+        for (var i = 0; i < args.Length; i++)
+        {
+            parameters[i].Value = args[i].Value ?? DBNull.Value;
         }
 
         return new CommandLease(kept, owned: false);
@@ -642,12 +754,13 @@ public abstract class SqlGameStore : IGameStore
         return await reader.ReadAsync(ct) ? reader.GetValue(0) : null;
     }
 
-    private async Task<GameRow?> ReadGameAsync(DbConnection c, DbTransaction tx, string gameId, CancellationToken ct)
+    /// <summary>The game's row; locked where the engine locks when read inside a write.</summary>
+    private async Task<GameRow?> ReadGameAsync(DbConnection c, DbTransaction? tx, string gameId, CancellationToken ct)
     {
         await using var lease = Lease(
             c,
             tx,
-            $"SELECT id, character_id, state, started_at, targets, fly_score, landing_score, money FROM games WHERE id = @id{LockRows}",
+            $"SELECT id, character_id, state, started_at, targets, fly_score, landing_score, money FROM games WHERE id = @id{(tx is null ? "" : LockRows)}",
             ("id", gameId));
         var command = lease.Command;
         await using var reader = await command.ExecuteReaderAsync(ct);

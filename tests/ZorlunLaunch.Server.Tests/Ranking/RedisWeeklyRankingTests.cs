@@ -76,6 +76,42 @@ public sealed class RedisWeeklyRankingTests : WeeklyRankingBehaviour
     }
 
     [SkippableFact]
+    public async Task A_process_starting_up_keeps_the_scores_another_one_sets_meanwhile()
+    {
+        string prefix = $"zorlun-test:{Guid.NewGuid():N}:";
+        var serving = TestRedis.NewRanking(prefix);
+        var starting = TestRedis.NewRanking(prefix);
+        await serving.SetScoreAsync("w", "a", 10, Monday.AddMinutes(1));
+
+        // The starting process reads the database (a at 10, b at 7)...
+        RankedEntry[] read = [new("a", 10, Monday.AddMinutes(1)), new("b", 7, Monday.AddMinutes(2))];
+        // ...while the serving one commits and ranks two more games...
+        await serving.SetScoreAsync("w", "a", 40, Monday.AddMinutes(3));
+        await serving.SetScoreAsync("w", "c", 15, Monday.AddMinutes(4));
+        // ...and then brings the ranking up to what it read.
+        Assert.Equal(0, await starting.MergeAsync("w", read));
+
+        Assert.Equal(
+            [new("a", 40, Monday.AddMinutes(3), 1), new("c", 15, Monday.AddMinutes(4), 2), new RankedEntry("b", 7, Monday.AddMinutes(2), 3)],
+            await serving.TopAsync("w", 10));
+    }
+
+    [SkippableFact]
+    public async Task A_merge_leaves_out_only_the_entries_the_encoding_cannot_hold()
+    {
+        var ranking = TestRedis.NewRanking($"zorlun-test:{Guid.NewGuid():N}:");
+        var left = await ranking.MergeAsync("w",
+        [
+            new("big", RedisWeeklyRanking.MaxScore + 1, Monday.AddHours(1)),
+            new("late", 3, Monday + RedisWeeklyRanking.MomentWindow + TimeSpan.FromDays(1)),
+            new("fine", 2, Monday.AddHours(2)),
+        ]);
+
+        Assert.Equal(2, left);
+        Assert.Equal([new RankedEntry("fine", 2, Monday.AddHours(2), 1)], await ranking.TopAsync("w", 10));
+    }
+
+    [SkippableFact]
     public async Task The_factory_connects_to_the_given_address()
     {
         string address = TestRedis.RequireAddress();

@@ -61,6 +61,48 @@ public abstract class WeeklyRankingBehaviour
     }
 
     [SkippableFact]
+    public async Task A_merge_adds_and_raises_entries_but_never_lowers_a_newer_one()
+    {
+        var (ranking, week) = await CreateAsync();
+        // What the ranking holds: "newer" was set by another process after the database was read.
+        await ranking.SetScoreAsync(week, "newer", 50, Monday.AddMinutes(10));
+        await ranking.SetScoreAsync(week, "stale", 5, Monday.AddMinutes(1));
+        await ranking.SetScoreAsync(week, "same", 20, Monday.AddMinutes(4));
+
+        var left = await ranking.MergeAsync(week,
+        [
+            new("newer", 30, Monday.AddMinutes(5)),
+            new("stale", 20, Monday.AddMinutes(2)),
+            new("missing", 20, Monday.AddMinutes(3)),
+            new("same", 20, Monday.AddMinutes(4)),
+        ]);
+        Verify(ranking, week);
+
+        Assert.Equal(0, left);
+        Assert.Equal(
+            [new("newer", 50, Monday.AddMinutes(10), 1), new("stale", 20, Monday.AddMinutes(2), 2), new("missing", 20, Monday.AddMinutes(3), 3), new RankedEntry("same", 20, Monday.AddMinutes(4), 4)],
+            await ranking.TopAsync(week, 10));
+        Assert.Equal(0, await ranking.MergeAsync(week, []));
+        Assert.Equal(4, await ranking.CountAsync(week));
+    }
+
+    [SkippableFact]
+    public async Task A_merge_into_an_empty_week_keeps_the_best_of_several_entries_for_one_character()
+    {
+        var (ranking, week) = await CreateAsync();
+        Assert.Equal(0, await ranking.MergeAsync(week,
+        [
+            new("a", 30, Monday.AddMinutes(5)),
+            new("b", 10, Monday.AddMinutes(1)),
+            new("a", 20, Monday.AddMinutes(9)),
+            new("b", 10, Monday.AddMinutes(3)),
+        ]));
+        Verify(ranking, week);
+
+        Assert.Equal([new("a", 30, Monday.AddMinutes(5), 1), new RankedEntry("b", 10, Monday.AddMinutes(1), 2)], await ranking.TopAsync(week, 10));
+    }
+
+    [SkippableFact]
     public async Task Top_carries_the_latest_score_and_moment_to_the_millisecond()
     {
         var (ranking, week) = await CreateAsync();

@@ -102,6 +102,59 @@ public sealed class StoreTests
 
     [SkippableTheory]
     [MemberData(nameof(TestDatabase.Engines), MemberType = typeof(TestDatabase))]
+    public async Task A_database_of_the_first_schema_counts_its_launches_into_the_new_columns(string engine)
+    {
+        await using var database = await TestDatabase.CreateAsync(engine);
+        await using (var store = database.OpenStore())
+        {
+            await store.InitializeAsync();
+        }
+
+        // Back to the first schema, with games played before the upgrade: three today, one earlier this
+        // week, two last week (whose launches are not this week's).
+        await using (var connection = database.NewConnection())
+        {
+            await connection.OpenAsync();
+            foreach (var sql in new[]
+            {
+                "ALTER TABLE characters DROP COLUMN launch_day",
+                "ALTER TABLE characters DROP COLUMN launches_day",
+                "ALTER TABLE characters DROP COLUMN launch_week",
+                "ALTER TABLE characters DROP COLUMN launches_week",
+                "UPDATE schema_version SET version = 1",
+                "INSERT INTO characters (id, name, kind, number, device, balance, upgrade_level, tutorial, created_at) VALUES ('pilot', 'Quibb #1', 'Quibb', 1, 'device', 0, 0, 1, 0)",
+                "INSERT INTO characters (id, name, kind, number, device, balance, upgrade_level, tutorial, created_at) VALUES ('gone', 'Quibb #2', 'Quibb', 2, 'device', 0, 0, 1, 0)",
+                "INSERT INTO games (id, character_id, state, day_key, week_key, started_at, targets) VALUES ('g1', 'pilot', 2, '2026-12-25', '2026-12-21', 0, '[]')",
+                "INSERT INTO games (id, character_id, state, day_key, week_key, started_at, targets) VALUES ('g2', 'pilot', 1, '2026-12-25', '2026-12-21', 0, '[]')",
+                "INSERT INTO games (id, character_id, state, day_key, week_key, started_at, targets) VALUES ('g3', 'pilot', 0, '2026-12-25', '2026-12-21', 0, '[]')",
+                "INSERT INTO games (id, character_id, state, day_key, week_key, started_at, targets) VALUES ('g4', 'pilot', 2, '2026-12-22', '2026-12-21', 0, '[]')",
+                "INSERT INTO games (id, character_id, state, day_key, week_key, started_at, targets) VALUES ('g5', 'pilot', 2, '2026-12-18', '2026-12-14', 0, '[]')",
+                "INSERT INTO games (id, character_id, state, day_key, week_key, started_at, targets) VALUES ('g6', 'gone', 2, '2026-12-18', '2026-12-14', 0, '[]')",
+            })
+            {
+                await using var command = connection.CreateCommand();
+                command.CommandText = sql;
+                await command.ExecuteNonQueryAsync();
+            }
+        }
+
+        await using var upgraded = database.OpenStore();
+        Assert.False(await upgraded.InitializeAsync());
+        var pilot = (await upgraded.GetProfileAsync("pilot", Moment))!;
+        var gone = (await upgraded.GetProfileAsync("gone", Moment))!;
+        Assert.Equal((3, 4), (pilot.GamesToday, pilot.GamesThisWeek));
+        Assert.Equal((0, 0), (gone.GamesToday, gone.GamesThisWeek));
+        Assert.Equal(4, (await upgraded.LeaderRowsAsync(["pilot"], Moment.WeekKey))["pilot"].GamesThisWeek);
+
+        // The counting goes on from there, and a new day starts at zero.
+        var start = await upgraded.StartGameAsync("pilot", "device", 10, Moment, _ => []);
+        Assert.Equal((4, 5), (start.Profile!.GamesToday, start.Profile.GamesThisWeek));
+        var saturday = Moment with { DayKey = "2026-12-26" };
+        Assert.Equal((0, 5), ((await upgraded.GetProfileAsync("pilot", saturday))!.GamesToday, (await upgraded.GetProfileAsync("pilot", saturday))!.GamesThisWeek));
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Engines), MemberType = typeof(TestDatabase))]
     public async Task A_write_that_fails_leaves_nothing_behind_and_takes_no_other_write_with_it(string engine)
     {
         await using var database = await TestDatabase.CreateAsync(engine);

@@ -6,8 +6,8 @@ using ZorlunLaunch.Server.Storage;
 
 namespace ZorlunLaunch.Server.Tests.Support;
 
-/// <summary>The whole server in memory (test host), on the given options.</summary>
-public sealed class ServerFactory(GameServerOptions options) : WebApplicationFactory<Program>
+/// <summary>The whole server in memory (test host), on the given options; <paramref name="services"/> may replace some of its services.</summary>
+public sealed class ServerFactory(GameServerOptions options, Action<IServiceCollection>? services = null) : WebApplicationFactory<Program>
 {
     public GameServerOptions ServerOptions => options;
 
@@ -20,5 +20,6 @@ public sealed class ServerFactory(GameServerOptions options) : WebApplicationFac
     /// <summary>A client that sends the development token and version, as the game does.</summary>
     public GameClient Game() => new(CreateClient());
 
-    protected override IHostBuilder CreateHostBuilder() => ServerApp.CreateHostBuilder(options, useKestrel: false);
+    protected override IHostBuilder CreateHostBuilder() =>
+        ServerApp.CreateHostBuilder(options, useKestrel: false).ConfigureServices(s => services?.Invoke(s));
 }

@@ -67,6 +67,11 @@ public sealed class TestDatabase : IAsyncDisposable
         RequestsPerMinute = 0,
     };
 
+    /// <summary>A plain connection to this database (not opened), for setting up rows by hand.</summary>
+    public System.Data.Common.DbConnection NewConnection() => ConnectionString is null
+        ? new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(DataDir, SqliteGameStore.FileName)}")
+        : new NpgsqlConnection(ConnectionString);
+
     /// <summary>A store of its own on this database, as another server process would open it.</summary>
     public IGameStore OpenStore() => ConnectionString is null ? new SqliteGameStore(DataDir) : new PostgresGameStore(ConnectionString);
 

@@ -13,7 +13,7 @@ public sealed class PostgresGameStore(string connectionString) : SqlGameStore
 {
     private const int Attempts = 4;
 
-    private readonly NpgsqlDataSource _dataSource = NpgsqlDataSource.Create(connectionString);
+    private readonly NpgsqlDataSource _dataSource = NpgsqlDataSource.Create(WithPreparedStatements(connectionString));
 
     protected override string LockRows => " FOR UPDATE";
 
@@ -42,6 +42,19 @@ public sealed class PostgresGameStore(string connectionString) : SqlGameStore
     {
         await using var connection = await _dataSource.OpenConnectionAsync(ct);
         return await work(connection);
+    }
+
+    // The store runs the same few statements all day: unless the operator chose otherwise, Npgsql
+    // prepares each on a connection once it has run a few times there and keeps it with the pooled connection.
+    private static string WithPreparedStatements(string connectionString)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (!builder.ContainsKey("Max Auto Prepare"))
+        {
+            builder.MaxAutoPrepare = 64;
+        }
+
+        return builder.ConnectionString;
     }
 
     protected override async Task LockMigrationAsync(DbConnection connection, DbTransaction transaction, CancellationToken ct)

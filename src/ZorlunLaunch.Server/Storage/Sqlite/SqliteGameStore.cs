@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Data.Common;
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
@@ -10,6 +11,11 @@ namespace ZorlunLaunch.Server.Storage.Sqlite;
 /// writer keeps the tail short), and the writes waiting together share one commit. Reads use pooled connections of their own,
 /// which WAL lets run beside the writer. Another process (an admin verb) may write the same file; the
 /// busy time-out lets the two take turns.
+/// <para>
+/// Every connection keeps its prepared statements (the store runs the same few all day), readers are
+/// kept open in a small pool of their own, and the WAL is copied back into the file by a checkpointer
+/// beside the writer rather than inside one of its commits.
+/// </para>
 /// </summary>
 public sealed class SqliteGameStore : SqlGameStore
 {
@@ -17,11 +23,23 @@ public sealed class SqliteGameStore : SqlGameStore
 
     private const int MaxBatch = 256;
 
+    // Enough idle readers for a busy server; more at once are opened and closed after use.
+    private const int MaxIdleReaders = 64;
+
+    // How often the checkpointer looks at the WAL, and the size at which it waits for readers to let the
+    // file start over rather than let it grow.
+    private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(200);
+    private const long RestartWalPages = 64 * 1024;
+
     private readonly string _connectionString;
     private readonly Channel<WriteItem> _writes = Channel.CreateUnbounded<WriteItem>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task _writer;
-    private readonly Dictionary<string, SqliteCommand> _writerCommands = new(StringComparer.Ordinal);
-    private SqliteConnection? _writerConnection;
+    private readonly ConcurrentQueue<KeptConnection> _idleReaders = new();
+    private readonly CancellationTokenSource _closing = new();
+    private readonly Task _checkpointer;
+    private KeptConnection? _writerConnection;
+    private long _writesSinceCheckpoint;
+    private int _disposed;
 
     public SqliteGameStore(string dataDir)
     {
@@ -35,6 +53,7 @@ public sealed class SqliteGameStore : SqlGameStore
             DefaultTimeout = 30,
         }.ToString();
         _writer = Task.Run(WriteLoopAsync);
+        _checkpointer = Task.Run(CheckpointLoopAsync);
     }
 
     public string Path { get; }
@@ -45,27 +64,24 @@ public sealed class SqliteGameStore : SqlGameStore
     {
         _writes.Writer.TryComplete();
         await _writer;
+        if (Interlocked.Exchange(ref _disposed, 1) != 0)
+        {
+            return;
+        }
+
+        await _closing.CancelAsync();
+        await _checkpointer;
+        while (_idleReaders.TryDequeue(out var reader))
+        {
+            await reader.DisposeAsync();
+        }
+
+        _closing.Dispose();
         SqliteConnection.ClearAllPools();
     }
 
-    // The writer runs the same few statements all day: each is prepared once on its connection and kept.
-    // Only the writer loop touches this, one write at a time.
-    protected override DbCommand? Reuse(DbConnection connection, string sql)
-    {
-        if (!ReferenceEquals(connection, _writerConnection))
-        {
-            return null;
-        }
-
-        if (!_writerCommands.TryGetValue(sql, out var command))
-        {
-            command = _writerConnection.CreateCommand();
-            command.CommandText = sql;
-            _writerCommands[sql] = command;
-        }
-
-        return command;
-    }
+    // Each connection prepares a statement once and keeps it; a connection is used by one caller at a time.
+    protected override DbCommand? Reuse(DbConnection connection, string sql) => (connection as KeptConnection)?.Command(sql);
 
     protected override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
     {
@@ -81,22 +97,123 @@ public sealed class SqliteGameStore : SqlGameStore
     protected override async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct)
     {
         // Readers need no set-up: WAL is a property of the file, and a busy file is retried up to the time-out.
-        await using var connection = new SqliteConnection(_connectionString);
-        await connection.OpenAsync(ct);
-        return await work(connection);
+        if (!_idleReaders.TryDequeue(out var reader))
+        {
+            reader = new KeptConnection(_connectionString);
+            await reader.OpenAsync(ct);
+        }
+
+        T result;
+        try
+        {
+            result = await work(reader);
+        }
+        catch
+        {
+            // Whatever state the failure left behind goes with the connection.
+            await reader.DisposeAsync();
+            throw;
+        }
+
+        if (_idleReaders.Count < MaxIdleReaders && !_closing.IsCancellationRequested)
+        {
+            _idleReaders.Enqueue(reader);
+        }
+        else
+        {
+            await reader.DisposeAsync();
+        }
+
+        return result;
     }
 
-    private async Task<SqliteConnection> OpenWriterAsync(CancellationToken ct)
+    private async Task<KeptConnection> OpenWriterAsync(CancellationToken ct)
     {
-        var connection = new SqliteConnection(_connectionString);
+        var connection = new KeptConnection(_connectionString);
         await connection.OpenAsync(ct);
         await using var pragmas = connection.CreateCommand();
 
         // WAL survives a killed process without losing a committed transaction; NORMAL syncs at
-        // checkpoints rather than at every commit.
-        pragmas.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 30000;";
+        // checkpoints rather than at every commit. The checkpoints are the checkpointer's, not the
+        // writer's (a checkpoint inside a commit holds up every write waiting behind it), and the writer
+        // keeps more of the file in memory than the default 2 MB.
+        pragmas.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 30000; PRAGMA wal_autocheckpoint = 0; PRAGMA cache_size = -65536;";
         await pragmas.ExecuteNonQueryAsync(ct);
         return connection;
+    }
+
+    // Copies the committed WAL back into the database file while the writer goes on (PASSIVE takes no
+    // lock that a writer waits on). Once everything is copied, the next commit starts the WAL over.
+    private async Task CheckpointLoopAsync()
+    {
+        SqliteConnection? connection = null;
+        try
+        {
+            while (!_closing.IsCancellationRequested)
+            {
+                try
+                {
+                    await Task.Delay(CheckpointInterval, _closing.Token);
+                }
+                catch (OperationCanceledException)
+                {
+                    break;
+                }
+
+                if (Interlocked.Exchange(ref _writesSinceCheckpoint, 0) == 0)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    if (connection is null)
+                    {
+                        connection = new SqliteConnection(_connectionString);
+                        await connection.OpenAsync(_closing.Token);
+                        await using var pragmas = connection.CreateCommand();
+                        pragmas.CommandText = "PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 30000;";
+                        await pragmas.ExecuteNonQueryAsync(_closing.Token);
+                    }
+
+                    await using var checkpoint = connection.CreateCommand();
+                    checkpoint.CommandText = "PRAGMA wal_checkpoint(PASSIVE)";
+                    long walPages;
+                    await using (var reader = await checkpoint.ExecuteReaderAsync(_closing.Token))
+                    {
+                        walPages = await reader.ReadAsync(_closing.Token) ? reader.GetInt64(1) : 0;
+                    }
+
+                    // Readers that never let go of old frames would let the WAL grow without end.
+                    if (walPages > RestartWalPages)
+                    {
+                        checkpoint.CommandText = "PRAGMA wal_checkpoint(RESTART)";
+                        await checkpoint.ExecuteNonQueryAsync(_closing.Token);
+                    }
+                }
+                catch (OperationCanceledException)
+                {
+                    break;
+                }
+                catch (SqliteException)
+                {
+                    // Busy or failing now: the next round tries again on a fresh connection.
+                    Interlocked.Increment(ref _writesSinceCheckpoint);
+                    if (connection is not null)
+                    {
+                        await connection.DisposeAsync();
+                        connection = null;
+                    }
+                }
+            }
+        }
+        finally
+        {
+            if (connection is not null)
+            {
+                await connection.DisposeAsync();
+            }
+        }
     }
 
     private async Task WriteLoopAsync()
@@ -128,12 +245,6 @@ public sealed class SqliteGameStore : SqlGameStore
 
     private async Task CloseWriterAsync()
     {
-        foreach (var command in _writerCommands.Values)
-        {
-            await command.DisposeAsync();
-        }
-
-        _writerCommands.Clear();
         if (_writerConnection is not null)
         {
             await _writerConnection.DisposeAsync();
@@ -141,51 +252,129 @@ public sealed class SqliteGameStore : SqlGameStore
         }
     }
 
-    // Group commit: the writes waiting in the queue run one after another inside one transaction, each in
-    // a savepoint of its own (a write that fails is rolled back alone), and are answered only once the
-    // transaction has committed. One commit for many writes is what lets one writer keep up under load.
+    // Group commit: the writes waiting in the queue run one after another inside one transaction and are
+    // answered only once it has committed. One commit for many writes is what lets one writer keep up
+    // under load. A write that throws is rare, so the batch takes no savepoint per write: the failure
+    // rolls the whole transaction back, that write is answered with its error, and the others run again
+    // in a new transaction (nothing of theirs was answered, so running them again is safe).
     private async Task WriteBatchAsync(List<WriteItem> batch)
     {
-        try
+        var pending = batch;
+        while (pending.Count > 0)
         {
-            _writerConnection ??= await OpenWriterAsync(CancellationToken.None);
-
-            // IMMEDIATE: the write lock is taken at the start, so another process's writer cannot slip
-            // in between a write's read and its change.
-            await using var transaction = (SqliteTransaction)await _writerConnection.BeginTransactionAsync(System.Data.IsolationLevel.Serializable);
-            foreach (var item in batch)
+            var failedAt = -1;
+            Exception? failure = null;
+            try
             {
-                await transaction.SaveAsync("w");
-                try
+                _writerConnection ??= await OpenWriterAsync(CancellationToken.None);
+
+                // IMMEDIATE: the write lock is taken at the start, so another process's writer cannot slip
+                // in between a write's read and its change.
+                await using var transaction = (SqliteTransaction)await _writerConnection.BeginTransactionAsync(System.Data.IsolationLevel.Serializable);
+                for (var i = 0; i < pending.Count; i++)
                 {
-                    await item.RunAsync(_writerConnection, transaction);
-                    await transaction.ReleaseAsync("w");
+                    try
+                    {
+                        await pending[i].RunAsync(_writerConnection, transaction);
+                    }
+                    catch (Exception e) when (_writerConnection.State == System.Data.ConnectionState.Open)
+                    {
+                        failedAt = i;
+                        failure = e;
+                        break;
+                    }
                 }
-                catch (Exception e) when (_writerConnection.State == System.Data.ConnectionState.Open)
+
+                if (failedAt < 0)
                 {
-                    await transaction.RollbackAsync("w");
-                    await transaction.ReleaseAsync("w");
+                    await transaction.CommitAsync();
+                    Interlocked.Increment(ref _writesSinceCheckpoint);
+                }
+                else
+                {
+                    await transaction.RollbackAsync();
+                }
+            }
+            catch (Exception e)
+            {
+                // Nothing of the batch is on disk: every write still waiting for its answer fails.
+                foreach (var item in pending)
+                {
                     item.Fail(e);
                 }
+
+                await CloseWriterAsync();
+                return;
             }
 
-            await transaction.CommitAsync();
-        }
-        catch (Exception e)
-        {
-            // Nothing of the batch is on disk: every write still waiting for its answer fails.
-            foreach (var item in batch)
+            if (failedAt < 0)
             {
-                item.Fail(e);
+                foreach (var item in pending)
+                {
+                    item.Complete();
+                }
+
+                return;
             }
 
-            await CloseWriterAsync();
-            return;
+            pending[failedAt].Fail(failure!);
+            var rest = new List<WriteItem>(pending.Count - 1);
+            for (var i = 0; i < pending.Count; i++)
+            {
+                if (i != failedAt)
+                {
+                    rest.Add(pending[i]);
+                }
+            }
+
+            pending = rest;
+        }
+    }
+
+    /// <summary>A connection that keeps one prepared command per statement text.</summary>
+    private sealed class KeptConnection(string connectionString) : SqliteConnection(connectionString)
+    {
+        // Only fixed statement texts come through here; a bound keeps a mistake from growing it forever.
+        private const int MaxCommands = 64;
+
+        private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
+
+        public SqliteCommand? Command(string sql)
+        {
+            if (!_commands.TryGetValue(sql, out var command))
+            {
+                if (_commands.Count >= MaxCommands)
+                {
+                    return null;
+                }
+
+                command = CreateCommand();
+                command.CommandText = sql;
+                _commands[sql] = command;
+            }
+
+            return command;
         }
 
-        foreach (var item in batch)
+        protected override void Dispose(bool disposing)
         {
-            item.Complete();
+            if (disposing)
+            {
+                foreach (var command in _commands.Values)
+                {
+                    command.Dispose();
+                }
+
+                _commands.Clear();
+            }
+
+            base.Dispose(disposing);
+        }
+
+        public override ValueTask DisposeAsync()
+        {
+            Dispose();
+            return ValueTask.CompletedTask;
         }
     }
 

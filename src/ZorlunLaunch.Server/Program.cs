@@ -1,3 +1,6 @@
-var app = WebApplication.CreateBuilder(args).Build();
-app.MapGet("/health", () => Results.Ok(new { service = "ZorlunLaunch.Server", status = "ok" }));
-app.Run();
+using ZorlunLaunch.Server.Admin;
+
+return await CommandLine.RunAsync(args);
+
+/// <summary>The server's entry point; the test host finds the assembly through it.</summary>
+public partial class Program;

@@ -1,0 +1,155 @@
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using ZorlunLaunch.Server.Admin;
+using ZorlunLaunch.Server.Characters;
+using ZorlunLaunch.Server.Contracts;
+using ZorlunLaunch.Server.Games;
+using ZorlunLaunch.Server.Health;
+using ZorlunLaunch.Server.Http;
+using ZorlunLaunch.Server.Leaderboard;
+using ZorlunLaunch.Server.Maintenance;
+using ZorlunLaunch.Server.Missions;
+using ZorlunLaunch.Server.Ranking;
+using ZorlunLaunch.Server.Shop;
+using ZorlunLaunch.Server.Storage;
+
+namespace ZorlunLaunch.Server.Hosting;
+
+/// <summary>
+/// Builds the server: its services, the pipeline (request log, failures, body cap, routing, the token
+/// and version gate, the per-device limit) and one route group per feature. The command line, embedding
+/// programs and the tests all start it through here.
+/// </summary>
+public static class ServerApp
+{
+    public static IHostBuilder CreateHostBuilder(GameServerOptions options, bool useKestrel, bool ownsConsole = false, string? settingsDirectory = null)
+    {
+        var settings = ServerSettings.Load(options, settingsDirectory);
+        return new HostBuilder()
+            .UseContentRoot(AppContext.BaseDirectory)
+            .ConfigureLogging(logging =>
+            {
+                logging.AddSimpleConsole(console =>
+                {
+                    console.SingleLine = true;
+                    console.TimestampFormat = "HH:mm:ss ";
+                    console.UseUtcTimestamp = true;
+                });
+                logging.SetMinimumLevel(LogLevel.Information);
+                logging.AddFilter("Microsoft", LogLevel.Warning);
+                logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
+                if (!options.LogRequests)
+                {
+                    logging.AddFilter(typeof(RequestLog).FullName, LogLevel.None);
+                }
+            })
+            .ConfigureWebHost(web =>
+            {
+                if (useKestrel)
+                {
+                    web.UseKestrel(kestrel =>
+                    {
+                        kestrel.AddServerHeader = false;
+                        kestrel.Limits.MaxRequestBodySize = BodyLimit.MaxBytes + 1;
+                    });
+                    web.UseUrls(options.Urls);
+                }
+
+                web.ConfigureServices(services =>
+                {
+                    AddServices(services, settings);
+
+                    // Embedded in the game, Ctrl+C and SIGTERM belong to the game, not to its server.
+                    if (!ownsConsole)
+                    {
+                        services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+                    }
+                });
+                web.Configure(Configure);
+            });
+    }
+
+    public static void AddServices(IServiceCollection services, ServerSettings settings)
+    {
+        var options = settings.Options;
+        services.AddSingleton(settings);
+        services.AddSingleton(_ => StoreFactory.Create(options));
+        services.AddSingleton(_ => WeeklyRankingFactory.Create(options.Redis));
+        services.AddSingleton<ServerCore>();
+        services.AddSingleton<IServerAdmin>(sp =>
+        {
+            var core = sp.GetRequiredService<ServerCore>();
+            return new ServerAdmin(core.Store, settings, core.ForgetMaintenance);
+        });
+        services.AddHostedService<ServerStartup>();
+        services.AddRouting();
+        services.ConfigureHttpJsonOptions(json => json.SerializerOptions.TypeInfoResolverChain.Insert(0, ServerJsonContext.Default));
+        services.AddRateLimiter(limiter =>
+        {
+            limiter.OnRejected = (context, _) =>
+                new ValueTask(ApiResults.WriteErrorAsync(context.HttpContext, StatusCodes.Status429TooManyRequests, ErrorTexts.TooManyRequests));
+            limiter.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
+            {
+                if (options.RequestsPerMinute <= 0)
+                {
+                    return RateLimitPartition.GetNoLimiter("");
+                }
+
+                return RateLimitPartition.GetFixedWindowLimiter(LimitKey(context), _ => new FixedWindowRateLimiterOptions
+                {
+                    PermitLimit = options.RequestsPerMinute,
+                    Window = TimeSpan.FromMinutes(1),
+                    QueueLimit = 0,
+                });
+            });
+        });
+    }
+
+    public static void Configure(IApplicationBuilder app)
+    {
+        app.UseMiddleware<RequestLog>();
+        app.UseMiddleware<Failures>();
+        app.UseMiddleware<BodyLimit>();
+        app.UseRouting();
+        app.UseMiddleware<AccessGuard>();
+        app.UseRateLimiter();
+        app.UseEndpoints(routes =>
+        {
+            routes.MapHealth();
+            routes.MapCharacters();
+            routes.MapGames();
+            routes.MapShop();
+            routes.MapLeaderboard();
+            routes.MapMaintenance();
+            routes.MapMissions();
+        });
+    }
+
+    // A device limits itself; requests without one count against the character, the game, or the address.
+    private static string LimitKey(HttpContext context)
+    {
+        var values = context.Request.RouteValues;
+        if (values.TryGetValue("device", out var device) && device is string d)
+        {
+            return "d:" + d;
+        }
+
+        if (values.TryGetValue("id", out var id) && id is string i)
+        {
+            return "c:" + i;
+        }
+
+        if (values.TryGetValue("gameId", out var game) && game is string g)
+        {
+            return "g:" + g;
+        }
+
+        return "a:" + (context.Connection.RemoteIpAddress?.ToString() ?? "");
+    }
+}

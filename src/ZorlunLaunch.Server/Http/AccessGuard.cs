@@ -1,0 +1,51 @@
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.AspNetCore.Http;
+using ZorlunLaunch.Server.Hosting;
+
+namespace ZorlunLaunch.Server.Http;
+
+/// <summary>
+/// The gate in front of the game's routes: an accepted "App-Version" (else exactly the text the game
+/// turns into its update prompt) and the access token, compared in constant time.
+/// </summary>
+public sealed class AccessGuard(RequestDelegate next, ServerSettings settings)
+{
+    private readonly HashSet<string> _versions = new(settings.Options.AcceptedVersions, StringComparer.Ordinal);
+    private readonly byte[] _tokenHash = SHA256.HashData(settings.AccessToken);
+
+    public Task InvokeAsync(HttpContext context)
+    {
+        if (context.GetEndpoint()?.Metadata.GetMetadata<RequiresAccessToken>() is null)
+        {
+            return next(context);
+        }
+
+        var version = context.Request.Headers["App-Version"];
+        if (version.Count != 1 || !_versions.Contains(version[0] ?? ""))
+        {
+            return ApiResults.WriteErrorAsync(context, StatusCodes.Status400BadRequest, ErrorTexts.InvalidVersion);
+        }
+
+        var token = context.Request.Headers["x-access-token"];
+        if (token.Count != 1 || !TokenMatches(token[0]))
+        {
+            return ApiResults.WriteErrorAsync(context, StatusCodes.Status401Unauthorized, ErrorTexts.InvalidToken);
+        }
+
+        return next(context);
+    }
+
+    // Hashing both sides first makes the comparison take the same time whatever the length offered.
+    private bool TokenMatches(string? offered)
+    {
+        if (string.IsNullOrEmpty(offered) || offered.Length > 1024)
+        {
+            return false;
+        }
+
+        Span<byte> hash = stackalloc byte[32];
+        SHA256.HashData(Encoding.UTF8.GetBytes(offered), hash);
+        return CryptographicOperations.FixedTimeEquals(hash, _tokenHash);
+    }
+}

@@ -1,0 +1,18 @@
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.HttpResults;
+using ZorlunLaunch.Server.Contracts;
+
+namespace ZorlunLaunch.Server.Http;
+
+/// <summary>Every failure the server answers: a status and {"error": text}.</summary>
+public static class ApiResults
+{
+    public static JsonHttpResult<ErrorBody> Error(int status, string text) =>
+        TypedResults.Json(new ErrorBody(text), ServerJsonContext.Default.ErrorBody, statusCode: status);
+
+    public static Task WriteErrorAsync(HttpContext context, int status, string text)
+    {
+        context.Response.StatusCode = status;
+        return context.Response.WriteAsJsonAsync(new ErrorBody(text), ServerJsonContext.Default.ErrorBody);
+    }
+}

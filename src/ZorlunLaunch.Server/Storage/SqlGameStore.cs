@@ -1,0 +1,639 @@
+using System.Data.Common;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using ZorlunLaunch.Game.Launch;
+using ZorlunLaunch.Identity;
+using ZorlunLaunch.Server.Contracts;
+using ZorlunLaunch.Server.Ranking;
+
+namespace ZorlunLaunch.Server.Storage;
+
+/// <summary>
+/// The store in plain SQL that SQLite and PostgreSQL both speak. Every value goes in as a parameter.
+/// Writes that read before they change take the character's row first (and then the game's), in that
+/// order everywhere, so PostgreSQL's row locks keep several processes exact without deadlocks; SQLite
+/// runs every write through one writer, which has the same effect.
+/// </summary>
+public abstract class SqlGameStore : IGameStore
+{
+    private const int SchemaVersion = 1;
+
+    private static readonly string[] Schema =
+    [
+        """
+        CREATE TABLE IF NOT EXISTS characters (
+            id TEXT PRIMARY KEY,
+            name TEXT NOT NULL UNIQUE,
+            kind TEXT NOT NULL,
+            number INTEGER NOT NULL,
+            device TEXT NULL,
+            balance BIGINT NOT NULL DEFAULT 0,
+            upgrade_level INTEGER NOT NULL DEFAULT 0,
+            tutorial INTEGER NOT NULL DEFAULT 0,
+            created_at BIGINT NOT NULL)
+        """,
+        "CREATE UNIQUE INDEX IF NOT EXISTS characters_by_kind_number ON characters (kind, number)",
+        """
+        CREATE TABLE IF NOT EXISTS games (
+            id TEXT PRIMARY KEY,
+            character_id TEXT NOT NULL REFERENCES characters (id),
+            state INTEGER NOT NULL,
+            day_key TEXT NOT NULL,
+            week_key TEXT NOT NULL,
+            started_at BIGINT NOT NULL,
+            targets TEXT NOT NULL,
+            ended_at BIGINT NULL,
+            fly_score INTEGER NULL,
+            landing_score INTEGER NULL,
+            money INTEGER NULL)
+        """,
+        "CREATE INDEX IF NOT EXISTS games_by_week ON games (character_id, week_key, day_key)",
+        "CREATE INDEX IF NOT EXISTS games_open ON games (character_id) WHERE state = 0",
+        """
+        CREATE TABLE IF NOT EXISTS weekly_scores (
+            week_key TEXT NOT NULL,
+            character_id TEXT NOT NULL REFERENCES characters (id),
+            score BIGINT NOT NULL,
+            reached_at BIGINT NOT NULL,
+            PRIMARY KEY (week_key, character_id))
+        """,
+        "CREATE TABLE IF NOT EXISTS maintenance (id INTEGER PRIMARY KEY, active INTEGER NOT NULL, ends_at BIGINT NULL)",
+        """
+        CREATE TABLE IF NOT EXISTS missions (
+            character_id TEXT PRIMARY KEY REFERENCES characters (id),
+            until BIGINT NOT NULL)
+        """,
+    ];
+
+    private const string ProfileSelect = """
+        SELECT c.id, c.name, c.device, c.balance, c.upgrade_level, c.tutorial,
+            (SELECT COUNT(*) FROM games g WHERE g.character_id = c.id AND g.week_key = @week AND g.day_key = @day),
+            (SELECT COUNT(*) FROM games g WHERE g.character_id = c.id AND g.week_key = @week),
+            COALESCE((SELECT s.score FROM weekly_scores s WHERE s.week_key = @week AND s.character_id = c.id), 0)
+        FROM characters c WHERE c.id = @id
+        """;
+
+    /// <summary>" FOR UPDATE" where the engine locks rows it reads in a write; "" where writes are serial anyway.</summary>
+    protected abstract string LockRows { get; }
+
+    public async Task<bool> InitializeAsync(CancellationToken ct = default)
+    {
+        return await WriteAsync(
+            async (c, tx) =>
+            {
+                await LockMigrationAsync(c, tx, ct);
+                await Exec(c, tx, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", ct);
+                var version = await Scalar(c, tx, "SELECT MAX(version) FROM schema_version", ct);
+                var current = version is null or DBNull ? 0 : Convert.ToInt32(version);
+                if (current > SchemaVersion)
+                {
+                    throw new InvalidOperationException($"The database has schema version {current}; this server knows up to {SchemaVersion}.");
+                }
+
+                if (current == SchemaVersion)
+                {
+                    return false;
+                }
+
+                foreach (var statement in Schema)
+                {
+                    await Exec(c, tx, statement, ct);
+                }
+
+                await Exec(c, tx, "INSERT INTO maintenance (id, active, ends_at) VALUES (1, 0, NULL) ON CONFLICT (id) DO NOTHING", ct);
+                await Exec(c, tx, "DELETE FROM schema_version", ct);
+                await Exec(c, tx, "INSERT INTO schema_version (version) VALUES (@v)", ct, ("v", SchemaVersion));
+                return current == 0;
+            },
+            ct);
+    }
+
+    public Task<bool> CreateCharacterAsync(string id, string name, ZorlunType kind, int number, DateTimeOffset now, CancellationToken ct = default) =>
+        WriteAsync(
+            async (c, tx) =>
+            {
+                var rows = await Exec(
+                    c,
+                    tx,
+                    """
+                    INSERT INTO characters (id, name, kind, number, device, balance, upgrade_level, tutorial, created_at)
+                    VALUES (@id, @name, @kind, @number, NULL, 0, 0, 0, @now)
+                    ON CONFLICT DO NOTHING
+                    """,
+                    ct,
+                    ("id", id),
+                    ("name", name),
+                    ("kind", kind.ToString()),
+                    ("number", number),
+                    ("now", now.ToUnixTimeMilliseconds()));
+                return rows == 1;
+            },
+            ct);
+
+    public Task<ProfileRow?> GetProfileAsync(string id, StoreMoment moment, CancellationToken ct = default) =>
+        ReadAsync(c => ReadProfileAsync(c, null, id, moment, ct), ct);
+
+    public Task<ClaimOutcome> ClaimAsync(string id, string device, StoreMoment moment, CancellationToken ct = default) =>
+        WriteAsync(
+            async (c, tx) =>
+            {
+                var owner = await LockCharacterAsync(c, tx, id, "device", ct);
+                if (owner is null)
+                {
+                    return new ClaimOutcome(ClaimStatus.UnknownCharacter);
+                }
+
+                if (owner is DBNull)
+                {
+                    await Exec(c, tx, "UPDATE characters SET device = @device WHERE id = @id AND device IS NULL", ct, ("device", device), ("id", id));
+                }
+                else if (!string.Equals((string)owner, device, StringComparison.Ordinal))
+                {
+                    return new ClaimOutcome(ClaimStatus.OtherDevice);
+                }
+
+                return new ClaimOutcome(ClaimStatus.Claimed, await ReadProfileAsync(c, tx, id, moment, ct));
+            },
+            ct);
+
+    public Task<StartOutcome> StartGameAsync(string characterId, string device, int launchesPerDay, StoreMoment moment, Func<int, List<TapInputData>> makeTargets, CancellationToken ct = default) =>
+        WriteAsync(
+            async (c, tx) =>
+            {
+                var owner = await LockCharacterAsync(c, tx, characterId, "device", ct);
+                if (owner is null)
+                {
+                    return new StartOutcome(StartStatus.UnknownCharacter);
+                }
+
+                if (owner is DBNull)
+                {
+                    await Exec(c, tx, "UPDATE characters SET device = @device WHERE id = @id AND device IS NULL", ct, ("device", device), ("id", characterId));
+                }
+                else if (!string.Equals((string)owner, device, StringComparison.Ordinal))
+                {
+                    return new StartOutcome(StartStatus.OtherDevice);
+                }
+
+                var before = (await ReadProfileAsync(c, tx, characterId, moment, ct))!;
+                if (before.GamesToday >= launchesPerDay)
+                {
+                    return new StartOutcome(StartStatus.NoLaunchesLeft, Profile: before);
+                }
+
+                // One open game per character: the new start abandons the old one.
+                await Exec(c, tx, "UPDATE games SET state = 1 WHERE character_id = @id AND state = 0", ct, ("id", characterId));
+
+                var targets = makeTargets(before.UpgradeLevel);
+                var gameId = NewGameId();
+                await Exec(
+                    c,
+                    tx,
+                    """
+                    INSERT INTO games (id, character_id, state, day_key, week_key, started_at, targets)
+                    VALUES (@id, @character, 0, @day, @week, @now, @targets)
+                    """,
+                    ct,
+                    ("id", gameId),
+                    ("character", characterId),
+                    ("day", moment.DayKey),
+                    ("week", moment.WeekKey),
+                    ("now", moment.NowMs),
+                    ("targets", JsonSerializer.Serialize(targets, ServerJsonContext.Default.ListTapInputData)));
+
+                var after = before with { GamesToday = before.GamesToday + 1, GamesThisWeek = before.GamesThisWeek + 1 };
+                return new StartOutcome(StartStatus.Started, gameId, targets, after);
+            },
+            ct);
+
+    public async Task<EndOutcome> EndGameAsync(string gameId, StoreMoment moment, Func<GameRow, Verdict> judge, CancellationToken ct = default)
+    {
+        // The character comes first so the locks are always taken character, then game.
+        var owner = await ReadAsync(c => Scalar(c, null, "SELECT character_id FROM games WHERE id = @id", ct, ("id", gameId)), ct);
+        if (owner is null or DBNull)
+        {
+            return new EndOutcome(EndStatus.UnknownGame);
+        }
+
+        var characterId = (string)owner;
+        return await WriteAsync(
+            async (c, tx) =>
+            {
+                await LockCharacterAsync(c, tx, characterId, "id", ct);
+                var game = await ReadGameAsync(c, tx, gameId, ct);
+                if (game is null)
+                {
+                    return new EndOutcome(EndStatus.UnknownGame);
+                }
+
+                switch (game.State)
+                {
+                    case GameState.Ended:
+                        return new EndOutcome(EndStatus.AlreadyEnded, game.Result!.Value, await ReadProfileAsync(c, tx, characterId, moment, ct));
+                    case GameState.Abandoned:
+                        return new EndOutcome(EndStatus.Abandoned);
+                }
+
+                var verdict = judge(game);
+                if (verdict.Refusal is not null)
+                {
+                    return new EndOutcome(EndStatus.Refused, Error: verdict.Refusal);
+                }
+
+                var result = verdict.Result;
+                var changed = await Exec(
+                    c,
+                    tx,
+                    """
+                    UPDATE games SET state = 2, ended_at = @now, fly_score = @fly, landing_score = @landing, money = @money
+                    WHERE id = @id AND state = 0
+                    """,
+                    ct,
+                    ("now", moment.NowMs),
+                    ("fly", result.FlyScore),
+                    ("landing", result.LandingScore),
+                    ("money", result.Money),
+                    ("id", gameId));
+                if (changed != 1)
+                {
+                    // Only reachable without row locks; the game changed under us, so read what won.
+                    var stored = await ReadGameAsync(c, tx, gameId, ct);
+                    return stored?.Result is { } won
+                        ? new EndOutcome(EndStatus.AlreadyEnded, won, await ReadProfileAsync(c, tx, characterId, moment, ct))
+                        : new EndOutcome(EndStatus.Abandoned);
+                }
+
+                await CreditAsync(c, tx, characterId, result, moment, ct);
+                return new EndOutcome(EndStatus.Ended, result, await ReadProfileAsync(c, tx, characterId, moment, ct));
+            },
+            ct);
+    }
+
+    public Task<TutorialOutcome> CompleteTutorialAsync(string characterId, Func<int, int> moneyForLevel, StoreMoment moment, CancellationToken ct = default) =>
+        WriteAsync(
+            async (c, tx) =>
+            {
+                var level = await LockCharacterAsync(c, tx, characterId, "upgrade_level", ct);
+                if (level is null)
+                {
+                    return new TutorialOutcome(false, false);
+                }
+
+                var money = moneyForLevel(Convert.ToInt32(level));
+                var changed = await Exec(
+                    c,
+                    tx,
+                    "UPDATE characters SET tutorial = 1, balance = balance + @money WHERE id = @id AND tutorial = 0",
+                    ct,
+                    ("money", (long)money),
+                    ("id", characterId));
+                return new TutorialOutcome(true, changed == 1, await ReadProfileAsync(c, tx, characterId, moment, ct));
+            },
+            ct);
+
+    public Task<PurchaseOutcome> UpgradeAsync(string characterId, IReadOnlyList<int> prices, StoreMoment moment, CancellationToken ct = default) =>
+        WriteAsync(
+            async (c, tx) =>
+            {
+                var level = await LockCharacterAsync(c, tx, characterId, "upgrade_level", ct);
+                if (level is null)
+                {
+                    return new PurchaseOutcome(PurchaseStatus.UnknownCharacter);
+                }
+
+                var bought = Convert.ToInt32(level);
+                if (bought >= prices.Count)
+                {
+                    return new PurchaseOutcome(PurchaseStatus.AllPurchased, await ReadProfileAsync(c, tx, characterId, moment, ct));
+                }
+
+                // One conditional write: it charges only if the level is still the one priced and the money is there.
+                var changed = await Exec(
+                    c,
+                    tx,
+                    """
+                    UPDATE characters SET balance = balance - @price, upgrade_level = upgrade_level + 1
+                    WHERE id = @id AND upgrade_level = @level AND balance >= @price
+                    """,
+                    ct,
+                    ("price", (long)prices[bought]),
+                    ("id", characterId),
+                    ("level", bought));
+                var profile = await ReadProfileAsync(c, tx, characterId, moment, ct);
+                return new PurchaseOutcome(changed == 1 ? PurchaseStatus.Bought : PurchaseStatus.NotEnoughMoney, profile);
+            },
+            ct);
+
+    public Task<bool> AddMoneyAsync(string characterId, long money, CancellationToken ct = default) =>
+        WriteAsync(
+            async (c, tx) => await Exec(c, tx, "UPDATE characters SET balance = balance + @money WHERE id = @id", ct, ("money", money), ("id", characterId)) == 1,
+            ct);
+
+    public Task<IReadOnlyList<RankedEntry>> WeeklyScoresAsync(string weekKey, CancellationToken ct = default) =>
+        ReadAsync<IReadOnlyList<RankedEntry>>(
+            async c =>
+            {
+                var list = new List<RankedEntry>();
+                await using var command = Command(c, null, "SELECT character_id, score, reached_at FROM weekly_scores WHERE week_key = @week", ("week", weekKey));
+                await using var reader = await command.ExecuteReaderAsync(ct);
+                while (await reader.ReadAsync(ct))
+                {
+                    list.Add(new RankedEntry(reader.GetString(0), Convert.ToInt64(reader.GetValue(1)), DateTimeOffset.FromUnixTimeMilliseconds(Convert.ToInt64(reader.GetValue(2)))));
+                }
+
+                return list;
+            },
+            ct);
+
+    public Task<IReadOnlyDictionary<string, LeaderRow>> LeaderRowsAsync(IReadOnlyCollection<string> ids, string weekKey, CancellationToken ct = default)
+    {
+        if (ids.Count == 0)
+        {
+            return Task.FromResult<IReadOnlyDictionary<string, LeaderRow>>(new Dictionary<string, LeaderRow>());
+        }
+
+        return ReadAsync<IReadOnlyDictionary<string, LeaderRow>>(
+            async c =>
+            {
+                var args = new List<(string, object?)> { ("week", weekKey) };
+                var names = new StringBuilder();
+                var i = 0;
+                foreach (var id in ids)
+                {
+                    names.Append(i == 0 ? "" : ", ").Append("@p").Append(i);
+                    args.Add(("p" + i, id));
+                    i++;
+                }
+
+                var sql = $"""
+                    SELECT c.id, c.name, (SELECT COUNT(*) FROM games g WHERE g.character_id = c.id AND g.week_key = @week)
+                    FROM characters c WHERE c.id IN ({names})
+                    """;
+                var rows = new Dictionary<string, LeaderRow>(ids.Count, StringComparer.Ordinal);
+                await using var command = Command(c, null, sql, [.. args]);
+                await using var reader = await command.ExecuteReaderAsync(ct);
+                while (await reader.ReadAsync(ct))
+                {
+                    var row = new LeaderRow(reader.GetString(0), reader.GetString(1), Convert.ToInt32(reader.GetValue(2)));
+                    rows[row.Id] = row;
+                }
+
+                return rows;
+            },
+            ct);
+    }
+
+    public Task<MaintenanceRow> GetMaintenanceAsync(CancellationToken ct = default) =>
+        ReadAsync(
+            async c =>
+            {
+                await using var command = Command(c, null, "SELECT active, ends_at FROM maintenance WHERE id = 1");
+                await using var reader = await command.ExecuteReaderAsync(ct);
+                if (!await reader.ReadAsync(ct))
+                {
+                    return new MaintenanceRow(false, null);
+                }
+
+                DateTimeOffset? ends = reader.IsDBNull(1) ? null : DateTimeOffset.FromUnixTimeMilliseconds(Convert.ToInt64(reader.GetValue(1)));
+                return new MaintenanceRow(Convert.ToInt64(reader.GetValue(0)) != 0, ends);
+            },
+            ct);
+
+    public Task SetMaintenanceAsync(MaintenanceRow row, CancellationToken ct = default) =>
+        WriteAsync(
+            async (c, tx) => await Exec(
+                c,
+                tx,
+                """
+                INSERT INTO maintenance (id, active, ends_at) VALUES (1, @active, @ends)
+                ON CONFLICT (id) DO UPDATE SET active = excluded.active, ends_at = excluded.ends_at
+                """,
+                ct,
+                ("active", row.Active ? 1 : 0),
+                ("ends", row.EndsAt?.ToUnixTimeMilliseconds())),
+            ct);
+
+    public Task<bool> SetMissionAsync(string characterId, DateTimeOffset? until, CancellationToken ct = default) =>
+        WriteAsync(
+            async (c, tx) =>
+            {
+                if (await LockCharacterAsync(c, tx, characterId, "id", ct) is null)
+                {
+                    return false;
+                }
+
+                if (until is null)
+                {
+                    await Exec(c, tx, "DELETE FROM missions WHERE character_id = @id", ct, ("id", characterId));
+                }
+                else
+                {
+                    await Exec(
+                        c,
+                        tx,
+                        "INSERT INTO missions (character_id, until) VALUES (@id, @until) ON CONFLICT (character_id) DO UPDATE SET until = excluded.until",
+                        ct,
+                        ("id", characterId),
+                        ("until", until.Value.ToUnixTimeMilliseconds()));
+                }
+
+                return true;
+            },
+            ct);
+
+    public Task<bool> IsOnMissionAsync(ZorlunType kind, int number, DateTimeOffset now, CancellationToken ct = default) =>
+        ReadAsync(
+            async c =>
+            {
+                var found = await Scalar(
+                    c,
+                    null,
+                    """
+                    SELECT m.until FROM missions m JOIN characters c ON c.id = m.character_id
+                    WHERE c.kind = @kind AND c.number = @number AND m.until > @now
+                    """,
+                    ct,
+                    ("kind", kind.ToString()),
+                    ("number", number),
+                    ("now", now.ToUnixTimeMilliseconds()));
+                return found is not null and not DBNull;
+            },
+            ct);
+
+    public Task<int> SeedAsync(IReadOnlyList<SeedCharacter> characters, StoreMoment moment, CancellationToken ct = default) =>
+        WriteAsync(
+            async (c, tx) =>
+            {
+                var added = 0;
+                foreach (var character in characters)
+                {
+                    var rows = await Exec(
+                        c,
+                        tx,
+                        """
+                        INSERT INTO characters (id, name, kind, number, device, balance, upgrade_level, tutorial, created_at)
+                        VALUES (@id, @name, @kind, @number, NULL, @balance, @level, 1, @now)
+                        ON CONFLICT DO NOTHING
+                        """,
+                        ct,
+                        ("id", character.Id),
+                        ("name", character.Name),
+                        ("kind", character.Kind),
+                        ("number", character.Number),
+                        ("balance", character.Balance),
+                        ("level", character.UpgradeLevel),
+                        ("now", moment.NowMs));
+                    if (rows != 1)
+                    {
+                        continue;
+                    }
+
+                    added++;
+                    foreach (var result in character.Games)
+                    {
+                        await Exec(
+                            c,
+                            tx,
+                            """
+                            INSERT INTO games (id, character_id, state, day_key, week_key, started_at, targets, ended_at, fly_score, landing_score, money)
+                            VALUES (@id, @character, 2, @day, @week, @now, '[]', @now, @fly, @landing, @money)
+                            """,
+                            ct,
+                            ("id", NewGameId()),
+                            ("character", character.Id),
+                            ("day", moment.DayKey),
+                            ("week", moment.WeekKey),
+                            ("now", moment.NowMs),
+                            ("fly", result.FlyScore),
+                            ("landing", result.LandingScore),
+                            ("money", result.Money));
+                        await CreditAsync(c, tx, character.Id, result, moment, ct);
+                    }
+                }
+
+                return added;
+            },
+            ct);
+
+    public Task<int> MaxNumberAsync(CancellationToken ct = default) =>
+        ReadAsync(
+            async c =>
+            {
+                var value = await Scalar(c, null, "SELECT MAX(number) FROM characters", ct);
+                return value is null or DBNull ? 0 : Convert.ToInt32(value);
+            },
+            ct);
+
+    public abstract ValueTask DisposeAsync();
+
+    /// <summary>Runs one write transaction and commits it.</summary>
+    protected abstract Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct);
+
+    /// <summary>Runs reads on a connection of their own.</summary>
+    protected abstract Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct);
+
+    /// <summary>Keeps two processes from migrating the same database at once.</summary>
+    protected virtual Task LockMigrationAsync(DbConnection connection, DbTransaction transaction, CancellationToken ct) => Task.CompletedTask;
+
+    protected static async Task<int> Exec(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken ct, params (string Name, object? Value)[] args)
+    {
+        await using var command = Command(connection, transaction, sql, args);
+        return await command.ExecuteNonQueryAsync(ct);
+    }
+
+    protected static async Task<object?> Scalar(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken ct, params (string Name, object? Value)[] args)
+    {
+        await using var command = Command(connection, transaction, sql, args);
+        return await command.ExecuteScalarAsync(ct);
+    }
+
+    protected static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object? Value)[] args)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = transaction;
+        foreach (var (name, value) in args)
+        {
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = name;
+            parameter.Value = value ?? DBNull.Value;
+            command.Parameters.Add(parameter);
+        }
+
+        return command;
+    }
+
+    private static string NewGameId() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+
+    private async Task CreditAsync(DbConnection c, DbTransaction tx, string characterId, GameResult result, StoreMoment moment, CancellationToken ct)
+    {
+        await Exec(c, tx, "UPDATE characters SET balance = balance + @money WHERE id = @id", ct, ("money", (long)result.Money), ("id", characterId));
+
+        // The week's score grows by the game's total; the moment it was reached moves only when it grows,
+        // so ties go to whoever got there first.
+        await Exec(
+            c,
+            tx,
+            """
+            INSERT INTO weekly_scores (week_key, character_id, score, reached_at) VALUES (@week, @id, @total, @now)
+            ON CONFLICT (week_key, character_id) DO UPDATE SET
+                score = weekly_scores.score + excluded.score,
+                reached_at = CASE WHEN excluded.score > 0 THEN excluded.reached_at ELSE weekly_scores.reached_at END
+            """,
+            ct,
+            ("week", moment.WeekKey),
+            ("id", characterId),
+            ("total", result.Total),
+            ("now", moment.NowMs));
+    }
+
+    /// <summary>Reads one column of the character's row, locking the row where the engine locks; null when unknown.</summary>
+    private async Task<object?> LockCharacterAsync(DbConnection c, DbTransaction tx, string id, string column, CancellationToken ct)
+    {
+        await using var command = Command(c, tx, $"SELECT {column} FROM characters WHERE id = @id{LockRows}", ("id", id));
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        return await reader.ReadAsync(ct) ? reader.GetValue(0) : null;
+    }
+
+    private async Task<GameRow?> ReadGameAsync(DbConnection c, DbTransaction tx, string gameId, CancellationToken ct)
+    {
+        await using var command = Command(
+            c,
+            tx,
+            $"SELECT id, character_id, state, started_at, targets, fly_score, landing_score, money FROM games WHERE id = @id{LockRows}",
+            ("id", gameId));
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        if (!await reader.ReadAsync(ct))
+        {
+            return null;
+        }
+
+        var state = (GameState)Convert.ToInt32(reader.GetValue(2));
+        GameResult? result = state == GameState.Ended
+            ? new GameResult(Convert.ToInt32(reader.GetValue(5)), Convert.ToInt32(reader.GetValue(6)), Convert.ToInt32(reader.GetValue(7)))
+            : null;
+        return new GameRow(reader.GetString(0), reader.GetString(1), state, Convert.ToInt64(reader.GetValue(3)), reader.GetString(4), result);
+    }
+
+    private static async Task<ProfileRow?> ReadProfileAsync(DbConnection c, DbTransaction? tx, string id, StoreMoment moment, CancellationToken ct)
+    {
+        await using var command = Command(c, tx, ProfileSelect, ("id", id), ("day", moment.DayKey), ("week", moment.WeekKey));
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        if (!await reader.ReadAsync(ct))
+        {
+            return null;
+        }
+
+        return new ProfileRow(
+            reader.GetString(0),
+            reader.GetString(1),
+            reader.IsDBNull(2) ? null : reader.GetString(2),
+            Convert.ToInt64(reader.GetValue(3)),
+            Convert.ToInt32(reader.GetValue(4)),
+            Convert.ToInt64(reader.GetValue(5)) != 0,
+            Convert.ToInt32(reader.GetValue(6)),
+            Convert.ToInt32(reader.GetValue(7)),
+            Convert.ToInt64(reader.GetValue(8)));
+    }
+}

@@ -1,0 +1,149 @@
+using System.Net;
+using ZorlunLaunch.Game.Launch;
+using ZorlunLaunch.Identity;
+using ZorlunLaunch.Server.Calendar;
+using ZorlunLaunch.Server.Hosting;
+using ZorlunLaunch.Server.Storage;
+using ZorlunLaunch.Server.Tests.Support;
+
+namespace ZorlunLaunch.Server.Tests.Storage;
+
+/// <summary>
+/// The store's promises on both engines: one credit per game end, exact money under concurrent
+/// purchases and starts, also from two stores on one database (two server processes).
+/// </summary>
+public sealed class StoreTests
+{
+    private static readonly StoreMoment Moment = ServerCore.MomentOf(new GameCalendar(ManualTime.Friday));
+
+    private static readonly IReadOnlyList<int> Prices = [40, 90, 160, 260];
+
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Engines), MemberType = typeof(TestDatabase))]
+    public async Task A_new_database_is_created_once_and_keeps_its_rows_when_opened_again(string engine)
+    {
+        await using var database = await TestDatabase.CreateAsync(engine);
+        await using (var store = database.OpenStore())
+        {
+            Assert.True(await store.InitializeAsync());
+            Assert.True(await store.CreateCharacterAsync("pilot", "Quibb #1", ZorlunType.Quibb, 1, ManualTime.Friday));
+            Assert.False(await store.CreateCharacterAsync("pilot", "Quibb #2", ZorlunType.Quibb, 2, ManualTime.Friday));
+            Assert.False(await store.CreateCharacterAsync("second", "Quibb #1", ZorlunType.Quibb, 1, ManualTime.Friday));
+        }
+
+        await using var reopened = database.OpenStore();
+        Assert.False(await reopened.InitializeAsync());
+        Assert.Equal("Quibb #1", (await reopened.GetProfileAsync("pilot", Moment))!.Name);
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Engines), MemberType = typeof(TestDatabase))]
+    public async Task Concurrent_ends_of_one_game_credit_it_once(string engine)
+    {
+        await using var database = await TestDatabase.CreateAsync(engine);
+        await using var one = database.OpenStore();
+        await one.InitializeAsync();
+        await using var two = database.OpenStore();
+        await one.CreateCharacterAsync("pilot", "Quibb #1", ZorlunType.Quibb, 1, ManualTime.Friday);
+        var start = await one.StartGameAsync("pilot", "device", 10, Moment, _ => [new TapInputData(0, 0.75f, 1f, 3f)]);
+        var result = new GameResult(100, 15, 10);
+
+        var ends = await Task.WhenAll(Enumerable.Range(0, 16).Select(i =>
+            (i % 2 == 0 ? one : two).EndGameAsync(start.GameId!, Moment, _ => new Verdict(result, null))));
+        var profile = await one.GetProfileAsync("pilot", Moment);
+        var scores = await one.WeeklyScoresAsync(Moment.WeekKey);
+
+        Assert.Single(ends, e => e.Status == EndStatus.Ended);
+        Assert.All(ends, e => Assert.Equal(result, e.Result));
+        Assert.Equal(10, profile!.Balance);
+        Assert.Equal(115, profile.WeeklyScore);
+        Assert.Equal(115, Assert.Single(scores).Score);
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Engines), MemberType = typeof(TestDatabase))]
+    public async Task Purchases_from_two_stores_at_once_spend_exactly_the_money_there_is(string engine)
+    {
+        await using var database = await TestDatabase.CreateAsync(engine);
+        await using var one = database.OpenStore();
+        await one.InitializeAsync();
+        await using var two = database.OpenStore();
+        await one.CreateCharacterAsync("pilot", "Quibb #1", ZorlunType.Quibb, 1, ManualTime.Friday);
+        await one.AddMoneyAsync("pilot", 40 + 90 + 160 + 100);
+
+        var outcomes = await Task.WhenAll(Enumerable.Range(0, 30).Select(i => (i % 2 == 0 ? one : two).UpgradeAsync("pilot", Prices, Moment)));
+        var profile = await two.GetProfileAsync("pilot", Moment);
+
+        Assert.Equal(3, outcomes.Count(o => o.Status == PurchaseStatus.Bought));
+        Assert.All(outcomes.Where(o => o.Status != PurchaseStatus.Bought), o => Assert.Equal(PurchaseStatus.NotEnoughMoney, o.Status));
+        Assert.Equal(100, profile!.Balance);
+        Assert.Equal(3, profile.UpgradeLevel);
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Engines), MemberType = typeof(TestDatabase))]
+    public async Task Starts_from_two_stores_at_once_keep_to_the_days_launches_and_leave_one_game_open(string engine)
+    {
+        await using var database = await TestDatabase.CreateAsync(engine);
+        await using var one = database.OpenStore();
+        await one.InitializeAsync();
+        await using var two = database.OpenStore();
+        await one.CreateCharacterAsync("pilot", "Quibb #1", ZorlunType.Quibb, 1, ManualTime.Friday);
+
+        var starts = await Task.WhenAll(Enumerable.Range(0, 25).Select(i => (i % 2 == 0 ? one : two).StartGameAsync("pilot", "device", 10, Moment, _ => [])));
+        var ends = await Task.WhenAll(starts.Where(s => s.Status == StartStatus.Started)
+            .Select(s => one.EndGameAsync(s.GameId!, Moment, _ => new Verdict(new GameResult(1, 0, 1), null))));
+
+        Assert.Equal(10, starts.Count(s => s.Status == StartStatus.Started));
+        Assert.Equal(15, starts.Count(s => s.Status == StartStatus.NoLaunchesLeft));
+        Assert.Single(ends, e => e.Status == EndStatus.Ended);
+        Assert.Equal(10, (await one.GetProfileAsync("pilot", Moment))!.GamesToday);
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Engines), MemberType = typeof(TestDatabase))]
+    public async Task The_first_flight_pays_once_even_when_asked_from_two_stores_at_once(string engine)
+    {
+        await using var database = await TestDatabase.CreateAsync(engine);
+        await using var one = database.OpenStore();
+        await one.InitializeAsync();
+        await using var two = database.OpenStore();
+        await one.CreateCharacterAsync("pilot", "Quibb #1", ZorlunType.Quibb, 1, ManualTime.Friday);
+
+        var outcomes = await Task.WhenAll(Enumerable.Range(0, 12).Select(i => (i % 2 == 0 ? one : two).CompleteTutorialAsync("pilot", _ => 22, Moment)));
+
+        Assert.Single(outcomes, o => o.Credited);
+        Assert.Equal(22, (await one.GetProfileAsync("pilot", Moment))!.Balance);
+    }
+}
+
+/// <summary>A whole race flight and a purchase race through the HTTP routes, on either engine.</summary>
+public sealed class EngineRouteTests
+{
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Engines), MemberType = typeof(TestDatabase))]
+    public async Task A_flight_and_a_purchase_race_through_the_routes(string engine)
+    {
+        await using var database = await TestDatabase.CreateAsync(engine);
+        var time = new ManualTime(ManualTime.Friday);
+        await using var server = new ServerFactory(database.Options(time));
+        using var client = server.Game();
+        await server.Admin.MintAsync("Pellam #5", "pilot");
+
+        var game = await client.StartAsync("pilot");
+        time.Advance(TimeSpan.FromSeconds(game.LastEnd + 2));
+        var taps = GameClient.Taps(game.Targets, 1f, 1f);
+        var ends = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => client.EndAsync(game.Id, taps)));
+        var money = ends[0].Int("money_earned");
+        var prices = server.Core.Settings.Balance.PartsPrices;
+        await server.Store.AddMoneyAsync("pilot", prices[0] + prices[1] + 5 - money);
+        var buys = await Task.WhenAll(Enumerable.Range(0, 10).Select(_ => client.PostAsync("upgrade/pilot")));
+        var place = await client.PostAsync("leaderboard-place/pilot");
+
+        Assert.All(ends, e => Assert.Equal(ends[0].Body, e.Body));
+        Assert.Equal(2, buys.Count(b => b.Status == HttpStatusCode.OK));
+        Assert.Equal(5, place.User.GetProperty("balance").GetInt32());
+        Assert.Equal(2, place.User.GetProperty("upgrade_level").GetInt32());
+        Assert.Equal(1, place.Int("place_in_leader"));
+    }
+}

@@ -11,6 +11,8 @@ public sealed record DesktopOptions
     public const string FramesOption = "--frames";
     public const string ScreenshotOption = "--screenshot";
     public const string AfterOption = "--after";
+    public const string VersionOption = "--version";
+    public const string ExportIconOption = "--export-icon";
 
     public const string Usage =
         """
@@ -28,6 +30,8 @@ public sealed record DesktopOptions
           --bot-quality Q       with --autoplay: touch each target once the fraction Q of its window has passed (default 0.8)
           --bot-miss K          with --autoplay: touch beside the K-th target instead
           --bot-tilt T          with --autoplay: steer the landing to touch down at about T degrees (default 0, upright)
+          --export-icon FILE    write the game's icon as a PNG to FILE, then quit
+          --version             show the game's version
           --help                show this text
 
         In the window: F11 toggles full screen, F12 saves a screenshot into the data folder.
@@ -50,6 +54,11 @@ public sealed record DesktopOptions
     public double ScreenshotAfterSeconds { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    public bool ShowVersion { get; init; }
+
+    /// <summary>Where --export-icon writes the icon's PNG; null when not asked.</summary>
+    public string? ExportIconPath { get; init; }
 
     /// <summary>The bot's options; off unless --autoplay was given.</summary>
     public AutoplayOptions Autoplay { get; init; } = new();
@@ -94,6 +103,12 @@ public sealed record DesktopOptions
                 case AutoplayOptions.AutoplayOption or AutoplayOptions.QualityOption or AutoplayOptions.MissOption or AutoplayOptions.TiltOption:
                     botArgs.Add(arg);
                     botArgs.Add(ValueAfter(args, ref i));
+                    break;
+                case VersionOption:
+                    options = options with { ShowVersion = true };
+                    break;
+                case ExportIconOption:
+                    options = options with { ExportIconPath = ValueAfter(args, ref i) };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };

@@ -33,6 +33,26 @@ if (options.ShowHelp)
     return 0;
 }
 
+if (options.ShowVersion)
+{
+    Console.Out.WriteLine($"Zorlun Launch {GameVersion.Text}");
+    return 0;
+}
+
+if (options.ExportIconPath != null)
+{
+    try
+    {
+        Console.Out.WriteLine(ZorlunLaunch.Art.GameIcon.WritePng(options.ExportIconPath));
+        return 0;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+    {
+        Console.Error.WriteLine($"The icon could not be written to {options.ExportIconPath}: {e.Message}");
+        return 1;
+    }
+}
+
 try
 {
     if (options.Headless && options.Autoplay.Enabled)

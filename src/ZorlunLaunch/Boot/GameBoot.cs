@@ -56,7 +56,7 @@ public static class GameBoot
 
         int seed = options.Seed ?? SeedFromClock();
         GameRandom.InitState(seed);
-        Log.Info($"Zorlun Launch starting; data folder {DataFolder.Path}; random seed {seed}");
+        Log.Info($"Zorlun Launch {GameVersion.Text} starting; data folder {DataFolder.Path}; random seed {seed}");
 
         try
         {

@@ -6,6 +6,7 @@ using Orvane.Engine.Platform;
 using ZorlunLaunch.Desktop;
 
 long start = Stopwatch.GetTimestamp();
+CrashReports.CommandLine = args;
 GameBoot.InstallCrashLogging();
 
 DesktopOptions options;
@@ -20,6 +21,11 @@ catch (DesktopOptionsException e)
     Console.Error.WriteLine(DesktopOptions.Usage);
     return 2;
 }
+
+CrashReports.HostOptions = options;
+
+// A crash before the game has started still puts its report in the folder the player chose.
+Orvane.Engine.Platform.DataFolder.Configure(options.DataDir);
 
 if (options.Autoplay.Enabled)
 {
@@ -72,8 +78,9 @@ catch (StartupException e)
 }
 catch (Exception e)
 {
-    // The log file is open by now unless start-up itself failed; either way the reason is written out.
-    GameBoot.LogFatal(e);
+    // The log file is open by now unless start-up itself failed; either way the reason is written out,
+    // and a crash report beside it. The exit code says it failed.
+    GameBoot.ReportCrash(e);
     Log.CloseFile();
     return 1;
 }

@@ -9,7 +9,8 @@ namespace ZorlunLaunch.UI.DebugConsole;
 /// <summary>
 /// The developer's overlay: the latest ordinary and error log lines over the top of the screen, errors
 /// in red. The backquote key shows and hides it; Page Up / Page Down and the mouse wheel scroll back,
-/// End jumps to the newest line. It hears every log line from the moment it wakes, shown or not.
+/// End jumps to the newest line; F2, while it shows, opens and closes the score curve's tuning view
+/// (<see cref="ExpoTest"/>). It hears every log line from the moment it wakes, shown or not.
 /// </summary>
 public sealed class DebugConsole : Component, IScreenLayer
 {
@@ -42,6 +43,7 @@ public sealed class DebugConsole : Component, IScreenLayer
     private string _title = string.Empty;
     private int _titleErrors = -1;
     private bool _listening;
+    private GameObject? _expoTest;
 
     public DebugConsole()
     {
@@ -100,6 +102,22 @@ public sealed class DebugConsole : Component, IScreenLayer
 
     public void Toggle() => Visible = !Visible;
 
+    /// <summary>The score curve's tuning view, once F2 has opened it (null before).</summary>
+    public ExpoTest? ScoreCurveView => _expoTest?.GetComponent<ExpoTest>();
+
+    /// <summary>Opens the score curve's tuning view, or closes it when it is open.</summary>
+    public void ToggleScoreCurveView()
+    {
+        if (_expoTest == null)
+        {
+            _expoTest = ExpoTest.CreateObject();
+            GameObject.DontDestroyOnLoad(_expoTest);
+            return;
+        }
+
+        _expoTest.SetActive(!_expoTest.ActiveSelf);
+    }
+
     /// <summary>Scrolls back (positive) or forward (negative) by lines, staying within what is held.</summary>
     public void Scroll(int lines)
     {
@@ -127,6 +145,12 @@ public sealed class DebugConsole : Component, IScreenLayer
 
     protected override void OnDestroy()
     {
+        if (_expoTest != null)
+        {
+            GameObject.Destroy(_expoTest);
+            _expoTest = null;
+        }
+
         if (_listening)
         {
             Log.LineWritten -= _onLine;
@@ -159,6 +183,11 @@ public sealed class DebugConsole : Component, IScreenLayer
         if (Input.GetKeyDown(Key.End))
         {
             _scroll = 0;
+        }
+
+        if (Input.GetKeyDown(Key.F2))
+        {
+            ToggleScoreCurveView();
         }
 
         float wheel = Input.ScrollDelta;
@@ -237,7 +266,7 @@ public sealed class DebugConsole : Component, IScreenLayer
         if (errors != _titleErrors)
         {
             _titleErrors = errors;
-            _title = string.Format(CultureInfo.InvariantCulture, "Debug console   ` closes   PgUp/PgDn scroll   errors: {0}", errors);
+            _title = string.Format(CultureInfo.InvariantCulture, "Debug console   ` closes   PgUp/PgDn scroll   F2 score curve   errors: {0}", errors);
         }
 
         return _title;

@@ -40,15 +40,15 @@ public sealed class ExpoTestTests : IDisposable
         Assert.Equal(expected, ExpoTest.CurveValue(score, s, power));
 
     [Fact]
-    public void F2_in_the_open_console_shows_the_view_whose_labels_follow_the_slider_every_frame_and_closes_it_again()
+    public void F8_in_the_open_console_shows_the_view_whose_labels_follow_the_slider_every_frame_and_closes_it_again()
     {
         _scope.Host.LoadScene("first");
         DebugConsole console = Assert.Single(Objects<DebugConsole>());
-        Press(Key.F2);
+        Press(Key.F8);
         Assert.Null(console.ScoreCurveView);   // only while the console shows
 
         Press(Key.Backquote);
-        Press(Key.F2);
+        Press(Key.F8);
         ExpoTest view = console.ScoreCurveView!;
         Assert.Equal(10f, view._power);
         Assert.Equal("100", view._scoreText!.Text);
@@ -65,7 +65,7 @@ public sealed class ExpoTestTests : IDisposable
         Assert.Same(view, console.ScoreCurveView);
         Assert.True(view.GameObject.ActiveInHierarchy);
 
-        Press(Key.F2);
+        Press(Key.F8);
         Assert.False(view.GameObject.ActiveInHierarchy);
         Assert.False(_device.HasText("368"));
     }

@@ -47,7 +47,7 @@ public sealed class HeadlessGameTests : IDisposable
         game.RunFrames(30);
 
         game.PressKey(Orvane.Engine.Input.Key.Backquote);
-        game.PressKey(Orvane.Engine.Input.Key.F2);
+        game.PressKey(Orvane.Engine.Input.Key.F8);
         var view = HeadlessGame.Find<ZorlunLaunch.UI.DebugConsole.ExpoTest>()!;
         var track = (Orvane.Engine.UI.RectTransform)GameObject.Find(ZorlunLaunch.UI.DebugConsole.ExpoTest.SliderName)!.Transform;
         Orvane.Engine.Rendering.Rect bounds = track.GetWorldBounds();

@@ -9,7 +9,7 @@ namespace ZorlunLaunch.UI.DebugConsole;
 /// <summary>
 /// The developer's overlay: the latest ordinary and error log lines over the top of the screen, errors
 /// in red. The backquote key shows and hides it; Page Up / Page Down and the mouse wheel scroll back,
-/// End jumps to the newest line; F2, while it shows, opens and closes the score curve's tuning view
+/// End jumps to the newest line; F8, while it shows, opens and closes the score curve's tuning view
 /// (<see cref="ExpoTest"/>). It hears every log line from the moment it wakes, shown or not.
 /// </summary>
 public sealed class DebugConsole : Component, IScreenLayer
@@ -102,7 +102,7 @@ public sealed class DebugConsole : Component, IScreenLayer
 
     public void Toggle() => Visible = !Visible;
 
-    /// <summary>The score curve's tuning view, once F2 has opened it (null before).</summary>
+    /// <summary>The score curve's tuning view, once F8 has opened it (null before).</summary>
     public ExpoTest? ScoreCurveView => _expoTest?.GetComponent<ExpoTest>();
 
     /// <summary>Opens the score curve's tuning view, or closes it when it is open.</summary>
@@ -185,7 +185,7 @@ public sealed class DebugConsole : Component, IScreenLayer
             _scroll = 0;
         }
 
-        if (Input.GetKeyDown(Key.F2))
+        if (Input.GetKeyDown(Key.F8))
         {
             ToggleScoreCurveView();
         }
@@ -266,7 +266,7 @@ public sealed class DebugConsole : Component, IScreenLayer
         if (errors != _titleErrors)
         {
             _titleErrors = errors;
-            _title = string.Format(CultureInfo.InvariantCulture, "Debug console   ` closes   PgUp/PgDn scroll   F2 score curve   errors: {0}", errors);
+            _title = string.Format(CultureInfo.InvariantCulture, "Debug console   ` closes   PgUp/PgDn scroll   F8 score curve   errors: {0}", errors);
         }
 
         return _title;

@@ -9,7 +9,7 @@ namespace ZorlunLaunch.UI.DebugConsole;
 /// <summary>
 /// The designer's tuning view of the touch-score curve: a slider for the touch's place in its window
 /// (0 at the start, 1 at the end) and two labels, the full score and what the curve gives for the
-/// slider's value with power <c>_power</c>. Opened from the debug console (F2) in debug builds.
+/// slider's value with power <c>_power</c>. Opened from the debug console (F8) in debug builds.
 /// </summary>
 public sealed class ExpoTest : Component
 {

@@ -26,6 +26,8 @@ public class LaunchPhaseBenchmarks
     private const int Modules = 10;
 
     private readonly FlightWatch _watch = new();
+    private readonly RaceLaunchPhaseBenchmarks.RequestWatch _moments = new();
+    private double _longestMomentFrameMs;
     private string _dataDir = string.Empty;
     private HeadlessGame _game = null!;
     private AutoplayBot _bot = null!;
@@ -69,11 +71,13 @@ public class LaunchPhaseBenchmarks
         // Keeping every drawn line for tests to read copies text each frame; the game does not.
         _game.Device.CaptureText = false;
         OrvaneEventBus.Register(_watch);
+        OrvaneEventBus.Register(_moments);
         _bot = AutoplayBot.Create(new AutoplayOptions { Flights = int.MaxValue }, TextWriter.Null);
 
         // The first flight pays for the art, the first scene loads and the warm-up of every path.
         Flight();
         _watch.Reset();
+        _longestMomentFrameMs = 0;
         _gameSeconds = 0;
         _wallSeconds = 0;
     }
@@ -85,11 +89,26 @@ public class LaunchPhaseBenchmarks
         double gameStart = Time.TimeSinceStartAsDouble;
         long wallStart = System.Diagnostics.Stopwatch.GetTimestamp();
         _watch.Menus = 0;
-        _game.RunUntil(() => _bot.FlightsDone > done, 60 * 600, "a flight ending");
-
         // Through the wait before the next menu, so every call covers one whole cycle. The bot counts
         // a flight once it is back at the menu, so the menu may already have come.
-        _game.RunUntil(() => _watch.Menus > 0, 60 * 60, "the next menu");
+        int frames = 0;
+        while (_bot.FlightsDone <= done || _watch.Menus == 0)
+        {
+            if (++frames > 60 * 660)
+            {
+                throw new TimeoutException("A practice flight did not end.");
+            }
+
+            // The same moments a race flight sends or takes a request at, here without one.
+            int moments = _moments.Sends + _moments.Answers;
+            long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            _game.RunFrame();
+            if (_moments.Sends + _moments.Answers != moments)
+            {
+                _longestMomentFrameMs = Math.Max(_longestMomentFrameMs, System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
+            }
+        }
+
         _wallSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(wallStart).TotalSeconds;
         _gameSeconds += Time.TimeSinceStartAsDouble - gameStart;
     }
@@ -107,7 +126,9 @@ public class LaunchPhaseBenchmarks
             Console.WriteLine($"// In flight: {_watch.FlightBytes / (double)_watch.FlightFrames:0.#} bytes per frame over {_watch.FlightFrames} frames of {_watch.Flights} flights");
         }
 
+        Console.WriteLine($"// Practice: longest frame at a launch, targets, landing or game end {_longestMomentFrameMs:0.00} ms");
         OrvaneEventBus.UnRegister(_watch);
+        OrvaneEventBus.UnRegister(_moments);
         GameLoop.ResetForTests();
         RenderPipeline.Device = null;
         RenderPipeline.DefaultFont = null;

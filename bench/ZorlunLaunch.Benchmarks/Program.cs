@@ -1,4 +1,4 @@
 using BenchmarkDotNet.Running;
 
 // Run with: dotnet run -c Release --project bench/ZorlunLaunch.Benchmarks -- --filter '*'
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+BenchmarkSwitcher.FromAssembly(typeof(ZorlunLaunch.Benchmarks.LaunchPhaseBenchmarks).Assembly).Run(args);

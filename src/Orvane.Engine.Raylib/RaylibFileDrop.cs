@@ -6,14 +6,14 @@ using static Raylib_cs.Raylib;
 namespace Orvane.Engine.Raylib;
 
 /// <summary>
-/// Hands files dropped on the window to <see cref="FileDrop"/>. Only pictures are taken (the game reads
-/// codes from images); anything else is refused with a log line.
+/// Hands files dropped on the window to <see cref="FileDrop"/>: all of them, with a log line for each
+/// that does not look like a picture (the game reads codes from pictures and says why it refuses one).
 /// </summary>
 public sealed unsafe class RaylibFileDrop
 {
     private readonly List<string> _paths = new();
 
-    /// <summary>Checks for a drop since the last frame and delivers its pictures; returns how many were delivered.</summary>
+    /// <summary>Checks for a drop since the last frame and delivers its files; returns how many were delivered.</summary>
     public int Poll()
     {
         if (!IsFileDropped())
@@ -42,30 +42,25 @@ public sealed unsafe class RaylibFileDrop
         return Deliver(_paths);
     }
 
-    /// <summary>Passes the pictures among <paramref name="paths"/> on, logging each file refused; returns how many were passed.</summary>
+    /// <summary>
+    /// Passes every file of a drop on, so the game can tell the player why one it cannot use was
+    /// refused (a text file dropped on the scanner gets its error popup); files that are no picture
+    /// are noted in the log here. Returns how many were passed.
+    /// </summary>
     public static int Deliver(IReadOnlyList<string> paths)
     {
         ArgumentNullException.ThrowIfNull(paths);
-        var images = new List<string>(paths.Count);
         foreach (string path in paths)
         {
             string? reason = WhyNotAnImage(path);
-            if (reason == null)
+            if (reason != null)
             {
-                images.Add(path);
-            }
-            else
-            {
-                Log.Warning($"Dropped file '{path}' refused: {reason}");
+                Log.Warning($"Dropped file '{path}' does not look like a picture: {reason}");
             }
         }
 
-        if (images.Count > 0)
-        {
-            FileDrop.Deliver(images);
-        }
-
-        return images.Count;
+        FileDrop.Deliver(paths);
+        return paths.Count;
     }
 
     /// <summary>Null when the file is a picture the game can read, else why not.</summary>

@@ -11,6 +11,7 @@ using Raylib_cs;
 using ZorlunLaunch.Autoplay;
 using ZorlunLaunch.Boot;
 using ZorlunLaunch.Game.Launch;
+using ZorlunLaunch.Identity;
 using static Raylib_cs.Raylib;
 using EngineFont = Orvane.Engine.Rendering.Font;
 
@@ -41,10 +42,14 @@ public sealed class DesktopHost
     private readonly DesktopOptions _options;
     private readonly long _startTimestamp;
 
-    public DesktopHost(DesktopOptions options, long startTimestamp)
+    private readonly TextWriter _botOutput;
+
+    /// <param name="botOutput">Where the autoplay bot's JSON lines go; standard output when not given.</param>
+    public DesktopHost(DesktopOptions options, long startTimestamp, TextWriter? botOutput = null)
     {
         _options = options ?? throw new ArgumentNullException(nameof(options));
         _startTimestamp = startTimestamp;
+        _botOutput = botOutput ?? Console.Out;
     }
 
     /// <summary>Where F12 screenshots go: screenshots/zorlun-&lt;frame&gt;.png in the data folder.</summary>
@@ -80,8 +85,8 @@ public sealed class DesktopHost
         Label.DefaultFont = font;
 
         // The bot lives across scene loads, so it is made before the first scene.
-        AutoplayBot? bot = _options.Autoplay.Enabled ? AutoplayBot.Create(_options.Autoplay, Console.Out) : null;
-        GameBoot.Start(_options.ToBootOptions());
+        AutoplayBot? bot = _options.Autoplay.Enabled ? AutoplayBot.Create(_options.Autoplay, _botOutput) : null;
+        GameBoot.Start(bot != null ? AutoplayRunner.ForBot(_options.ToBootOptions(), characterGiven: _options.Code != null || _options.ScanImage != null) : _options.ToBootOptions());
 
         using var window = OpenWindow();
         using var device = new RaylibGraphicsDevice();
@@ -200,7 +205,8 @@ public sealed class DesktopHost
                 quit = true;
             }
 
-            if (bot is { Finished: true })
+            // A refused command-line character ends a bot's run; a player at the window sees the popup and tries again.
+            if (bot is { Finished: true } || (bot != null && CommandLineIdentity.Failure != null))
             {
                 quit = true;
             }

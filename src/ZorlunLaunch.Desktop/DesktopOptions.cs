@@ -13,6 +13,9 @@ public sealed record DesktopOptions
     public const string AfterOption = "--after";
     public const string VersionOption = "--version";
     public const string ExportIconOption = "--export-icon";
+    public const string ServerOption = "--server";
+    public const string CodeOption = "--code";
+    public const string ScanImageOption = "--scan-image";
 
     public const string Usage =
         """
@@ -21,12 +24,20 @@ public sealed record DesktopOptions
           --data-dir DIR        keep preferences, saves, logs and screenshots in DIR
           --seed S              seed the game's random numbers with the whole number S (replays a run)
           --practice            start in practice mode
+          --server URL          race against the game server at URL (no server is started here)
+          --offline             start with network requests off (no server is asked or started)
+          --code HEX            play the character of this code, as if it were pasted on the scanner screen
+                                (in place of a stored character); a code that does not decode ends the run
+          --scan-image FILE     play the character whose QR code is in this picture (PNG or JPEG), read by the
+                                scanner as a camera picture; headless, a picture without a valid code ends the run
           --screenshot FILE     save a PNG of the game to FILE, then quit
           --after SECONDS       with --screenshot: take it after SECONDS of game time (default 0, the first frame)
           --frames N            quit after N frames
           --headless            run with no window, on a manual clock, as fast as frames go
-          --autoplay N          the bot plays N practice flights through the touch input, one JSON line
-                                per flight on standard output (headless: as fast as it runs; window: real time)
+          --autoplay N          the bot plays N flights through the touch input, one JSON line per flight
+                                on standard output (headless: as fast as it runs; window: real time); race
+                                flights when a character is set, else practice flights
+          --bot-no-buy          with --autoplay in race mode: buy only the upgrade the purchase lesson asks for
           --bot-quality Q       with --autoplay: touch each target once the fraction Q of its window has passed (default 0.8)
           --bot-miss K          with --autoplay: touch beside the K-th target instead
           --bot-tilt T          with --autoplay: steer the landing to touch down at about T degrees (default 0, upright)
@@ -42,6 +53,16 @@ public sealed record DesktopOptions
     public int? Seed { get; init; }
 
     public bool Practice { get; init; }
+
+    /// <summary>The --server address; null to use the deployment settings (and the embedded server).</summary>
+    public Uri? Server { get; init; }
+
+    public bool Offline { get; init; }
+    /// <summary>A character code to paste on the scanner screen (--code).</summary>
+    public string? Code { get; init; }
+
+    /// <summary>A picture of a character's QR code for the scanner's camera (--scan-image).</summary>
+    public string? ScanImage { get; init; }
 
     public bool Headless { get; init; }
 
@@ -64,7 +85,7 @@ public sealed record DesktopOptions
     public AutoplayOptions Autoplay { get; init; } = new();
 
     /// <summary>The part of the options the game itself reads.</summary>
-    public GameBootOptions ToBootOptions() => new() { DataDir = DataDir, Seed = Seed, Practice = Practice || Autoplay.Enabled };
+    public GameBootOptions ToBootOptions() => new() { DataDir = DataDir, Seed = Seed, Practice = Practice, Offline = Offline };
 
     /// <summary>Reads the command line; an unknown option, a missing or bad value, or a clash is a <see cref="DesktopOptionsException"/>.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -86,6 +107,24 @@ public sealed record DesktopOptions
                     break;
                 case GameBootOptions.PracticeOption:
                     options = options with { Practice = true };
+                    break;
+                case ServerOption:
+                    string server = ValueAfter(args, ref i);
+                    options = options with
+                    {
+                        Server = GameServerSetup.TryParseServer(server, out Uri? address)
+                            ? address
+                            : throw new DesktopOptionsException($"{ServerOption} needs an http or https address such as http://127.0.0.1:8000, got '{server}'."),
+                    };
+                    break;
+                case GameBootOptions.OfflineOption:
+                    options = options with { Offline = true };
+                    break;
+                case CodeOption:
+                    options = options with { Code = ValueAfter(args, ref i) };
+                    break;
+                case ScanImageOption:
+                    options = options with { ScanImage = ValueAfter(args, ref i) };
                     break;
                 case HeadlessOption:
                     options = options with { Headless = true };
@@ -110,6 +149,9 @@ public sealed record DesktopOptions
                 case ExportIconOption:
                     options = options with { ExportIconPath = ValueAfter(args, ref i) };
                     break;
+                case AutoplayOptions.NoBuyOption:
+                    botArgs.Add(arg);
+                    break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };
                     break;
@@ -133,6 +175,21 @@ public sealed record DesktopOptions
         if (afterGiven && options.ScreenshotPath == null)
         {
             throw new DesktopOptionsException($"{AfterOption} only goes with {ScreenshotOption}.");
+        }
+
+        if (options.Offline && options.Server != null)
+        {
+            throw new DesktopOptionsException($"{GameBootOptions.OfflineOption} and {ServerOption} cannot go together.");
+        }
+
+        if (options.Code != null && options.ScanImage != null)
+        {
+            throw new DesktopOptionsException($"{CodeOption} and {ScanImageOption} both name a character; give one of them.");
+        }
+
+        if (options.Practice && (options.Code != null || options.ScanImage != null))
+        {
+            throw new DesktopOptionsException($"{GameBootOptions.PracticeOption} flies the practice character; it cannot go with {(options.Code != null ? CodeOption : ScanImageOption)}.");
         }
 
         if (options.Headless && options.ScreenshotPath != null)

@@ -1,4 +1,5 @@
 using Orvane.Engine.Core;
+using ZorlunLaunch.Identity;
 using ZorlunLaunch.Testing;
 
 namespace ZorlunLaunch.Desktop;
@@ -21,7 +22,7 @@ public static class HeadlessRun
         try
         {
             int frames = 0;
-            while (!stop.IsCancellationRequested && (options.Frames is not int limit || frames < limit))
+            while (!stop.IsCancellationRequested && (options.Frames is not int limit || frames < limit) && CommandLineIdentity.Failure == null)
             {
                 game.RunFrame();
                 frames++;

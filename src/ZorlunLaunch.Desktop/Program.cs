@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Orvane.Engine.Core;
+using Orvane.Engine.Platform;
 using ZorlunLaunch.Autoplay;
 using ZorlunLaunch.Boot;
-using Orvane.Engine.Platform;
 using ZorlunLaunch.Desktop;
 
 long start = Stopwatch.GetTimestamp();
@@ -25,23 +25,26 @@ catch (DesktopOptionsException e)
 CrashReports.HostOptions = options;
 
 // A crash before the game has started still puts its report in the folder the player chose.
-Orvane.Engine.Platform.DataFolder.Configure(options.DataDir);
+DataFolder.Configure(options.DataDir);
 
+TextWriter botOutput = Console.Out;
 if (options.Autoplay.Enabled)
 {
-    // Standard output carries the bot's JSON lines alone.
+    // Standard output carries the bot's JSON lines alone: the log and anything else that writes to the
+    // console (the embedded server's own log) go to standard error.
     Log.AllToStandardError = true;
+    Console.SetOut(Console.Error);
 }
 
 if (options.ShowHelp)
 {
-    Console.Out.WriteLine(DesktopOptions.Usage);
+    botOutput.WriteLine(DesktopOptions.Usage);
     return 0;
 }
 
 if (options.ShowVersion)
 {
-    Console.Out.WriteLine($"Zorlun Launch {GameVersion.Text}");
+    botOutput.WriteLine($"Zorlun Launch {GameVersion.Text}");
     return 0;
 }
 
@@ -49,7 +52,7 @@ if (options.ExportIconPath != null)
 {
     try
     {
-        Console.Out.WriteLine(ZorlunLaunch.Art.GameIcon.WritePng(options.ExportIconPath));
+        botOutput.WriteLine(ZorlunLaunch.Art.GameIcon.WritePng(options.ExportIconPath));
         return 0;
     }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -59,21 +62,45 @@ if (options.ExportIconPath != null)
     }
 }
 
+if (CommandLineCharacter.Check(options) is { } problem)
+{
+    Console.Error.WriteLine(problem);
+    return 2;
+}
+
+CommandLineCharacter.Install(options);
+
+StartedServer? server = null;
 try
 {
+    // The server is chosen (and started here when it has to be) before the game reads its addresses;
+    // the log file is opened first so what was decided is in it.
+    DataFolder.Configure(options.DataDir);
+    GameBoot.CheckDataFolder();
+    TryOpenLogFile();
+    Log.WriteToFileOnly(LogLevel.Info, $"Zorlun Launch {GameVersion.Text}");
+    server = EmbeddedGameServer.Prepare(options);
+
     if (options.Headless && options.Autoplay.Enabled)
     {
-        return AutoplayRunner.RunHeadless(args, Console.Out);
+        int played = AutoplayRunner.RunHeadless(options.ToBootOptions(), options.Autoplay, botOutput, characterGiven: options.Code != null || options.ScanImage != null);
+        return CommandLineCharacter.FailureLine() is { } refused ? Fail(refused) : played;
     }
 
-    return options.Headless ? HeadlessRun.Run(options) : new DesktopHost(options, start).Run();
+    if (options.Headless)
+    {
+        int ran = HeadlessRun.Run(options);
+        return CommandLineCharacter.FailureLine() is { } failure ? Fail(failure) : ran;
+    }
+
+    int closed = new DesktopHost(options, start, botOutput).Run();
+    return options.Autoplay.Enabled && CommandLineCharacter.FailureLine() is { } botFailure ? Fail(botFailure) : closed;
 }
 catch (StartupException e)
 {
     // Something the player can fix: the one line says what; the detail goes to the log file alone.
     Log.WriteToFileOnly(LogLevel.Error, $"Zorlun Launch could not start: {e}");
     Log.Error(e.Message);
-    Log.CloseFile();
     return 1;
 }
 catch (Exception e)
@@ -81,6 +108,41 @@ catch (Exception e)
     // The log file is open by now unless start-up itself failed; either way the reason is written out,
     // and a crash report beside it. The exit code says it failed.
     GameBoot.ReportCrash(e);
-    Log.CloseFile();
     return 1;
+}
+finally
+{
+    if (server != null)
+    {
+        try
+        {
+            server.Stop().GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The game server did not stop cleanly: {e.Message}");
+        }
+    }
+
+    Log.CloseFile();
+}
+
+// A data folder that cannot be used is reported by the game's start, with the way out.
+static void TryOpenLogFile()
+{
+    try
+    {
+        LogFile.Open();
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+    {
+    }
+}
+
+// The scanner refused the character named on the command line: the reason, then a distinct exit code.
+static int Fail(string line)
+{
+    Console.Error.WriteLine(line);
+    Log.CloseFile();
+    return CommandLineCharacter.FailedExitCode;
 }

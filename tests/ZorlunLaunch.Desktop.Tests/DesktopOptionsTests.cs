@@ -42,16 +42,42 @@ public sealed class DesktopOptionsTests
     }
 
     [Fact]
-    public void AutoplayFliesPracticeFlightsWithTheBotsOptions()
+    public void AutoplayIsReadWithTheBotsOptions()
     {
-        var options = DesktopOptions.Parse(["--headless", "--autoplay", "3", "--bot-quality", "0.5", "--bot-miss", "2", "--bot-tilt", "-12.5"]);
+        var options = DesktopOptions.Parse(["--headless", "--autoplay", "3", "--bot-quality", "0.5", "--bot-miss", "2", "--bot-tilt", "-12.5", "--bot-no-buy"]);
 
         Assert.Equal(3, options.Autoplay.Flights);
         Assert.Equal(0.5f, options.Autoplay.Quality);
         Assert.Equal(2, options.Autoplay.MissAt);
         Assert.Equal(-12.5f, options.Autoplay.Tilt);
-        Assert.True(options.ToBootOptions().Practice);
+        Assert.True(options.Autoplay.NoBuy);
+
+        // Race or practice is decided from the character once the data folder is known.
+        Assert.False(options.ToBootOptions().Practice);
         Assert.False(DesktopOptions.Parse([]).Autoplay.Enabled);
+        Assert.False(DesktopOptions.Parse(["--autoplay", "1"]).Autoplay.NoBuy);
+    }
+
+    [Fact]
+    public void ServerAndOfflineAreRead()
+    {
+        Assert.Equal(new Uri("http://10.0.0.5:9000/"), DesktopOptions.Parse(["--server", "http://10.0.0.5:9000/"]).Server);
+        Assert.Null(DesktopOptions.Parse([]).Server);
+        var offline = DesktopOptions.Parse(["--offline"]);
+        Assert.True(offline.Offline);
+        Assert.True(offline.ToBootOptions().Offline);
+    }
+
+    [Fact]
+    public void ACharacterOnTheCommandLineKeepsAutoplayInRaceMode()
+    {
+        var code = DesktopOptions.Parse(["--headless", "--autoplay", "1", "--code", "ABCD"]);
+        var picture = DesktopOptions.Parse(["--scan-image", "code.png"]);
+
+        Assert.Equal("ABCD", code.Code);
+        Assert.False(code.ToBootOptions().Practice);
+        Assert.Equal("code.png", picture.ScanImage);
+        Assert.False(picture.ToBootOptions().Practice);
     }
 
     [Fact]
@@ -85,6 +111,15 @@ public sealed class DesktopOptionsTests
     [InlineData(new[] { "--autoplay", "1", "--bot-tilt", "level" }, "--bot-tilt needs an angle in degrees")]
     [InlineData(new[] { "--autoplay", "1", "--bot-tilt", "120" }, "--bot-tilt needs an angle in degrees")]
     [InlineData(new[] { "--autoplay", "1", "--bot-tilt" }, "--bot-tilt needs a value")]
+    [InlineData(new[] { "--bot-no-buy" }, "give --autoplay N too")]
+    [InlineData(new[] { "--server" }, "--server needs a value")]
+    [InlineData(new[] { "--server", "127.0.0.1:8000" }, "--server needs an http or https address")]
+    [InlineData(new[] { "--server", "ftp://host/" }, "--server needs an http or https address")]
+    [InlineData(new[] { "--server", "http://host/?a=1" }, "--server needs an http or https address")]
+    [InlineData(new[] { "--offline", "--server", "http://host" }, "--offline and --server cannot go together")]
+    [InlineData(new[] { "--code" }, "--code needs a value")]
+    [InlineData(new[] { "--code", "AB", "--scan-image", "a.png" }, "give one of them")]
+    [InlineData(new[] { "--practice", "--scan-image", "a.png" }, "it cannot go with --scan-image")]
     public void BadCommandLinesAreRefusedSayingWhy(string[] args, string expected)
     {
         var error = Assert.Throws<DesktopOptionsException>(() => DesktopOptions.Parse(args));
@@ -95,7 +130,7 @@ public sealed class DesktopOptionsTests
     [Fact]
     public void UsageNamesEveryOption()
     {
-        foreach (string option in new[] { "--data-dir", "--seed", "--practice", "--screenshot", "--after", "--frames", "--headless", "--autoplay", "--bot-quality", "--bot-miss", "--bot-tilt" })
+        foreach (string option in new[] { "--data-dir", "--seed", "--practice", "--screenshot", "--after", "--frames", "--headless", "--autoplay", "--bot-quality", "--bot-miss", "--bot-tilt", "--bot-no-buy", "--server", "--offline", "--code", "--scan-image" })
         {
             Assert.Contains(option, DesktopOptions.Usage, StringComparison.Ordinal);
         }

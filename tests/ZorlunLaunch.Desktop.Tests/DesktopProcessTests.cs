@@ -130,6 +130,44 @@ public sealed class DesktopProcessTests : IDisposable
     }
 
     [Theory]
+    [InlineData("0", "hexdata should have even length")]
+    [InlineData("ZZ", "Not a hexadecimal digit.")]
+    [InlineData("00112233445566778899AABBCCDDEEFF", "Padding is invalid")]
+    public void ACodeThatDoesNotDecodeEndsTheRunWithTheDecodersReason(string code, string reason)
+    {
+        var run = Run(["--headless", "--frames", "10", "--code", code, "--data-dir", _dataDir], display: string.Empty);
+
+        Assert.True(run.ExitCode == 2, run.Describe());
+        Assert.Contains("--code: the code does not decode: " + reason, run.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AGoodCodeIsPastedOnTheScannerScreenInPlaceOfTheStoredCharacter()
+    {
+        string code = ZorlunLaunch.Identity.QRDecoder.Settings.TestCode.ToLowerInvariant();
+        string id = ZorlunLaunch.Identity.QRDecoder.Decode(code);
+
+        var run = Run(["--headless", "--frames", "400", "--code", code, "--data-dir", _dataDir], display: string.Empty);
+
+        Assert.True(run.ExitCode == 0, run.Describe());
+        Assert.Contains("Pasting the code given on the command line", run.Output, StringComparison.Ordinal);
+        Assert.Contains("ZorlunId set to: " + id, run.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AScannedPictureWithoutACodeEndsTheRunWithTheReason()
+    {
+        string picture = Path.Combine(_dataDir, "sky.png");
+        Directory.CreateDirectory(_dataDir);
+        File.WriteAllBytes(picture, TestPictures.TwoByTwoPng());
+
+        var run = Run(["--headless", "--frames", "2000", "--scan-image", picture, "--data-dir", _dataDir], display: string.Empty);
+
+        Assert.True(run.ExitCode == 3, run.Describe());
+        Assert.Contains("--scan-image: Failed to decode code: No QR code was found in the picture", run.Error, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData(":1234")]
     public void WithNoDisplayTheGameSaysSoAndStops(string display)

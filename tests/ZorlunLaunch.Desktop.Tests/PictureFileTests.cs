@@ -66,7 +66,7 @@ public sealed class PictureFileTests : IDisposable
     }
 
     [Fact]
-    public void ADropPassesOnThePicturesAndRefusesTheRest()
+    public void ADropPassesOnEveryFileAndNotesThoseThatAreNoPicture()
     {
         string picture = Write("qr.png", TestPictures.TwoByTwoPng());
         string text = Write("notes.txt", "hello"u8.ToArray());
@@ -74,22 +74,23 @@ public sealed class PictureFileTests : IDisposable
 
         int delivered = RaylibFileDrop.Deliver([text, picture, disguised]);
 
-        Assert.Equal(1, delivered);
+        // The game judges the files itself, so the player hears why one was refused.
+        Assert.Equal(3, delivered);
         var drop = Assert.Single(_drops);
-        Assert.Equal([picture], drop);
+        Assert.Equal([text, picture, disguised], drop);
         Assert.Contains(_warnings, line => line.Contains(text, StringComparison.Ordinal) && line.Contains("not an image", StringComparison.Ordinal));
         Assert.Contains(_warnings, line => line.Contains(disguised, StringComparison.Ordinal) && line.Contains("not a picture", StringComparison.Ordinal));
+        Assert.DoesNotContain(_warnings, line => line.Contains(picture, StringComparison.Ordinal));
     }
 
     [Fact]
-    public void ADropOfNothingButRefusedFilesReachesNoListener()
+    public void AMissingDroppedFileIsNotedAndStillPassedOn()
     {
-        string text = Write("notes.txt", "hello"u8.ToArray());
         string missing = Path.Combine(_folder, "gone.jpg");
 
-        Assert.Equal(0, RaylibFileDrop.Deliver([text, missing]));
+        Assert.Equal(1, RaylibFileDrop.Deliver([missing]));
 
-        Assert.Empty(_drops);
+        Assert.Equal([missing], Assert.Single(_drops));
         Assert.Contains(_warnings, line => line.Contains(missing, StringComparison.Ordinal) && line.Contains("could not be read", StringComparison.Ordinal));
     }
 

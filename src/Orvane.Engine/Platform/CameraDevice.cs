@@ -35,6 +35,9 @@ public abstract class CameraDevice
     /// <summary>Whether the picture arrives upside down (top and bottom swapped).</summary>
     public virtual bool IsVerticallyMirrored => false;
 
+    /// <summary>Whether every frame is the same picture (a photo file), so one reading of a frame says all there is.</summary>
+    public virtual bool IsStill => false;
+
     /// <summary>Counts the frames delivered since the camera was made; 0 before the first.</summary>
     public int FrameNumber { get; protected set; }
 

@@ -41,6 +41,18 @@ public static class CameraDevices
         List.Add(device);
     }
 
+    /// <summary>Puts a camera at the front of the list (a picture dropped on the desktop is the camera to read); names are unique.</summary>
+    public static void AddFirst(CameraDevice device)
+    {
+        ArgumentNullException.ThrowIfNull(device);
+        if (Find(device.Name) != null)
+        {
+            throw new ArgumentException($"a camera named '{device.Name}' is already listed", nameof(device));
+        }
+
+        List.Insert(0, device);
+    }
+
     /// <summary>Stops and removes a camera; false when it was not listed.</summary>
     public static bool Remove(CameraDevice device)
     {

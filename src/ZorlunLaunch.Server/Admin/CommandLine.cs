@@ -78,6 +78,12 @@ public static class CommandLine
             Console.Error.WriteLine(e.Message);
             return 1;
         }
+        catch (Exception e) when (e is System.Data.Common.DbException or IOException or UnauthorizedAccessException or System.Net.Sockets.SocketException)
+        {
+            // A database that does not answer, a folder that cannot be written, a port already taken.
+            Console.Error.WriteLine($"{e.GetType().Name}: {e.Message}");
+            return 1;
+        }
     }
 
     private static int PrintUsage(int code)

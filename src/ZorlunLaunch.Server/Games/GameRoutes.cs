@@ -56,6 +56,7 @@ public static class GameRoutes
                 ServerJsonContext.Default.GameStartResponse),
             StartStatus.UnknownCharacter => ApiResults.Error(StatusCodes.Status404NotFound, ErrorTexts.UnknownZorlun),
             StartStatus.OtherDevice => ApiResults.Error(StatusCodes.Status403Forbidden, ErrorTexts.OtherDevice),
+            StartStatus.OnMission => ApiResults.Error(StatusCodes.Status403Forbidden, ErrorTexts.OnMission),
             _ => ApiResults.Error(StatusCodes.Status403Forbidden, ErrorTexts.NoLaunchesLeft),
         };
     }

@@ -44,6 +44,9 @@ public static class ServerApp
                 logging.SetMinimumLevel(LogLevel.Information);
                 logging.AddFilter("Microsoft", LogLevel.Warning);
                 logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
+
+                // A start that fails is thrown to the caller (the command line prints it in one line).
+                logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
                 if (!options.LogRequests)
                 {
                     logging.AddFilter(typeof(RequestLog).FullName, LogLevel.None);

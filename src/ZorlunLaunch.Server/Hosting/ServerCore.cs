@@ -12,8 +12,8 @@ public sealed class ServerCore(ServerSettings settings, IGameStore store, IWeekl
     // Admin verbs in another process change maintenance in the store; a second is soon enough to notice.
     private static readonly TimeSpan MaintenanceCacheTime = TimeSpan.FromSeconds(1);
 
-    private MaintenanceRow _maintenance;
-    private DateTimeOffset _maintenanceReadAt = DateTimeOffset.MinValue;
+    // Swapped whole, so a request never sees half of another request's read.
+    private volatile MaintenanceSeen? _maintenance;
 
     public ServerSettings Settings => settings;
 
@@ -31,16 +31,17 @@ public sealed class ServerCore(ServerSettings settings, IGameStore store, IWeekl
     public async Task<MaintenanceRow> MaintenanceAsync(CancellationToken ct)
     {
         var now = settings.Time.GetUtcNow();
-        if (now - _maintenanceReadAt > MaintenanceCacheTime || now < _maintenanceReadAt)
+        var seen = _maintenance;
+        if (seen is null || now - seen.ReadAt > MaintenanceCacheTime || now < seen.ReadAt)
         {
-            _maintenance = await store.GetMaintenanceAsync(ct);
-            _maintenanceReadAt = now;
+            seen = new MaintenanceSeen(await store.GetMaintenanceAsync(ct), now);
+            _maintenance = seen;
         }
 
-        return _maintenance;
+        return seen.Row;
     }
 
-    public void ForgetMaintenance() => _maintenanceReadAt = DateTimeOffset.MinValue;
+    public void ForgetMaintenance() => _maintenance = null;
 
     /// <summary>Tells the ranking a character's new weekly total once the store has committed it.</summary>
     /// <remarks>
@@ -67,4 +68,6 @@ public sealed class ServerCore(ServerSettings settings, IGameStore store, IWeekl
         TimeToRestartWeek = calendar.SecondsToNextWeek,
         UpgradeLevel = row.UpgradeLevel,
     };
+
+    private sealed record MaintenanceSeen(MaintenanceRow Row, DateTimeOffset ReadAt);
 }

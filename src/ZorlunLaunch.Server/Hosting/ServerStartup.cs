@@ -21,11 +21,14 @@ public sealed class ServerStartup(IGameStore store, IWeeklyRanking ranking, Serv
         logger.LogInformation("Weekly ranking of {Week} rebuilt with {Count} characters", week, entries.Count);
     }
 
-    /// <summary>Creates or migrates the schema, and the demo roster on a new database when the options ask for it.</summary>
+    /// <summary>
+    /// Creates or migrates the schema, and the demo roster on a new embedded database when the options
+    /// ask for it (a PostgreSQL deployment starts without made-up rivals).
+    /// </summary>
     public static async Task PrepareAsync(IGameStore store, ServerSettings settings, ILogger logger, CancellationToken ct)
     {
         var created = await store.InitializeAsync(ct);
-        if (created && settings.Options.Demo)
+        if (created && settings.Options.Demo && string.IsNullOrWhiteSpace(settings.Options.Database))
         {
             await Roster.CreateDemoAsync(store, settings, ct);
             logger.LogInformation("New database: demo roster created");

@@ -10,6 +10,7 @@ public static class ErrorTexts
     public const string InvalidDeviceId = "Invalid device id";
     public const string InvalidGameId = "Invalid game id";
     public const string OtherDevice = "This zorlun belongs to another device";
+    public const string OnMission = "This zorlun is away on a mission";
     public const string NoLaunchesLeft = "No launches left today";
     public const string Maintenance = "The server is under maintenance";
     public const string UnknownGame = "Unknown game";

@@ -176,6 +176,13 @@ public abstract class SqlGameStore : IGameStore
                     return new StartOutcome(StartStatus.OtherDevice);
                 }
 
+                // The game asks the mission service before a launch; a client that skips the question is refused here.
+                var away = await Scalar(c, tx, "SELECT until FROM missions WHERE character_id = @id AND until > @now", ct, ("id", characterId), ("now", moment.NowMs));
+                if (away is not null and not DBNull)
+                {
+                    return new StartOutcome(StartStatus.OnMission);
+                }
+
                 var before = (await ReadProfileAsync(c, tx, characterId, moment, ct))!;
                 if (before.GamesToday >= launchesPerDay)
                 {

@@ -8,6 +8,7 @@ public enum StartStatus
     UnknownCharacter,
     OtherDevice,
     NoLaunchesLeft,
+    OnMission,
 }
 
 public sealed record StartOutcome(StartStatus Status, string? GameId = null, IReadOnlyList<TapInputData>? Targets = null, ProfileRow? Profile = null);

@@ -286,8 +286,26 @@ public static class ContactSheets
     private static Painter Interface(GameArt art)
     {
         var ui = art.Ui;
-        var sheet = new Painter(1600, 1800);
+        var sheet = new Painter(1600, 2100);
         sheet.Clear(Paint.Vertical(0f, Palette.SkyHigh, sheet.Height, Palette.SkyPad));
+
+        // The leaderboard: a row plate, the player's own, and every kind's portrait.
+        if (ui.LeaderboardRow is { } row && ui.LeaderboardRowSelf is { } self)
+        {
+            PlaceSliced(sheet, ui.Panel, new Rect(40f, 1790f, 1520f, 290f));
+            PlaceSliced(sheet, row, new Rect(70f, 1940f, 700f, 120f));
+            PlaceSliced(sheet, self, new Rect(830f, 1940f, 700f, 120f));
+            Place(sheet, ui.TrophyGold, new Vector2(130f, 2000f), 0.5f);
+            Place(sheet, ui.TrophySilver, new Vector2(890f, 2000f), 0.5f);
+        }
+
+        if (ui.LeaderboardPortraits is { } portraits)
+        {
+            for (var t = 0; t < portraits.Count; t++)
+            {
+                Place(sheet, portraits[t], new Vector2(200f + (t * 190f), 1860f));
+            }
+        }
 
         // A panel like the score card, with a title plate, pills and a slider.
         PlaceSliced(sheet, ui.Panel, new Rect(60f, 900f, 900f, 840f));

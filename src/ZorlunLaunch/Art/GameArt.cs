@@ -108,6 +108,9 @@ public sealed class GameArt
             ToggleKnob = Get("ui/toggle-knob"),
             MusicIcon = Get("ui/music"),
             SoundIcon = Get("ui/sound"),
+            LeaderboardRow = Sliced("ui/leaderboard-row", 40f),
+            LeaderboardRowSelf = Sliced("ui/leaderboard-row-self", 40f),
+            LeaderboardPortraits = Enum.GetValues<ZorlunType>().Select(type => Get($"leaderboard/{Key(type)}")).ToArray(),
         };
 
         Landing = new LandingArt
@@ -267,6 +270,7 @@ public sealed class GameArt
             }
 
             ui.Add(() => UiPainter.CharacterIcon($"icon/{key}", type));
+            ui.Add(() => UiPainter.LeaderboardPortrait($"leaderboard/{key}", type));
             rockets.Add(() => RocketPainter.Capsule(type, $"rocket/{key}/capsule"));
             for (var level = 0; level < ModuleShape.Levels; level++)
             {
@@ -376,6 +380,8 @@ public sealed class GameArt
             () => UiPainter.ToggleKnob("ui/toggle-knob"),
             () => UiPainter.MusicIcon("ui/music"),
             () => UiPainter.SoundIcon("ui/sound"),
+            () => UiPainter.LeaderboardRow("ui/leaderboard-row", self: false),
+            () => UiPainter.LeaderboardRow("ui/leaderboard-row-self", self: true),
         ]);
 
         return

@@ -77,6 +77,15 @@ public sealed class UiArt
 
     public required Sprite SoundIcon { get; init; }
 
+    /// <summary>A leaderboard row's plate; the panel's own plate when not drawn.</summary>
+    public NineSlice? LeaderboardRow { get; init; }
+
+    /// <summary>The plate of the player's own leaderboard row.</summary>
+    public NineSlice? LeaderboardRowSelf { get; init; }
+
+    /// <summary>The leaderboard's picture of each kind, by kind number; none when not drawn.</summary>
+    public IReadOnlyList<Sprite>? LeaderboardPortraits { get; init; }
+
     public float TapOuterDiameter => UiPainter.TapOuterDiameter;
 
     public float TapInnerDiameter => UiPainter.TapInnerDiameter;

@@ -323,6 +323,47 @@ internal static class UiPainter
         return Centred(name, p);
     }
 
+    /// <summary>
+    /// The leaderboard's picture of a kind: the whole character standing on a rounded tile of its colour,
+    /// so its silhouette reads at row size.
+    /// </summary>
+    public static Picture LeaderboardPortrait(string name, ZorlunType type)
+    {
+        var p = new Painter(128, 128);
+        var color = Palette.Character(type);
+        var tile = new RoundedBox(new Vector2(64f, 64f), new Vector2(58f, 58f), 26f);
+        p.Shadow(tile, Ink.WithAlpha(0.4f), new Vector2(0f, -4f), 6f);
+        p.FillOutlined(tile, Paint.Radial(new Vector2(48f, 88f), 96f, Palette.Lighten(color, 0.7f), Palette.Lighten(color, 0.2f)), Ink, 3.5f);
+        var inner = Grow(tile, -3.5f);
+        p.BeginClip(inner);
+        p.Fill(new Ellipse(new Vector2(64f, 14f), new Vector2(70f, 20f)), Palette.Darken(color, 0.25f).WithAlpha(0.55f));
+        p.Fill(Polygon.Star(new Vector2(24f, 100f), 6f, 2f, 4), White.WithAlpha(0.8f));
+        p.Fill(Polygon.Star(new Vector2(104f, 92f), 4.5f, 1.5f, 4), White.WithAlpha(0.7f));
+        CharacterPainter.Draw(p, type, CharacterPose.Rest, new Vector2(64f, 16f), 0.78f, groundShadow: false);
+        p.EndClip();
+        p.Fill(Shell(inner, 2f), White.WithAlpha(0.35f));
+        return Centred(name, p);
+    }
+
+    /// <summary>A leaderboard row's plate, sliced; the player's own is blue with a gold edge so it stands out in the list.</summary>
+    public static Picture LeaderboardRow(string name, bool self)
+    {
+        var p = new Painter(128, 128);
+        var box = new RoundedBox(new Vector2(64f, 64f), new Vector2(60f, 60f), 28f);
+        if (self)
+        {
+            p.FillOutlined(box, Paint.Vertical(4f, Palette.Darken(Palette.AttemptsBlue, 0.25f), 124f, Palette.Lighten(Palette.AttemptsBlue, 0.2f)), Palette.Gold, 5f);
+            p.Fill(Shell(Grow(box, 2.5f), 1.5f), Ink.WithAlpha(0.8f));
+        }
+        else
+        {
+            p.FillOutlined(box, Paint.Vertical(4f, Color.FromHex("#222A66"), 124f, Color.FromHex("#2E3884")), Color.FromHex("#3B4794"), 2.5f);
+        }
+
+        p.Fill(Intersect(Shell(Grow(box, -5f), 1.5f), new RoundedBox(new Vector2(64f, 112f), new Vector2(64f, 14f), 0f)), White.WithAlpha(0.14f));
+        return Centred(name, p);
+    }
+
     /// <summary>A small white rocket, for buttons and markers.</summary>
     public static Picture RocketIcon(string name)
     {

@@ -6,12 +6,14 @@ using Orvane.Engine.Input;
 using Orvane.Engine.Rendering;
 using Orvane.Engine.UI;
 using Tessaro;
+using ZorlunLaunch.Boot;
 using ZorlunLaunch.Core.Events;
 using ZorlunLaunch.Game.Landing;
 using ZorlunLaunch.Game.Launch;
 using ZorlunLaunch.Net;
 using ZorlunLaunch.Scenes.Landing;
 using ZorlunLaunch.Scenes.Spaceship;
+using ZorlunLaunch.Settings;
 using ZorlunLaunch.UI;
 using ZorlunLaunch.UI.Panels;
 using Util = OrvaneGames.Utilities.Utilities;
@@ -19,12 +21,14 @@ using Util = OrvaneGames.Utilities.Utilities;
 namespace ZorlunLaunch.Autoplay;
 
 /// <summary>
-/// Plays whole practice games with the fingers a player uses: presses the launch button, closes the
+/// Plays whole games, race or practice, with the fingers a player uses: presses the launch button, closes the
 /// tutorials' explanations, touches each target at its place on screen once the chosen fraction of its
 /// window has passed (or beside it, for the one target it is told to miss), steers the landing by
 /// holding a finger on the left or right half of the screen, and presses the score panel's return
 /// button. Back at the menu it writes one JSON line with the flight, the landing, the money earned and
-/// the parts the rocket has then, and launches again. It lives across scene loads.
+/// the parts the rocket has then, and launches again. In race mode the line carries the server's game,
+/// scores, balance and place, and before each launch the bot buys an upgrade when the money covers one.
+/// It lives across scene loads.
 /// </summary>
 public sealed class AutoplayBot : Component
 {
@@ -41,6 +45,9 @@ public sealed class AutoplayBot : Component
     private const int MinimumHoldFrames = 3;
     private const float LookAheadSeconds = 0.1f;
     private const float SteeringDeadband = 3f;
+
+    /// <summary>Real seconds the bot waits at the menu for the server's place answer before writing the line without it.</summary>
+    public const double PlaceAnswerSeconds = 5;
 
     /// <summary>Game seconds the bot looks at the score panel: until its last count has run, and a moment more.</summary>
     public const float ScorePanelReadingSeconds = UIScorePanel.MoneyDelay + UIScorePanel.MoneyDuration + 0.5f;
@@ -73,6 +80,16 @@ public sealed class AutoplayBot : Component
     private float _panelSeconds;
     private int _partsCountdown = -1;
 
+    // Race mode: what the server said about the game, beside the local scores.
+    private bool _raceFlight;
+    private string? _gameId;
+    private int _localLandingScore;
+    private int? _place;
+    private bool _placeAnswered;
+    private long _placeWaitStarted;
+    private bool _buying;
+    private bool _buyRefused;
+
     // The landing's steering finger: the side held (-1 left, +1 right, 0 none) and for how long.
     private int _steerSide;
     private int _steerFrames;
@@ -83,6 +100,13 @@ public sealed class AutoplayBot : Component
     public bool Finished => _flightsDone >= _options.Flights;
 
     public int FlightsDone => _flightsDone;
+
+    /// <summary>Asks for <paramref name="flights"/> more flights; a finished bot stands still at the menu until then.</summary>
+    public void PlayMore(int flights)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(flights);
+        _options = _options with { Flights = _options.Flights + flights };
+    }
 
     /// <summary>Starts the bot for a game that has just been started; <paramref name="output"/> receives one JSON line per flight.</summary>
     public static AutoplayBot Create(AutoplayOptions options, TextWriter output)
@@ -118,7 +142,35 @@ public sealed class AutoplayBot : Component
     public void OnTapFail(TapFailEvent e) => _judged = true;
 
     [Subscribe]
-    public void OnLaunchButtonPressed(LaunchButtonPressedEvent e) => _launched = true;
+    public void OnLaunchButtonPressed(LaunchButtonPressedEvent e)
+    {
+        _launched = true;
+        _raceFlight = !SessionManager.IsPracticeMode;
+    }
+
+    // The tutorial's first flight is flown offline and has no server game.
+    [Subscribe]
+    public void OnGameStarted(GameStartedEvent e) => _gameId = _raceFlight ? SessionManager.GameId : null;
+
+    [Subscribe]
+    public void OnLandingCompleted(LandingCompletedEvent e) => _localLandingScore = e.Score;
+
+    [Subscribe]
+    public void OnLeaderboardPlaceUpdated(LeaderboardPlaceUpdatedEvent e)
+    {
+        _place = e.Place;
+        _placeAnswered = true;
+    }
+
+    [Subscribe]
+    public void OnPurchaseResponse(PurchaseResponseEvent e) => _buying = false;
+
+    [Subscribe]
+    public void OnPurchaseError(PurchaseErrorEvent e)
+    {
+        _buying = false;
+        _buyRefused = true;
+    }
 
     [Subscribe]
     public void OnUpdatePoints(UpdatePointsEvent e)
@@ -160,7 +212,16 @@ public sealed class AutoplayBot : Component
         _gameEnded = true;
         _landingScore = e.LandingScore;
         _moneyEarned = e.MoneyEarned;
+        if (_raceFlight)
+        {
+            // The server's scores; the flight's own stay beside them.
+            _serverFlyScore = e.FlyScore;
+        }
+
+        _placeAnswered = false;
     }
+
+    private int _serverFlyScore;
 
     [Subscribe]
     public void OnCameraCenteredOnPlayer(CameraCenteredOnPlayerEvent e)
@@ -168,24 +229,28 @@ public sealed class AutoplayBot : Component
         if (_flightOver && _returnPressed)
         {
             _partsCountdown = PartsSettleFrames;
+            _placeWaitStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         }
     }
 
     /// <summary>
     /// One game as a JSON line: {"flight":1,"success":true,"taps":[{"Success":true,"TapPercente":0.8,"time":2.31,"points":55}],
-    /// "flyScore":123,"landingScore":40,"landingAngle":-2.5,"money":12,"partsAfter":1}; the angle is null when the rocket did not land.
+    /// "flyScore":123,"landingScore":40,"landingAngle":-2.5,"money":12,"partsAfter":1,"mode":"practice","gameId":null,
+    /// "balance":12,"place":null}; the angle is null when the rocket did not land, the game id when no server
+    /// game was played, the place before the server's answer. A race line has the server's scores and money
+    /// and, after "place", the flight's own scores as "localFlyScore" and "localLandingScore".
     /// </summary>
-    public static string FlightLine(int flight, bool success, IReadOnlyList<TapRecord> taps, int flyScore, int landingScore, float? landingAngle, int money, int partsAfter)
+    public static string FlightLine(FlightReport report)
     {
-        ArgumentNullException.ThrowIfNull(taps);
+        ArgumentNullException.ThrowIfNull(report.Taps);
         using var stream = new MemoryStream();
         using (var json = new Utf8JsonWriter(stream))
         {
             json.WriteStartObject();
-            json.WriteNumber("flight", flight);
-            json.WriteBoolean("success", success);
+            json.WriteNumber("flight", report.Flight);
+            json.WriteBoolean("success", report.Success);
             json.WriteStartArray("taps");
-            foreach (TapRecord tap in taps)
+            foreach (TapRecord tap in report.Taps)
             {
                 json.WriteStartObject();
                 json.WriteBoolean("Success", tap.Success);
@@ -196,9 +261,9 @@ public sealed class AutoplayBot : Component
             }
 
             json.WriteEndArray();
-            json.WriteNumber("flyScore", flyScore);
-            json.WriteNumber("landingScore", landingScore);
-            if (landingAngle is float angle)
+            json.WriteNumber("flyScore", report.FlyScore);
+            json.WriteNumber("landingScore", report.LandingScore);
+            if (report.LandingAngle is float angle)
             {
                 json.WriteNumber("landingAngle", MathF.Round(angle, 2));
             }
@@ -207,8 +272,34 @@ public sealed class AutoplayBot : Component
                 json.WriteNull("landingAngle");
             }
 
-            json.WriteNumber("money", money);
-            json.WriteNumber("partsAfter", partsAfter);
+            json.WriteNumber("money", report.Money);
+            json.WriteNumber("partsAfter", report.PartsAfter);
+            json.WriteString("mode", report.Race ? "race" : "practice");
+            if (report.GameId != null)
+            {
+                json.WriteString("gameId", report.GameId);
+            }
+            else
+            {
+                json.WriteNull("gameId");
+            }
+
+            json.WriteNumber("balance", report.Balance);
+            if (report.Place is int place)
+            {
+                json.WriteNumber("place", place);
+            }
+            else
+            {
+                json.WriteNull("place");
+            }
+
+            if (report.Race)
+            {
+                json.WriteNumber("localFlyScore", report.LocalFlyScore);
+                json.WriteNumber("localLandingScore", report.LocalLandingScore);
+            }
+
             json.WriteEndObject();
         }
 
@@ -244,6 +335,17 @@ public sealed class AutoplayBot : Component
             return;
         }
 
+        if (_buying)
+        {
+            return;
+        }
+
+        if (!_launched && (TryFollowLesson() || TryBuyUpgrade()))
+        {
+            _menuCooldown = MenuCooldownFrames;
+            return;
+        }
+
         if (_launched ? TryCloseTutorialPanel() : TryPressLaunch())
         {
             _menuCooldown = MenuCooldownFrames;
@@ -258,8 +360,15 @@ public sealed class AutoplayBot : Component
     {
         if (_partsCountdown >= 0)
         {
-            if (_partsCountdown-- == 0)
+            if (_partsCountdown > 0)
             {
+                _partsCountdown--;
+            }
+            else if (!_raceFlight || _placeAnswered || ReadMenuPlace()
+                || System.Diagnostics.Stopwatch.GetElapsedTime(_placeWaitStarted).TotalSeconds >= PlaceAnswerSeconds)
+            {
+                // A race line waits for the place the menu asks the server for.
+                _partsCountdown = -1;
                 WriteGame();
             }
 
@@ -301,8 +410,28 @@ public sealed class AutoplayBot : Component
     private void WriteGame()
     {
         _flightsDone++;
-        _output.WriteLine(FlightLine(_flightsDone, _flightSuccess, _flightTaps, _flyScore, _landingScore, _landingAngle, _moneyEarned, ShopManager.PartsPurchased));
+        _output.WriteLine(FlightLine(new FlightReport(
+            _flightsDone,
+            _flightSuccess,
+            _flightTaps,
+            _raceFlight ? _serverFlyScore : _flyScore,
+            _landingScore,
+            _landingAngle,
+            _moneyEarned,
+            ShopManager.PartsPurchased)
+        {
+            Race = _raceFlight,
+            GameId = _gameId,
+            Balance = ShopManager.Money,
+            Place = _placeAnswered || _raceFlight ? _place : null,
+            LocalFlyScore = _flyScore,
+            LocalLandingScore = _localLandingScore,
+        }));
         _output.Flush();
+        _gameId = null;
+        _serverFlyScore = 0;
+        _localLandingScore = 0;
+        _buyRefused = false;
         _flightOver = false;
         _gameEnded = false;
         _returnPressed = false;
@@ -424,9 +553,91 @@ public sealed class AutoplayBot : Component
             return false;
         }
 
-        GameObject? launch = GameObject.Find(MainSceneBuilder.PracticeLaunchButtonName);
-        Button? button = launch?.GetComponent<Button>();
-        return launch != null && button != null && button.IsUsable && Touch(launch);
+        // The race button's round face is a child; with no launches left the day's timer shows instead.
+        bool race = !SessionManager.IsPracticeMode;
+        GameObject? launch = GameObject.Find(race ? MainSceneBuilder.LaunchButtonName : MainSceneBuilder.PracticeLaunchButtonName);
+        Button? button = race ? launch?.GetComponentInChildren<Button>() : launch?.GetComponent<Button>();
+        return button != null && button.IsUsable && Touch(button.GameObject);
+    }
+
+    // The menu's rank block shows the place the server answered, "rank #4", in place of "rank --".
+    private bool ReadMenuPlace()
+    {
+        string? text = GameObject.FindFirstObjectByType<UIPlayersRank>(includeInactive: true)?._rankLabel?.Text;
+        int hash = text?.IndexOf('#', StringComparison.Ordinal) ?? -1;
+        if (hash < 0 || !int.TryParse(text.AsSpan(hash + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int place))
+        {
+            return false;
+        }
+
+        _place = place;
+        _placeAnswered = true;
+        return true;
+    }
+
+    // The menu's lessons wait for the player: the rank lesson for the rank block to be touched, and the
+    // leaderboard it opens for its close button. (The purchase lesson is met by buying.)
+    private bool TryFollowLesson()
+    {
+        GameObject? close = GameObject.Find(LeaderboardPanelBuilder.CloseButtonName);
+        Button? closeButton = close?.GetComponentInChildren<Button>();
+        if (closeButton != null && closeButton.IsUsable)
+        {
+            return Touch(closeButton.GameObject);
+        }
+
+        if (CurrentTutorial() is not { _inRankingTutorial: true })
+        {
+            return false;
+        }
+
+        Button? rank = GameObject.FindFirstObjectByType<UIPlayersRank>()?.GetComponentInChildren<Button>();
+        return rank != null && rank.IsUsable && Touch(rank.GameObject);
+    }
+
+    private TutorialManager? CurrentTutorial()
+    {
+        if (_tutorial == null || _tutorial.IsDestroyed)
+        {
+            _tutorial = GameObject.FindFirstObjectByType<TutorialManager>();
+        }
+
+        return _tutorial;
+    }
+
+    private TutorialManager? _tutorial;
+
+    // Race mode, at the menu: one upgrade at a time while the money covers the next price; a refused
+    // purchase is not tried again before the next flight. With --bot-no-buy only the purchase lesson's
+    // upgrade is bought, as the menu offers nothing else until it is.
+    private bool TryBuyUpgrade()
+    {
+        if (_buyRefused || SessionManager.IsPracticeMode || !SessionManager.IsSessionReady)
+        {
+            return false;
+        }
+
+        if (_options.NoBuy && CurrentTutorial() is not { _inPurchaseTutorial: true })
+        {
+            return false;
+        }
+
+        IReadOnlyList<int> prices = DesignerSettings.Get<BalanceSettings>().PartsPrices;
+        int parts = ShopManager.PartsPurchased;
+        if ((uint)parts >= (uint)prices.Count || ShopManager.Money < prices[parts])
+        {
+            return false;
+        }
+
+        GameObject? upgrade = GameObject.Find(PurchaseButtonBuilder.DefaultName);
+        Button? button = upgrade?.GetComponentInChildren<Button>();
+        if (button == null || !button.IsUsable || !Touch(button.GameObject))
+        {
+            return false;
+        }
+
+        _buying = true;
+        return true;
     }
 
     // The scene's tap manager, looked up again only when a new scene has replaced the old one.
@@ -497,6 +708,22 @@ public sealed class AutoplayBot : Component
         Input.PushFingerDown(FingerId, at);
         _fingerAt = at;
         _fingerDown = true;
+    }
+
+    /// <summary>One flight as the bot writes it; the race members are left at their defaults for practice.</summary>
+    public readonly record struct FlightReport(int Flight, bool Success, IReadOnlyList<TapRecord> Taps, int FlyScore, int LandingScore, float? LandingAngle, int Money, int PartsAfter)
+    {
+        public bool Race { get; init; }
+
+        public string? GameId { get; init; }
+
+        public int Balance { get; init; }
+
+        public int? Place { get; init; }
+
+        public int LocalFlyScore { get; init; }
+
+        public int LocalLandingScore { get; init; }
     }
 
     /// <summary>One scored touch as written: success, quality, tap clock and the points it added.</summary>

@@ -3,11 +3,11 @@ using System.Globalization;
 namespace ZorlunLaunch.Autoplay;
 
 /// <summary>
-/// The bot's options on the command line: <c>--autoplay N</c> practice flights, touching each target
+/// The bot's options on the command line: <c>--autoplay N</c> flights, touching each target
 /// once the fraction <c>--bot-quality Q</c> of its window has passed (0.8 unless given), and beside the
 /// K-th target instead with <c>--bot-miss K</c>. The landing is steered upright, or to about T degrees
-/// (positive leans left, as the capsule turns) with <c>--bot-tilt T</c>. Other options are left for the
-/// host and the game.
+/// (positive leans left, as the capsule turns) with <c>--bot-tilt T</c>. In race mode it buys an upgrade
+/// whenever it can afford one, unless <c>--bot-no-buy</c>. Other options are left for the host and the game.
 /// </summary>
 public sealed record AutoplayOptions
 {
@@ -15,6 +15,7 @@ public sealed record AutoplayOptions
     public const string QualityOption = "--bot-quality";
     public const string MissOption = "--bot-miss";
     public const string TiltOption = "--bot-tilt";
+    public const string NoBuyOption = "--bot-no-buy";
     public const float DefaultQuality = 0.8f;
 
     /// <summary>The largest lean the bot may be asked to land at, in degrees either way.</summary>
@@ -31,6 +32,9 @@ public sealed record AutoplayOptions
 
     /// <summary>The angle in degrees the bot steers the capsule to for touchdown; 0 lands upright.</summary>
     public float Tilt { get; init; }
+
+    /// <summary>In race mode the bot buys an upgrade whenever it can afford one, unless this is set (then only the one the purchase lesson asks for).</summary>
+    public bool NoBuy { get; init; }
 
     public bool Enabled => Flights > 0;
 
@@ -83,12 +87,16 @@ public sealed record AutoplayOptions
                     options = options with { Tilt = tilt };
                     botOption = true;
                     break;
+                case NoBuyOption:
+                    options = options with { NoBuy = true };
+                    botOption = true;
+                    break;
             }
         }
 
         if (botOption && !options.Enabled)
         {
-            throw new ArgumentException($"{QualityOption}, {MissOption} and {TiltOption} steer the bot; give {AutoplayOption} N too.", nameof(args));
+            throw new ArgumentException($"{QualityOption}, {MissOption}, {TiltOption} and {NoBuyOption} steer the bot; give {AutoplayOption} N too.", nameof(args));
         }
 
         return options;

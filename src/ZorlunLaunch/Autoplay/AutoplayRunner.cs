@@ -1,5 +1,9 @@
+using System.Diagnostics;
 using Orvane.Engine.Core;
+using Orvane.Engine.Platform;
 using ZorlunLaunch.Boot;
+using ZorlunLaunch.Identity;
+using ZorlunLaunch.Net;
 using ZorlunLaunch.Testing;
 
 namespace ZorlunLaunch.Autoplay;
@@ -16,21 +20,40 @@ public static class AutoplayRunner
 
     /// <summary>
     /// Plays the flights of <c>--autoplay N</c> headless and returns the exit code: 0 when all were
-    /// played, 1 when the game stopped making progress (logged). Practice mode is always used.
+    /// played, 1 when the game stopped making progress (logged). Race flights when a character is set
+    /// (<paramref name="characterGiven"/>, or one stored in the data folder), practice flights otherwise;
+    /// race frames keep to real time, as the server's clock does.
     /// </summary>
-    public static int RunHeadless(IReadOnlyList<string> args, TextWriter output)
+    public static int RunHeadless(IReadOnlyList<string> args, TextWriter output, bool characterGiven = false)
     {
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(output);
-        AutoplayOptions options = AutoplayOptions.Parse(args);
-        HeadlessGame game = HeadlessGame.Start(WithPractice(args));
+        characterGiven |= args.Contains("--code") || args.Contains("--scan-image");
+        return RunHeadless(GameBootOptions.Parse(args), AutoplayOptions.Parse(args), output, characterGiven);
+    }
+
+    /// <inheritdoc cref="RunHeadless(IReadOnlyList{string}, TextWriter, bool)"/>
+    public static int RunHeadless(GameBootOptions bootOptions, AutoplayOptions options, TextWriter output, bool characterGiven = false)
+    {
+        ArgumentNullException.ThrowIfNull(bootOptions);
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(output);
+        HeadlessGame game = HeadlessGame.Start(ForBot(bootOptions, characterGiven));
         AutoplayBot bot = AutoplayBot.Create(options, output);
         int frameLimit = (int)Math.Ceiling(SecondsPerFlightLimit * options.Flights * Time.TargetFrameRate);
         int frames = 0;
-        while (!bot.Finished && frames < frameLimit)
+        long wallStart = Stopwatch.GetTimestamp();
+        while (!bot.Finished && frames < frameLimit && CommandLineIdentity.Failure == null)
         {
             game.RunFrame();
             frames++;
+            KeepToRealTimeInRace(wallStart);
+        }
+
+        if (CommandLineIdentity.Failure != null)
+        {
+            Log.Error("Autoplay stopped: the character given on the command line could not be read");
+            return 1;
         }
 
         if (!bot.Finished)
@@ -43,19 +66,40 @@ public static class AutoplayRunner
         return 0;
     }
 
-    /// <summary>The command line with --practice added when it is missing: the bot flies practice flights.</summary>
-    public static IReadOnlyList<string> WithPractice(IReadOnlyList<string> args)
+    // The server judges a race flight by the time it saw pass: a touch reported later into the flight than
+    // the server's clock has moved is refused. Race frames therefore never run ahead of real time.
+    private static void KeepToRealTimeInRace(long wallStart)
     {
-        ArgumentNullException.ThrowIfNull(args);
-        foreach (string arg in args)
+        if (SessionManager.IsPracticeMode)
         {
-            if (arg == GameBootOptions.PracticeOption)
-            {
-                return args;
-            }
+            return;
         }
 
-        var withPractice = new List<string>(args) { GameBootOptions.PracticeOption };
-        return withPractice;
+        double ahead = Time.TimeSinceStartAsDouble - Stopwatch.GetElapsedTime(wallStart).TotalSeconds;
+        if (ahead > RealTimeSlackSeconds)
+        {
+            Task.Delay(TimeSpan.FromSeconds(ahead)).Wait();
+        }
+    }
+
+    private const double RealTimeSlackSeconds = 0.005;
+
+    /// <summary>
+    /// The game's options for a bot run: race mode needs a character, given on the command line or stored
+    /// in the data folder from an earlier run; without one the bot flies practice flights (the scanner
+    /// would wait for a code no bot can show).
+    /// </summary>
+    public static GameBootOptions ForBot(GameBootOptions options, bool characterGiven)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.Practice || characterGiven)
+        {
+            return options;
+        }
+
+        DataFolder.Configure(options.DataDir);
+        Preferences.Reload();
+        bool stored = Preferences.GetString(SessionManager.ZorlunIdKey, string.Empty).Length != 0;
+        return stored ? options : options with { Practice = true };
     }
 }

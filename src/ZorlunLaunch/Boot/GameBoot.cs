@@ -62,7 +62,7 @@ public static class GameBoot
         try
         {
             DesignerSettings.LoadAll();
-            GameSettings.Load();
+            GameSettings.Load(networkRequestsOff: options.Offline);
         }
         catch (ZorlunLaunch.Settings.SettingsException e)
         {
@@ -148,7 +148,11 @@ public static class GameBoot
         }
     }
 
-    private static void CheckDataFolder()
+    /// <summary>
+    /// Makes sure the data folder can be used; one that cannot is a <see cref="StartupException"/> naming
+    /// the way out. The host calls it too when it needs the folder before the game starts.
+    /// </summary>
+    public static void CheckDataFolder()
     {
         try
         {

@@ -11,6 +11,7 @@ public sealed record GameBootOptions
     public const string DataDirOption = "--data-dir";
     public const string SeedOption = "--seed";
     public const string PracticeOption = "--practice";
+    public const string OfflineOption = "--offline";
 
     /// <summary>Where preferences, saves and logs go; null for the usual place.</summary>
     public string? DataDir { get; init; }
@@ -20,6 +21,9 @@ public sealed record GameBootOptions
 
     /// <summary>Start in practice mode.</summary>
     public bool Practice { get; init; }
+
+    /// <summary>Start with network requests off, whatever the game settings say.</summary>
+    public bool Offline { get; init; }
 
     /// <summary>Reads the game's options; a missing or malformed value is an <see cref="ArgumentException"/> saying which.</summary>
     public static GameBootOptions Parse(IReadOnlyList<string> args)
@@ -44,6 +48,9 @@ public sealed record GameBootOptions
                     break;
                 case PracticeOption:
                     options = options with { Practice = true };
+                    break;
+                case OfflineOption:
+                    options = options with { Offline = true };
                     break;
             }
         }

@@ -114,25 +114,41 @@ public sealed partial class GameSettings
     /// <summary>
     /// Start-up: reads the designer's switches and the player's saved choices into the shared settings.
     /// A missing designer file leaves the creation values (network off) and says so; a broken one is a
-    /// <see cref="SettingsException"/> naming the file and field.
+    /// <see cref="SettingsException"/> naming the file and field. <paramref name="networkRequestsOff"/>
+    /// (the --offline start) turns server play off whatever the file says.
     /// </summary>
-    public static GameSettings Load()
+    public static GameSettings Load(bool networkRequestsOff = false)
     {
-        Switches switches;
-        if (File.Exists(Path.Combine(SettingsLoader.SettingsDirectory, FileName)))
+        Switches switches = ReadSwitches();
+
+        if (networkRequestsOff && switches.UseNetworkRequests)
         {
-            switches = SettingsLoader.Load<Switches>(FileName);
-        }
-        else
-        {
-            Log.Warning($"{FileName} not found in {SettingsLoader.SettingsDirectory}; network requests stay off");
-            switches = new Switches();
+            Log.Info("Started offline: network requests are off");
+            switches = new Switches
+            {
+                UseNetworkRequests = false,
+                ScanQRInEditor = switches.ScanQRInEditor,
+                UseReleaseNetworkEndpoint = switches.UseReleaseNetworkEndpoint,
+                UseLocalhostAsDebug = switches.UseLocalhostAsDebug,
+            };
         }
 
         var settings = new GameSettings(switches);
         settings.LoadSave();
         _instance = settings;
         return settings;
+    }
+
+    /// <summary>The designer's switches from the file; a missing file gives the creation values (network off) and says so.</summary>
+    public static Switches ReadSwitches()
+    {
+        if (File.Exists(Path.Combine(SettingsLoader.SettingsDirectory, FileName)))
+        {
+            return SettingsLoader.Load<Switches>(FileName);
+        }
+
+        Log.Warning($"{FileName} not found in {SettingsLoader.SettingsDirectory}; network requests stay off");
+        return new Switches();
     }
 
     /// <summary>Tests only: forgets the shared settings so the next use loads them afresh.</summary>

@@ -13,6 +13,8 @@ public sealed class GameEndRequest : NetworkRequest<GameEndResponse>
     public GameEndRequest(string gameId, IReadOnlyList<TapOutputData> taps, float landingAngle)
         : base("end/" + PathSegment(gameId))
     {
+        // The server ends a game once; a repeated end gets the same answer.
+        Idempotent = true;
         ArgumentNullException.ThrowIfNull(taps);
         AddArg("taps", TapsText(taps));
         AddArg("landing_angle", ServerJson.FormatNumber(landingAngle));

@@ -6,5 +6,7 @@ public sealed class LeaderboardPlaceRequest : NetworkRequest<LeaderboardPlaceRep
     public LeaderboardPlaceRequest(string zorlunId)
         : base("leaderboard-place/" + PathSegment(zorlunId))
     {
+        // Asked again freely; the server answers the same.
+        Idempotent = true;
     }
 }

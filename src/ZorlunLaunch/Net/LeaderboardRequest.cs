@@ -6,5 +6,7 @@ public sealed class LeaderboardRequest : NetworkRequest<LeaderboardResponse>
     public LeaderboardRequest()
         : base("leaderboard-mobile")
     {
+        // Asked again freely; the server answers the same.
+        Idempotent = true;
     }
 }

@@ -6,5 +6,7 @@ public sealed class MaintenanceCheckRequest : NetworkRequest<MaintenanceCheckRes
     public MaintenanceCheckRequest()
         : base("maintenance")
     {
+        // Asked again freely; the server answers the same.
+        Idempotent = true;
     }
 }

@@ -26,6 +26,15 @@ public class NetworkRequest<T> where T : NetworkResponse
     /// <summary>POST unless the request asks for a plain GET.</summary>
     public NetworkRequestType RequestType { get; set; } = NetworkRequestType.POST;
 
+    /// <summary>
+    /// Whether the server may receive this request twice with the same effect as once; such requests
+    /// (and every GET) are tried again after a failed connection or a time-out.
+    /// </summary>
+    public bool Idempotent { get; protected init; }
+
+    /// <summary>Tried again after a failed connection or time-out.</summary>
+    public bool IsRetried => Idempotent || RequestType == NetworkRequestType.GET;
+
     /// <summary>Adds one form argument and returns this request so that calls chain.</summary>
     /// <exception cref="ArgumentException">The name is empty or was already added.</exception>
     public NetworkRequest<T> AddArg(string name, object value)
@@ -42,12 +51,19 @@ public class NetworkRequest<T> where T : NetworkResponse
     }
 
     /// <summary>
-    /// An id put into a path as given: the server's ids are plain text and the game escapes nothing.
+    /// An id as one path segment, percent-encoded, so that an id holding "/", "?", "%" or blanks can never
+    /// reach another path or add a query. A segment of dots alone ("." or "..") would climb the path, so
+    /// its dots are encoded too.
     /// </summary>
     protected static string PathSegment(string value, [CallerArgumentExpression(nameof(value))] string? name = null)
     {
         ArgumentNullException.ThrowIfNull(value, name);
-        return value;
+        if (value is "." or "..")
+        {
+            return value.Replace(".", "%2E", StringComparison.Ordinal);
+        }
+
+        return Uri.EscapeDataString(value);
     }
 
     public override string ToString() => $"{RequestType} {Request}";

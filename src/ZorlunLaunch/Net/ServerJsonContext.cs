@@ -16,6 +16,7 @@ namespace ZorlunLaunch.Net;
 [JsonSerializable(typeof(LeaderboardPlaceReponse))]
 [JsonSerializable(typeof(List<LeaderboardProfile>))]
 [JsonSerializable(typeof(MaintenanceCheckResponse))]
+[JsonSerializable(typeof(MissionCheckResponse))]
 [JsonSerializable(typeof(NetworkRequestsHandler.ErrorMessage))]
 internal sealed partial class ServerJsonContext : JsonSerializerContext
 {

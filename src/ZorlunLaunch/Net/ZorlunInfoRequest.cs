@@ -6,5 +6,7 @@ public sealed class ZorlunInfoRequest : NetworkRequest<ZorlunInfoResponse>
     public ZorlunInfoRequest(string zorlunId, string deviceId)
         : base("zorlun/" + PathSegment(zorlunId) + "/" + PathSegment(deviceId))
     {
+        // Asked again freely; the server answers the same.
+        Idempotent = true;
     }
 }

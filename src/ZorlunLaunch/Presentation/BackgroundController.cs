@@ -31,6 +31,7 @@ public sealed class BackgroundController : Component
 
     private Transform? _spaceShip;
     private float _shipY;
+    private bool _shipYPending;
 
     [Subscribe]
     public void OnSpaceShipInstantiated(SpaceShipInstantiatedEvent e)
@@ -40,8 +41,10 @@ public sealed class BackgroundController : Component
             return;
         }
 
+        // The rocket is announced before it stands on its pad, so its height is taken on the next
+        // frame; taken now, the sky would jump up by half the pad's height.
         _spaceShip = e.SpaceShip.Transform;
-        _shipY = _spaceShip.Position.Y;
+        _shipYPending = true;
     }
 
     protected override void Awake()
@@ -67,6 +70,12 @@ public sealed class BackgroundController : Component
 
         var shipPosition = ship.Position;
         var y = shipPosition.Y;
+        if (_shipYPending)
+        {
+            _shipYPending = false;
+            _shipY = y;
+        }
+
         Transform.Position += new Vector3(0f, (y - _shipY) * ClimbShare, 0f);
         _shipY = y;
 

@@ -292,6 +292,9 @@ public sealed class SpeedEffectManager : Component
         {
             if (!line.SpriteRenderer.IsDestroyed)
             {
+                // The last module's slower fade would keep writing the opacity over this one and leave
+                // the lines black: it goes first.
+                Tweens.Kill(line.SpriteRenderer);
                 line.SpriteRenderer.ColorTo(Color.Clear, StopFadeTime);
             }
         }

@@ -14,9 +14,6 @@ public partial class TutorialManager
     /// <summary>The rank block's child the hand points at during the rank lesson.</summary>
     public const string RankHitboxName = "Hitbox";
 
-    // The leaderboard panel stores 1 here each time it opens.
-    private const string LeaderboardsShownKey = "LeaderboardsShown";
-
     private readonly List<Button> _buttons = new();
     private readonly List<Button> _switchedOff = new();
 
@@ -182,5 +179,5 @@ public partial class TutorialManager
 
     private static void SetShown(GameObject? target, bool shown) => target?.SetActive(shown);
 
-    private static bool LeaderboardWasShown() => Preferences.GetInt(LeaderboardsShownKey) == 1;
+    private static bool LeaderboardWasShown() => UILeaderboardPanel.WasShown();
 }

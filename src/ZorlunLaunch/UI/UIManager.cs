@@ -164,8 +164,15 @@ public sealed class UIManager : Component
     [Subscribe]
     public void OnShowSettings(ShowSettingsEvent e) => _menuReadyContainer.SetActive(false);
 
+    /// <summary>Closing settings brings the launch controls back, unless a launch is already under way.</summary>
     [Subscribe]
-    public void OnHideSettings(HideSettingsEvent e) => _menuReadyContainer.SetActive(true);
+    public void OnHideSettings(HideSettingsEvent e)
+    {
+        if (!_launched)
+        {
+            _menuReadyContainer.SetActive(true);
+        }
+    }
 
     // ---- bound to controls ----
 

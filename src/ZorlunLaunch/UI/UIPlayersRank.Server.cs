@@ -1,4 +1,5 @@
 using Orvane.Engine.Core;
+using ZorlunLaunch.Net;
 
 namespace ZorlunLaunch.UI;
 
@@ -6,17 +7,30 @@ namespace ZorlunLaunch.UI;
 public sealed partial class UIPlayersRank
 {
     /// <summary>
-    /// Asks for the character's weekly place; the answer goes to <see cref="OnPlaceAnswer"/>, a failure
-    /// to <see cref="OnPlaceError"/>. The request layer is not part of this build yet, so the request
-    /// is not sent and the label keeps "rank --" until a place arrives on the bus.
+    /// Asks for the character's weekly place; the answer goes to <see cref="OnPlaceAnswer"/> (which drops
+    /// it once the block is gone), a failure to <see cref="OnPlaceError"/>.
     /// </summary>
-    private void SendPlaceRequest(string zorlunId) =>
-        Log.Warning($"Place request for '{zorlunId}' not sent: no request layer in this build");
+    private void SendPlaceRequest(string zorlunId)
+    {
+        if (zorlunId.Length == 0)
+        {
+            // No character yet: there is no place to ask for, and "rank --" says so.
+            return;
+        }
+
+        NetworkRequestsHandler.SendRequest(new LeaderboardPlaceRequest(zorlunId), OnPlaceAnswer, OnPlaceError);
+    }
 
     /// <summary>
     /// The maintenance check before the leaderboard opens; its answer goes to
-    /// <see cref="OnMaintenanceChecked"/>. Not reachable in this build, so the leaderboard stays shut.
+    /// <see cref="OnMaintenanceChecked"/> unless the block is gone by then. A failed check opens nothing.
     /// </summary>
     private void CheckMaintenanceBeforeLeaderboard() =>
-        Log.Error("Leaderboard not opened: the maintenance check is not available in this build");
+        MaintenanceController.CheckForMaintenance(maintenance =>
+        {
+            if (!_destroyed)
+            {
+                OnMaintenanceChecked(maintenance);
+            }
+        });
 }

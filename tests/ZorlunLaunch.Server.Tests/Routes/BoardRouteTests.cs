@@ -97,17 +97,22 @@ public sealed class BoardRouteTests : ServerTest
         await Server.Admin.SendOnMissionAsync("pilot", TimeSpan.FromMinutes(30));
 
         var away = await Client.GetAsync("mission/zorlun/on-mission/7/zintra");
+        var startAway = await Client.PostAsync("start/pilot/device-1");
         var sameNumberOtherKind = await Client.GetAsync("mission/zorlun/on-mission/7/quibb");
         Time.Advance(TimeSpan.FromMinutes(31));
         var back = await Client.GetAsync("mission/zorlun/on-mission/7/zintra");
         await Server.Admin.SendOnMissionAsync("pilot", TimeSpan.FromMinutes(30));
         await Server.Admin.ReturnFromMissionAsync("pilot");
         var returned = await Client.GetAsync("mission/zorlun/on-mission/7/zintra");
+        var startHome = await Client.PostAsync("start/pilot/device-1");
 
         Assert.Equal("{\"on_mission\":true}", away.Body);
+        Assert.Equal(HttpStatusCode.Forbidden, startAway.Status);
+        Assert.Equal("This zorlun is away on a mission", startAway.Error);
         Assert.Equal("{\"on_mission\":false}", sameNumberOtherKind.Body);
         Assert.Equal("{\"on_mission\":false}", back.Body);
         Assert.Equal("{\"on_mission\":false}", returned.Body);
+        Assert.Equal(HttpStatusCode.OK, startHome.Status);
     }
 
     [Theory]

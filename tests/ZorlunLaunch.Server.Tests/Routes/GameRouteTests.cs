@@ -97,8 +97,9 @@ public sealed class GameRouteTests : ServerTest
         var game = await Client.StartAsync("pilot");
         Time.Advance(TimeSpan.FromSeconds(game.LastEnd + 1));
 
-        // Touched at the very start of each window, reported as perfect.
-        var taps = $"[{GameClient.Touch(game.Targets[0].Show, 1f)},{GameClient.Touch(game.Targets[1].Show, 1f)}]";
+        // Touched a little before each window opens (inside the frame of slack), reported as perfect:
+        // the quality is clamped to 0.
+        var taps = $"[{GameClient.Touch(game.Targets[0].Show - 0.005f, 1f)},{GameClient.Touch(game.Targets[1].Show - 0.005f, 1f)}]";
         var end = await Client.EndAsync(game.Id, taps, "7.5");
 
         Assert.Equal(0, end.Int("fly_score"));

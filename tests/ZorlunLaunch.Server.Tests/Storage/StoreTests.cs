@@ -102,6 +102,46 @@ public sealed class StoreTests
 
     [SkippableTheory]
     [MemberData(nameof(TestDatabase.Engines), MemberType = typeof(TestDatabase))]
+    public async Task A_write_that_fails_leaves_nothing_behind_and_takes_no_other_write_with_it(string engine)
+    {
+        await using var database = await TestDatabase.CreateAsync(engine);
+        await using var store = database.OpenStore();
+        await store.InitializeAsync();
+        for (var i = 0; i < 20; i++)
+        {
+            await store.CreateCharacterAsync($"c{i}", $"Quibb #{i}", ZorlunType.Quibb, i, ManualTime.Friday);
+        }
+
+        var open = await Task.WhenAll(Enumerable.Range(0, 20).Select(i => store.StartGameAsync($"c{i}", "device", 10, Moment, _ => [])));
+
+        // Every odd start fails half-way, after it has abandoned the open game and before it stores its own.
+        var starts = Enumerable.Range(0, 20).Select(i => store.StartGameAsync($"c{i}", "device", 10, Moment, _ =>
+            i % 2 == 1 ? throw new InvalidOperationException("no targets") : [])).ToList();
+        await Task.WhenAll(starts.Select(async t =>
+        {
+            try
+            {
+                await t;
+            }
+            catch (InvalidOperationException)
+            {
+            }
+        }));
+        var ends = await Task.WhenAll(open.Select(o => store.EndGameAsync(o.GameId!, Moment, _ => new Verdict(new GameResult(0, 0, 1), null))));
+
+        for (var i = 0; i < 20; i++)
+        {
+            var profile = await store.GetProfileAsync($"c{i}", Moment);
+            Assert.Equal(i % 2 == 1, starts[i].IsFaulted);
+            Assert.Equal(i % 2 == 1 ? 1 : 2, profile!.GamesToday);
+
+            // The failed start's abandoning of the first game was rolled back with it.
+            Assert.Equal(i % 2 == 1 ? EndStatus.Ended : EndStatus.Abandoned, ends[i].Status);
+        }
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Engines), MemberType = typeof(TestDatabase))]
     public async Task The_first_flight_pays_once_even_when_asked_from_two_stores_at_once(string engine)
     {
         await using var database = await TestDatabase.CreateAsync(engine);

@@ -14,6 +14,7 @@ public sealed class AutoplayTests
     [InlineData(new[] { "--autoplay", "2", "--bot-miss", "3", "--headless" }, 2, 0.8f, 3, 0f)]
     [InlineData(new[] { "--autoplay", "1", "--bot-tilt", "-12.5" }, 1, 0.8f, null, -12.5f)]
     [InlineData(new[] { "--practice" }, 0, 0.8f, null, 0f)]
+    [InlineData(new[] { "--autoplay", "1", "--bot-no-buy" }, 1, 0.8f, null, 0f)]
     public void Options_are_read_from_the_hosts_command_line(string[] args, int flights, float quality, int? missAt, float tilt)
     {
         AutoplayOptions options = AutoplayOptions.Parse(args);
@@ -34,6 +35,7 @@ public sealed class AutoplayTests
     [InlineData(new[] { "--autoplay", "1", "--bot-tilt", "--practice" }, "--bot-tilt needs a value")]
     [InlineData(new[] { "--bot-quality", "0.5" }, "give --autoplay N too")]
     [InlineData(new[] { "--bot-tilt", "5" }, "give --autoplay N too")]
+    [InlineData(new[] { "--bot-no-buy" }, "give --autoplay N too")]
     public void A_bad_option_is_refused_saying_what_is_wrong(string[] args, string message)
     {
         ArgumentException error = Assert.Throws<ArgumentException>(() => AutoplayOptions.Parse(args));
@@ -41,12 +43,29 @@ public sealed class AutoplayTests
     }
 
     [Theory]
-    [InlineData(true, 40, -2.504f, 12, 1, """{"flight":1,"success":true,"taps":[{"Success":true,"TapPercente":0.8,"time":2.31,"points":55}],"flyScore":123,"landingScore":40,"landingAngle":-2.5,"money":12,"partsAfter":1}""")]
-    [InlineData(false, 0, null, 3, 0, """{"flight":1,"success":false,"taps":[{"Success":true,"TapPercente":0.8,"time":2.31,"points":55}],"flyScore":123,"landingScore":0,"landingAngle":null,"money":3,"partsAfter":0}""")]
+    [InlineData(true, 40, -2.504f, 12, 1, """{"flight":1,"success":true,"taps":[{"Success":true,"TapPercente":0.8,"time":2.31,"points":55}],"flyScore":123,"landingScore":40,"landingAngle":-2.5,"money":12,"partsAfter":1,"mode":"practice","gameId":null,"balance":30,"place":null}""")]
+    [InlineData(false, 0, null, 3, 0, """{"flight":1,"success":false,"taps":[{"Success":true,"TapPercente":0.8,"time":2.31,"points":55}],"flyScore":123,"landingScore":0,"landingAngle":null,"money":3,"partsAfter":0,"mode":"practice","gameId":null,"balance":30,"place":null}""")]
     public void A_flight_line_names_its_members_in_the_shipped_order(bool success, int landingScore, float? angle, int money, int parts, string expected)
     {
-        string line = AutoplayBot.FlightLine(1, success, [new AutoplayBot.TapRecord(true, 0.8f, 2.31f, 55)], 123, landingScore, angle, money, parts);
+        string line = AutoplayBot.FlightLine(new AutoplayBot.FlightReport(1, success, [new AutoplayBot.TapRecord(true, 0.8f, 2.31f, 55)], 123, landingScore, angle, money, parts) { Balance = 30 });
         Assert.Equal(expected, line);
+    }
+
+    [Fact]
+    public void A_race_line_carries_the_servers_game_balance_and_place_with_the_local_scores_beside_them()
+    {
+        string line = AutoplayBot.FlightLine(new AutoplayBot.FlightReport(2, true, [], 140, 35, 1.5f, 20, 3)
+        {
+            Race = true,
+            GameId = "g-17",
+            Balance = 220,
+            Place = 4,
+            LocalFlyScore = 138,
+            LocalLandingScore = 36,
+        });
+        Assert.Equal(
+            """{"flight":2,"success":true,"taps":[],"flyScore":140,"landingScore":35,"landingAngle":1.5,"money":20,"partsAfter":3,"mode":"race","gameId":"g-17","balance":220,"place":4,"localFlyScore":138,"localLandingScore":36}""",
+            line);
     }
 
     [Fact]
@@ -129,7 +148,16 @@ public sealed class AutoplayTests
         var output = new StringWriter();
         int exit = AutoplayRunner.RunHeadless(["--data-dir", scene.DataDir, "--seed", "3", "--autoplay", "2"], output);
         Assert.Equal(0, exit);
-        Assert.Equal(2, Lines(output).Count);
+        List<JsonElement> flights = Lines(output);
+        Assert.Equal(2, flights.Count);
+
+        // No character in a fresh data folder: practice flights, no server game.
+        Assert.All(flights, f =>
+        {
+            Assert.Equal("practice", f.GetProperty("mode").GetString());
+            Assert.Equal(JsonValueKind.Null, f.GetProperty("gameId").ValueKind);
+            Assert.False(f.TryGetProperty("localFlyScore", out _));
+        });
     }
 
     private static List<JsonElement> Lines(StringWriter output) =>

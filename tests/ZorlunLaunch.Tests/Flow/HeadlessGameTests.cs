@@ -134,7 +134,7 @@ public sealed class HeadlessGameTests : IDisposable
     }
 
     [Fact]
-    public void A_first_start_without_a_character_flies_a_practice_character()
+    public void A_first_start_without_a_character_opens_the_scanner_screen_over_the_menu()
     {
         ZorlunLaunch.Core.State.SharedState.ResetForTests();
         var probe = new PracticeProbe();
@@ -144,8 +144,11 @@ public sealed class HeadlessGameTests : IDisposable
         game.RunUntilScene("spaceship", maxFrames: 400);
         game.RunFrames(10);
 
-        Assert.Single(probe.Heard);
-        Assert.True(ZorlunLaunch.Net.SessionManager.IsPracticeMode);
+        Assert.Empty(probe.Heard);
+        Assert.False(ZorlunLaunch.Net.SessionManager.IsPracticeMode);
+        Assert.True(HeadlessGame.IsShown(QRCodeScreenBuilder.ContentName));
+        Assert.True(HeadlessGame.IsShown(QRCodeScreenBuilder.HintName));
+        Assert.Contains("Scan your Zorlun", game.DrawnTexts());
     }
 
     [Fact]

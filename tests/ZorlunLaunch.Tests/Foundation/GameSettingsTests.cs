@@ -34,6 +34,18 @@ public sealed class GameSettingsTests : IDisposable
     }
 
     [Fact]
+    public void An_offline_start_turns_server_play_off_and_keeps_the_other_switches()
+    {
+        Assert.True(GameSettings.Load().UseNetworkRequests);
+
+        GameSettings offline = GameSettings.Load(networkRequestsOff: true);
+
+        Assert.False(offline.UseNetworkRequests);
+        Assert.True(offline.UseReleaseNetworkEndpoint);
+        Assert.Same(offline, GameSettings.Instance);
+    }
+
+    [Fact]
     public void Choices_survive_a_restart()
     {
         GameSettings settings = GameSettings.Load();

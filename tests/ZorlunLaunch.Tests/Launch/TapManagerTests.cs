@@ -241,6 +241,16 @@ public sealed class TapManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_refused_list_tells_the_player_so_that_the_launch_does_not_wait_for_ever()
+    {
+        using var posts = new ZorlunLaunch.Tests.Net.NetPosts();
+
+        OrvaneEventBus.Post(new UpdateTapDataEvent([new TapInputData(5, 0.75f, 0.5f, 2f)]));
+
+        Assert.Equal([new NetworkErrorEvent(TapManager.BadTargetsText)], posts.Of<NetworkErrorEvent>());
+    }
+
+    [Fact]
     public void A_refused_list_leaves_the_loaded_one_in_place()
     {
         var good = Tap(start: 0.5f, duration: 2f);

@@ -17,9 +17,11 @@ public class NetworkRequestTests
         { () => Sent.Of(new LeaderboardPlaceRequest("z-42")), "leaderboard-place/z-42", typeof(LeaderboardPlaceReponse), 0 },
         { () => Sent.Of(new LeaderboardRequest()), "leaderboard-mobile", typeof(LeaderboardResponse), 0 },
         { () => Sent.Of(new MaintenanceCheckRequest()), "maintenance", typeof(MaintenanceCheckResponse), 0 },
-        // ids go into the path exactly as given, nothing escaped
-        { () => Sent.Of(new GameStartRequest("a b/c?d", "")), "start/a b/c?d/", typeof(GameStartResponse), 0 },
-        { () => Sent.Of(new UpgradeRequest("\u00fc%20")), "upgrade/\u00fc%20", typeof(UpgradeResponse), 0 },
+        // every id is one percent-encoded path segment: no "/", "?", "%" or blank gets through as itself
+        { () => Sent.Of(new GameStartRequest("a b/c?d", "")), "start/a%20b%2Fc%3Fd/", typeof(GameStartResponse), 0 },
+        { () => Sent.Of(new UpgradeRequest("\u00fc%20")), "upgrade/%C3%BC%2520", typeof(UpgradeResponse), 0 },
+        { () => Sent.Of(new ZorlunInfoRequest("..", "#1")), "zorlun/%2E%2E/%231", typeof(ZorlunInfoResponse), 0 },
+        { () => Sent.Of(new EndTutorialRequest("z-42.A_b~")), "tutorial/z-42.A_b~", typeof(EndTutorialResponse), 0 },
     };
 
     [Theory]
@@ -29,6 +31,31 @@ public class NetworkRequestTests
         var sent = make();
 
         Assert.Equal(new Sent(path, NetworkRequestType.POST, response, arguments), sent);
+    }
+
+    [Theory]
+    [InlineData(7, "zintra", "http://m.test/mission/", "http://m.test/mission/zorlun/on-mission/7/zintra")]
+    [InlineData(24, "quibb", "http://m.test/mission", "http://m.test/mission/zorlun/on-mission/24/quibb")]
+    [InlineData(0, "a/b", "http://m.test/", "http://m.test/zorlun/on-mission/0/a%2Fb")]
+    public void A_mission_check_is_a_get_of_a_complete_address(int number, string type, string endpoint, string address)
+    {
+        var request = new MissionCheckRequest(number, type, endpoint);
+
+        Assert.Equal(new Sent(address, NetworkRequestType.GET, typeof(MissionCheckResponse), 0), Sent.Of(request));
+    }
+
+    [Fact]
+    public void Only_requests_the_server_may_see_twice_are_retried()
+    {
+        Assert.True(new ZorlunInfoRequest("z", "d").IsRetried);
+        Assert.True(new LeaderboardPlaceRequest("z").IsRetried);
+        Assert.True(new LeaderboardRequest().IsRetried);
+        Assert.True(new MaintenanceCheckRequest().IsRetried);
+        Assert.True(new GameEndRequest("g", [], 1f).IsRetried);
+        Assert.True(new MissionCheckRequest(1, "quibb", "http://m.test/").IsRetried);
+        Assert.False(new GameStartRequest("z", "d").IsRetried);
+        Assert.False(new UpgradeRequest("z").IsRetried);
+        Assert.False(new EndTutorialRequest("z").IsRetried);
     }
 
     [Fact]

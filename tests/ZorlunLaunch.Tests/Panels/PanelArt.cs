@@ -10,8 +10,12 @@ internal static class PanelArt
     private static readonly Sprite Pixel = Sprite.Create(Texture2D.WhitePixel, 1f);
     private static readonly NineSlice Slice = new(Pixel, RectOffset.Zero);
 
-    public static UiArt Placeholder { get; } = new()
+    public static UiArt Placeholder { get; } = Make(null);
+
+    /// <summary>The same art with a picture for each kind of character on the leaderboard.</summary>
+    public static UiArt Make(IReadOnlyList<Sprite>? portraits) => new()
     {
+        LeaderboardPortraits = portraits,
         Panel = Slice,
         LaunchButton = Pixel,
         LaunchButtonPressed = Pixel,

@@ -32,6 +32,12 @@ public sealed class PanelPosts
     public void OnReturnToMenuEvent(ReturnToMenuEvent e) => Add(e);
 
     [Subscribe]
+    public void OnCloseLeaderboardEvent(CloseLeaderboardEvent e) => Add(e);
+
+    [Subscribe]
+    public void OnLeaderboardPlaceUpdatedEvent(LeaderboardPlaceUpdatedEvent e) => Add(e);
+
+    [Subscribe]
     public void OnPurchaseEvent(PurchaseEvent e) => Add(e);
 
     [Subscribe]

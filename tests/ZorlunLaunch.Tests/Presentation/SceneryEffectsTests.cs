@@ -42,6 +42,8 @@ public sealed class SceneryEffectsTests : IDisposable
         var (controller, _, _, _) = Background();
         var ship = PresentationFixtures.Rocket(new Vector3(0f, -40f, 0f));
         Post(new SpaceShipInstantiatedEvent(ship, false));
+        _scope.Host.RunFrame();
+        Assert.Equal(0f, controller.Transform.Position.Y);
 
         ship.Transform.Position = new Vector3(0f, -36f, 0f);
         _scope.Host.RunFrame();
@@ -49,6 +51,22 @@ public sealed class SceneryEffectsTests : IDisposable
 
         _scope.Host.RunFrame();
         Assert.Equal(2f, controller.Transform.Position.Y);
+    }
+
+    [Fact]
+    public void A_rocket_announced_before_it_stands_on_its_pad_does_not_move_the_sky()
+    {
+        // A later menu builds the rocket at its template's place and stands it on the pad right after
+        // announcing it, within the same frame.
+        var (controller, _, _, _) = Background();
+        var ship = PresentationFixtures.Rocket(Vector3.Zero);
+        Post(new SpaceShipInstantiatedEvent(ship, false));
+        ship.Transform.Position = new Vector3(0f, 3.5f, 0f);
+
+        _scope.Host.RunFrame();
+        _scope.Host.RunFrame();
+
+        Assert.Equal(0f, controller.Transform.Position.Y);
     }
 
     [Theory]

@@ -177,6 +177,22 @@ public sealed class SpeedEffectManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_end_camera_during_the_last_modules_fade_leaves_the_lines_clear_not_black()
+    {
+        Post(new SpaceShipStartedFlyingEvent());
+        Taps(2);
+        Post(new SpaceShipLastModuleEvent());
+        _scope.Host.RunSeconds(0.3);
+
+        Post(new EnableEndCameraEvent());
+        _scope.Host.RunSeconds(0.2);
+
+        Assert.All(_manager.ActiveSpeedLines, l => Assert.Equal(Color.Clear, l.SpriteRenderer.Color));
+        _scope.Host.RunSeconds(1);
+        Assert.All(_manager.ActiveSpeedLines, l => Assert.Equal(Color.Clear, l.SpriteRenderer.Color));
+    }
+
+    [Fact]
     public void A_destroyed_rocket_stops_the_streams_at_once_and_only_the_lines_fade()
     {
         Post(new SpaceShipStartedFlyingEvent());

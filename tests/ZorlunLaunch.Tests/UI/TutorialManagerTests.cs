@@ -168,6 +168,36 @@ public sealed class TutorialManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_rank_lesson_ends_when_the_leaderboard_opens_and_the_leaderboards_close_button_works()
+    {
+        MenuScope.SetShop(0, 1);
+        MenuScope.SetWeekAttempts(1);
+        var tutorial = new TutorialFixture(MenuScope.Network(true));
+        var canvas = new GameObject("Panels", new Orvane.Engine.UI.RectTransform()).AddComponent<Orvane.Engine.UI.Canvas>();
+        UILeaderboardPanel leaderboard = ZorlunLaunch.UI.Panels.LeaderboardPanelBuilder.Build(canvas.Transform, Panels.PanelArt.Placeholder, MenuScope.Network(false));
+        _scope.Host.RunFrame();
+        OrvaneEventBus.Post(new UserProfileInitializedEvent(new UserProfile { Tutorial = true }));
+        Assert.True(tutorial.RankOverlay.ActiveSelf);
+        Assert.False(UILeaderboardPanel.WasShown());
+
+        OrvaneEventBus.Post(new ShowLeaderboardEvent(false));
+
+        Assert.False(tutorial.RankOverlay.ActiveSelf);
+        Assert.Null(tutorial.Hand);
+        Assert.True(UILeaderboardPanel.WasShown());
+        var close = Panels.Find.Named(leaderboard, ZorlunLaunch.UI.Panels.LeaderboardPanelBuilder.CloseButtonName).GetComponent<Orvane.Engine.UI.Button>()!;
+        Assert.Contains(close, tutorial.UsableButtons);
+
+        leaderboard.OnQuitButtonClicked();
+        Assert.Contains(tutorial.Hud.RankButtonControl, tutorial.UsableButtons);
+
+        // Once seen, the leaderboard keeps the lesson away from the next menu.
+        MenuScope.SetTutorialFlags(flight: true, attempts: true, rank: false);
+        tutorial.Manager.RunTutorial();
+        Assert.False(tutorial.RankOverlay.ActiveSelf);
+    }
+
+    [Fact]
     public void A_player_with_a_part_and_one_launch_this_week_is_shown_the_rank_until_the_leaderboard_opens()
     {
         MenuScope.SetShop(0, 1);

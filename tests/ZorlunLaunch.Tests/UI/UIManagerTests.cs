@@ -102,7 +102,7 @@ public sealed class UIManagerTests : IDisposable
     }
 
     [Fact]
-    public void Panels_hide_the_controls_and_give_them_back_when_they_close_even_after_the_launch()
+    public void Panels_hide_the_controls_and_settings_give_them_back_only_before_the_launch()
     {
         var hud = new HudFixture(MenuScope.Network(false));
         _scope.Host.RunFrame();
@@ -113,11 +113,16 @@ public sealed class UIManagerTests : IDisposable
         OrvaneEventBus.Post(default(CloseLeaderboardEvent));
         Assert.True(hud.MenuReady.ActiveSelf);
 
+        OrvaneEventBus.Post(default(ShowSettingsEvent));
+        OrvaneEventBus.Post(default(HideSettingsEvent));
+        Assert.True(hud.MenuReady.ActiveSelf);
+
+        // Settings opened and closed mid-flight must not bring the launch button back for a second press.
         OrvaneEventBus.Post(default(LaunchButtonPressedEvent));
         OrvaneEventBus.Post(default(ShowSettingsEvent));
         Assert.False(hud.MenuReady.ActiveSelf);
         OrvaneEventBus.Post(default(HideSettingsEvent));
-        Assert.True(hud.MenuReady.ActiveSelf);
+        Assert.False(hud.MenuReady.ActiveSelf);
     }
 
     [Fact]

@@ -6,14 +6,16 @@ namespace ZorlunLaunch.Server.Storage.Sqlite;
 
 /// <summary>
 /// The embedded store: one SQLite file in WAL mode. Every write goes through one queue to one writer
-/// connection, each as its own transaction (many writers on one SQLite file wait on each other's locks
-/// for seconds under load; one writer keeps the tail short). Reads use pooled connections of their own,
+/// connection (many writers on one SQLite file wait on each other's locks for seconds under load; one
+/// writer keeps the tail short), and the writes waiting together share one commit. Reads use pooled connections of their own,
 /// which WAL lets run beside the writer. Another process (an admin verb) may write the same file; the
 /// busy time-out lets the two take turns.
 /// </summary>
 public sealed class SqliteGameStore : SqlGameStore
 {
     public const string FileName = "zorlun-server.db";
+
+    private const int MaxBatch = 256;
 
     private readonly string _connectionString;
     private readonly Channel<WriteItem> _writes = Channel.CreateUnbounded<WriteItem>(new UnboundedChannelOptions { SingleReader = true });
@@ -58,11 +60,13 @@ public sealed class SqliteGameStore : SqlGameStore
 
     protected override async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct)
     {
-        await using var connection = await OpenAsync(ct);
+        // Readers need no set-up: WAL is a property of the file, and a busy file is retried up to the time-out.
+        await using var connection = new SqliteConnection(_connectionString);
+        await connection.OpenAsync(ct);
         return await work(connection);
     }
 
-    private async Task<SqliteConnection> OpenAsync(CancellationToken ct)
+    private async Task<SqliteConnection> OpenWriterAsync(CancellationToken ct)
     {
         var connection = new SqliteConnection(_connectionString);
         await connection.OpenAsync(ct);
@@ -77,29 +81,25 @@ public sealed class SqliteGameStore : SqlGameStore
 
     private async Task WriteLoopAsync()
     {
-        await foreach (var item in _writes.Reader.ReadAllAsync())
+        var batch = new List<WriteItem>(MaxBatch);
+        while (await _writes.Reader.WaitToReadAsync())
         {
-            if (item.Cancelled)
+            batch.Clear();
+            while (batch.Count < MaxBatch && _writes.Reader.TryRead(out var item))
             {
-                item.Cancel();
-                continue;
-            }
-
-            try
-            {
-                _writerConnection ??= await OpenAsync(CancellationToken.None);
-                await item.RunAsync(_writerConnection);
-            }
-            catch (Exception e)
-            {
-                // A broken connection is opened afresh for the next write.
-                if (_writerConnection is { State: not System.Data.ConnectionState.Open })
+                if (item.Cancelled)
                 {
-                    await _writerConnection.DisposeAsync();
-                    _writerConnection = null;
+                    item.Cancel();
                 }
+                else
+                {
+                    batch.Add(item);
+                }
+            }
 
-                item.Fail(e);
+            if (batch.Count > 0)
+            {
+                await WriteBatchAsync(batch);
             }
         }
 
@@ -109,11 +109,67 @@ public sealed class SqliteGameStore : SqlGameStore
         }
     }
 
+    // Group commit: the writes waiting in the queue run one after another inside one transaction, each in
+    // a savepoint of its own (a write that fails is rolled back alone), and are answered only once the
+    // transaction has committed. One commit for many writes is what lets one writer keep up under load.
+    private async Task WriteBatchAsync(List<WriteItem> batch)
+    {
+        try
+        {
+            _writerConnection ??= await OpenWriterAsync(CancellationToken.None);
+
+            // IMMEDIATE: the write lock is taken at the start, so another process's writer cannot slip
+            // in between a write's read and its change.
+            await using var transaction = (SqliteTransaction)await _writerConnection.BeginTransactionAsync(System.Data.IsolationLevel.Serializable);
+            foreach (var item in batch)
+            {
+                await transaction.SaveAsync("w");
+                try
+                {
+                    await item.RunAsync(_writerConnection, transaction);
+                    await transaction.ReleaseAsync("w");
+                }
+                catch (Exception e) when (_writerConnection.State == System.Data.ConnectionState.Open)
+                {
+                    await transaction.RollbackAsync("w");
+                    await transaction.ReleaseAsync("w");
+                    item.Fail(e);
+                }
+            }
+
+            await transaction.CommitAsync();
+        }
+        catch (Exception e)
+        {
+            // Nothing of the batch is on disk: every write still waiting for its answer fails.
+            foreach (var item in batch)
+            {
+                item.Fail(e);
+            }
+
+            if (_writerConnection is not null)
+            {
+                await _writerConnection.DisposeAsync();
+                _writerConnection = null;
+            }
+
+            return;
+        }
+
+        foreach (var item in batch)
+        {
+            item.Complete();
+        }
+    }
+
     private abstract class WriteItem
     {
         public abstract bool Cancelled { get; }
 
-        public abstract Task RunAsync(SqliteConnection connection);
+        public abstract Task RunAsync(SqliteConnection connection, SqliteTransaction transaction);
+
+        /// <summary>Answers the caller with the write's result, once its transaction has committed.</summary>
+        public abstract void Complete();
 
         public abstract void Fail(Exception e);
 
@@ -122,31 +178,29 @@ public sealed class SqliteGameStore : SqlGameStore
 
     private sealed class WriteItem<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct) : WriteItem
     {
+        private T? _result;
+        private bool _failed;
+
         public TaskCompletionSource<T> Completion { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
         public override bool Cancelled => ct.IsCancellationRequested;
 
-        public override async Task RunAsync(SqliteConnection connection)
-        {
-            // IMMEDIATE: the write lock is taken at the start, so another process's writer cannot slip
-            // in between this transaction's read and its write.
-            await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync(System.Data.IsolationLevel.Serializable);
-            T result;
-            try
-            {
-                result = await work(connection, transaction);
-                await transaction.CommitAsync();
-            }
-            catch
-            {
-                await transaction.RollbackAsync();
-                throw;
-            }
+        public override async Task RunAsync(SqliteConnection connection, SqliteTransaction transaction) =>
+            _result = await work(connection, transaction);
 
-            Completion.TrySetResult(result);
+        public override void Complete()
+        {
+            if (!_failed)
+            {
+                Completion.TrySetResult(_result!);
+            }
         }
 
-        public override void Fail(Exception e) => Completion.TrySetException(e);
+        public override void Fail(Exception e)
+        {
+            _failed = true;
+            Completion.TrySetException(e);
+        }
 
         public override void Cancel() => Completion.TrySetCanceled(ct);
     }

@@ -19,5 +19,6 @@ internal static class SharedState
         TutorialManager.ResetSharedState();
         PlayerController.ResetSharedState();
         ZorlunPresentsLogo.ResetSharedState();
+        MaintenanceController.ResetSharedState();
     }
 }

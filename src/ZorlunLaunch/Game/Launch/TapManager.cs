@@ -27,6 +27,9 @@ public sealed class TapManager : Component
     /// <summary>The layer every element of the target lies on.</summary>
     public const string TapCircleLayer = "TapCircle";
 
+    /// <summary>Shown when the flight's targets name a zone this screen does not have.</summary>
+    public const string BadTargetsText = "This flight's targets do not fit the game; please try again later";
+
     private const float StartWaitSeconds = 1f;
     private const float UntimedTapDelay = 2f;
 
@@ -176,6 +179,9 @@ public sealed class TapManager : Component
         if (!FitsZones(taps))
         {
             Log.Error(DescribeBadZone(taps));
+
+            // The launch would wait for these targets for ever; the error popup takes the player back.
+            OrvaneEventBus.Post(new NetworkErrorEvent(BadTargetsText));
             return;
         }
 

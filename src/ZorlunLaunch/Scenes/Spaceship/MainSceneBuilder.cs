@@ -18,7 +18,7 @@ namespace ZorlunLaunch.Scenes.Spaceship;
 /// Builds the main scene "spaceship" in code: the menu, the launch and the flight. The world (sky,
 /// pad, rocket place, smoke, boarding gangway, landing marker, speed effects), the camera rig, the
 /// interface (top bars, rank, money, launch controls, lab panel, speech display, tutorial, points
-/// counter, tap zones and the tap target) and the components that drive them, plus the long-lived
+/// counter, tap zones and the tap target, the QR scanner screen) and the components that drive them, plus the long-lived
 /// services, each of which keeps its first instance for the whole run.
 /// </summary>
 /// <remarks>
@@ -58,13 +58,20 @@ public static partial class MainSceneBuilder
         BuildGameplay(parts);
 
         new GameObject("PracticeModeAtStart").AddComponent<PracticeModeAtStart>();
-        new GameObject("QrScannerStandIn").AddComponent<QrScannerStandIn>();
+
+        // A race start without a character opens the scanner over the menu.
+        QRCodeScreenBuilder.Build(parts.Art.Panels, parts.GameSettings);
     }
 
     // Services that live for the whole run: the first of each survives scene changes, and the copies a
     // later main scene makes remove themselves before they hear anything.
     private static void BuildServices(Parts parts)
     {
+        new GameObject("NetworkRequestsHandler").AddComponent<NetworkRequestsHandler>(h =>
+        {
+            h._gameSettings = parts.GameSettings;
+            h._versionSettings = DesignerSettings.Get<VersionCheckSettingsSO>();
+        });
         new GameObject("SessionManager").AddComponent<SessionManager>(s =>
         {
             s._spaceShipList = parts.Ships;
@@ -73,6 +80,7 @@ public static partial class MainSceneBuilder
         });
         new GameObject("ShopManager").AddComponent<ShopManager>();
         new GameObject("ProgressionManager").AddComponent<ProgressionManager>();
+        new GameObject("MaintenanceController").AddComponent<MaintenanceController>(m => m._gameSettings = parts.GameSettings);
         new GameObject("TutorialManager").AddComponent<TutorialManager>(t =>
         {
             t._gameSettings = parts.GameSettings;

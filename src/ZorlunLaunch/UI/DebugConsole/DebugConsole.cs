@@ -3,14 +3,17 @@ using System.Numerics;
 using Orvane.Engine.Core;
 using Orvane.Engine.Input;
 using Orvane.Engine.Rendering;
+using Tessaro;
+using ZorlunLaunch.Core.Events;
 
 namespace ZorlunLaunch.UI.DebugConsole;
 
 /// <summary>
 /// The developer's overlay: the latest ordinary and error log lines over the top of the screen, errors
 /// in red. The backquote key shows and hides it; Page Up / Page Down and the mouse wheel scroll back,
-/// End jumps to the newest line; F8, while it shows, opens and closes the score curve's tuning view
-/// (<see cref="ExpoTest"/>). It hears every log line from the moment it wakes, shown or not.
+/// End jumps to the newest line, F1 to F7 open the leaderboard and the popups, and F8 opens and closes
+/// the score curve's tuning view (<see cref="ExpoTest"/>). It hears every log line from the moment it wakes,
+/// shown or not.
 /// </summary>
 public sealed class DebugConsole : Component, IScreenLayer
 {
@@ -190,11 +193,53 @@ public sealed class DebugConsole : Component, IScreenLayer
             ToggleScoreCurveView();
         }
 
+        PostPanelEvents();
+
         float wheel = Input.ScrollDelta;
         if (wheel != 0f)
         {
             Scroll(wheel > 0f ? 3 : -3);
         }
+    }
+
+    // With the console open, F1 to F7 raise the leaderboard and each popup through their own events, so
+    // they can be looked at without a server in the state that raises them.
+    private static void PostPanelEvents()
+    {
+        if (Input.GetKeyDown(Key.F1))
+        {
+            Post(new ShowLeaderboardEvent(false), "leaderboard");
+        }
+        else if (Input.GetKeyDown(Key.F2))
+        {
+            Post(new NetworkErrorEvent("Connection failed: the server did not answer in time"), "network error popup");
+        }
+        else if (Input.GetKeyDown(Key.F3))
+        {
+            Post(new MaintenanceModeStartedEvent(true, 93_780), "maintenance popup (race end)");
+        }
+        else if (Input.GetKeyDown(Key.F4))
+        {
+            Post(new MaintenanceModeStartedEvent(false, null), "maintenance popup (unplanned)");
+        }
+        else if (Input.GetKeyDown(Key.F5))
+        {
+            Post(default(MaintenanceModeEndedEvent), "server reset popup");
+        }
+        else if (Input.GetKeyDown(Key.F6))
+        {
+            Post(default(ShowMissionPopupEvent), "mission popup");
+        }
+        else if (Input.GetKeyDown(Key.F7))
+        {
+            Post(default(InvalidVersionEvent), "new version popup");
+        }
+    }
+
+    private static void Post(object record, string what)
+    {
+        Log.Info("Debug console: " + what);
+        OrvaneEventBus.Post(record);
     }
 
     public void DrawScreen(IGraphicsDevice device)

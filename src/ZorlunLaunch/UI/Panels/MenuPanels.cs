@@ -5,6 +5,8 @@ public sealed class MenuPanels
 {
     public required UIScorePanel ScorePanel { get; init; }
 
+    public required UILeaderboardPanel Leaderboard { get; init; }
+
     public UISettingsPanel? Settings { get; init; }
 
     public UILogoutPanel? Logout { get; init; }

@@ -22,7 +22,7 @@ public static class PanelsBuilder
     public const string CanvasName = "PanelsCanvas";
     public const string PopupCanvasName = "PopupsCanvas";
 
-    /// <summary>The main scene: score panel (a destroyed rocket ends the game here), settings, log out and all five popups.</summary>
+    /// <summary>The main scene: score panel (a destroyed rocket ends the game here), leaderboard, settings, log out and all five popups.</summary>
     public static MenuPanels BuildMainScene(UiArt art, GameSettings settings, WebPagesSettings pages)
     {
         ArgumentNullException.ThrowIfNull(art);
@@ -31,6 +31,7 @@ public static class PanelsBuilder
 
         Transform panels = NewCanvas(CanvasName, CanvasOrder);
         UIScorePanel score = ScorePanelBuilder.Build(panels, art);
+        UILeaderboardPanel leaderboard = LeaderboardPanelBuilder.Build(panels, art, settings);
         UISettingsPanel settingsPanel = SettingsPanelBuilder.Build(panels, art, settings, pages);
         UILogoutPanel logout = LogoutPanelBuilder.Build(panels, art);
 
@@ -38,6 +39,7 @@ public static class PanelsBuilder
         return new MenuPanels
         {
             ScorePanel = score,
+            Leaderboard = leaderboard,
             Settings = settingsPanel,
             Logout = logout,
             Mission = MissionPopupBuilder.Build(popups, art),
@@ -48,7 +50,7 @@ public static class PanelsBuilder
         };
     }
 
-    /// <summary>The landing scene: the score panel after a landing, and the popups a request or the maintenance check can raise there.</summary>
+    /// <summary>The landing scene: the score panel after a landing, the leaderboard its button opens, and the popups a request or the maintenance check can raise there.</summary>
     public static MenuPanels BuildLandingScene(UiArt art, WebPagesSettings pages)
     {
         ArgumentNullException.ThrowIfNull(art);
@@ -56,11 +58,13 @@ public static class PanelsBuilder
 
         Transform panels = NewCanvas(CanvasName, CanvasOrder);
         UIScorePanel score = ScorePanelBuilder.Build(panels, art);
+        UILeaderboardPanel leaderboard = LeaderboardPanelBuilder.Build(panels, art);
 
         Transform popups = NewCanvas(PopupCanvasName, PopupCanvasOrder);
         return new MenuPanels
         {
             ScorePanel = score,
+            Leaderboard = leaderboard,
             Maintenance = MaintenancePopupBuilder.Build(popups, art, pages),
             ServerReset = ServerResetPopupBuilder.Build(popups, art),
             NewVersion = NewVersionPopupBuilder.Build(popups, art, pages),

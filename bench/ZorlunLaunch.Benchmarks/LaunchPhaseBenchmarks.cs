@@ -26,7 +26,7 @@ public class LaunchPhaseBenchmarks
     private const int Modules = 10;
 
     private readonly FlightWatch _watch = new();
-    private readonly RaceLaunchPhaseBenchmarks.RequestWatch _moments = new();
+    private readonly RaceServerLaunchPhaseBenchmarks.RequestWatch _moments = new();
     private double _longestMomentFrameMs;
     private string _dataDir = string.Empty;
     private HeadlessGame _game = null!;

@@ -1,8 +1,10 @@
 using System.Diagnostics;
+using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using Orvane.Engine.Core;
 using Orvane.Engine.Platform;
 using Orvane.Engine.Rendering;
+using Orvane.Engine.Tests.Platform;
 using Tessaro;
 using ZorlunLaunch.Autoplay;
 using ZorlunLaunch.Boot;
@@ -10,37 +12,31 @@ using ZorlunLaunch.Core.Events;
 using ZorlunLaunch.Core.State;
 using ZorlunLaunch.Net;
 using ZorlunLaunch.Scenes.Characters;
-using ZorlunLaunch.Server;
+using ZorlunLaunch.Settings;
 using ZorlunLaunch.Testing;
+using static Orvane.Engine.Tests.Platform.LoopbackHttpServer;
 
 namespace ZorlunLaunch.Benchmarks;
 
 /// <summary>
-/// Whole race flights, menu to menu, headless and played by the bot, with the network on against the
-/// game server started in this process on a free loopback port: the launch gate's mission and
-/// maintenance checks, the game start, the game end, the character and place requests on return. At
-/// the end it reports the bytes allocated on the main thread per flight frame (lift-off to the
-/// flight's end: no request runs then) and per frame of the whole cycle, and the work time of the
-/// longest frame that took a request's answer, that sent one, and of any other. The practice
-/// benchmark reports the longest frame of the same moments (launch, targets, landing, game end)
-/// without requests, for comparison.
+/// Whole race launch phases of a 10-module rocket, headless on the fixed 60 fps clock, with network
+/// requests on against a loopback game server: the character and place requests at every menu, the
+/// mission and maintenance checks before the launch, the server's targets, and the game end after the
+/// landing. Besides the time per flight it reports the bytes allocated per frame between lift-off and
+/// the flight's end, and the longest main-thread frame among those that finished a request.
 /// </summary>
 [MemoryDiagnoser]
 public class RaceLaunchPhaseBenchmarks
 {
+    private const int Modules = 10;
+
     private readonly LaunchPhaseBenchmarks.FlightWatch _watch = new();
-    private readonly RequestWatch _requests = new();
+    private readonly RequestFrames _requests = new();
+    private LoopbackHttpServer _server = null!;
     private string _dataDir = string.Empty;
-    private RunningGameServer _server = null!;
+    private string _start = string.Empty;
     private HeadlessGame _game = null!;
     private AutoplayBot _bot = null!;
-    private long _cycleBytes;
-    private long _cycleFrames;
-    private double _longestAnswerFrameMs;
-    private double _longestSendFrameMs;
-    private double _longestOtherFrameMs;
-    private long _answerFrames;
-    private long _sendFrames;
 
     [GlobalSetup]
     public void Setup()
@@ -51,95 +47,72 @@ public class RaceLaunchPhaseBenchmarks
         SharedState.ResetForTests();
         CharacterCatalog.ResetForTests();
         GameBoot.ResetForTests();
-        ServerSettings.ResetForTests();
-        _dataDir = Path.Combine(Path.GetTempPath(), "zorlun-bench-race-" + Guid.NewGuid().ToString("N"));
-        _server = GameServerHost.StartAsync(new GameServerOptions
-        {
-            Urls = "http://127.0.0.1:0",
-            DataDir = Path.Combine(_dataDir, "server"),
-            Demo = false,
-            LaunchesPerDay = int.MaxValue,
-            LogRequests = false,
-            RequestsPerMinute = 0,
-
-            // The server judges flights by the time it sees pass, and the headless game runs ahead of real time.
-            Time = new GameTimeProvider(DateTimeOffset.UnixEpoch.AddDays(20_000.5)),
-        }).GetAwaiter().GetResult();
-        MintedCharacter character = _server.Admin.MintAsync("Quibb #7").GetAwaiter().GetResult();
-        Environment.SetEnvironmentVariable("ZORLUN_SERVER", _server.BaseAddress.ToString().TrimEnd('/'));
-        Environment.SetEnvironmentVariable("ZORLUN_MISSION_SERVER", _server.MissionBaseAddress.ToString());
-        ServerSettings.Current = ServerSettings.Load();
-
-        DataFolder.Configure(Path.Combine(_dataDir, "game"));
+        _dataDir = Path.Combine(Path.GetTempPath(), "zorlun-bench-" + Guid.NewGuid().ToString("N"));
+        DataFolder.Configure(_dataDir);
         Preferences.Reload();
+
+        // A returning race player past every lesson, whose rocket has ten modules.
         Preferences.SetInt("InitTextShown", 1);
-        Preferences.SetString(SessionManager.ZorlunIdKey, character.Id);
-        _game = HeadlessGame.Start(["--data-dir", Path.Combine(_dataDir, "game"), "--seed", "1"]);
+        Preferences.SetInt("FlightTutorialCompleted", 1);
+        Preferences.SetInt("AttemptsTutorialCompleted", 1);
+        Preferences.SetInt("RankTutorialCompleted", 1);
+        Preferences.SetString(SessionManager.ZorlunIdKey, "bench-1");
+        BalanceSettings shipped = SettingsLoader.Load<BalanceSettings>();
+        var balance = new BalanceSettings
+        {
+            PartsUnlockedOnStart = Modules,
+            PartsScore = shipped.PartsScore,
+            PartsPrices = [],
+            PartsMoneyGain = shipped.PartsMoneyGain,
+            TapPercent = shipped.TapPercent,
+            TapDurationMin = shipped.TapDurationMin,
+            TapDurationMax = shipped.TapDurationMax,
+            TapDurationDecrease = shipped.TapDurationDecrease,
+            TapDelayMin = shipped.TapDelayMin,
+            TapDelayMax = shipped.TapDelayMax,
+            TapScoreExpPower = shipped.TapScoreExpPower,
+        };
+        DesignerSettings.Set(balance);
+
+        // The server's targets: the game's own timing, drawn once.
+        GameRandom.InitState(3);
+        var rows = new Game.Launch.OfflineTapDataGenerator(0, balance).Generate().Select(t => string.Format(
+            CultureInfo.InvariantCulture,
+            """{{"zone":{0},"tap_percent":{1},"time_to_show":{2},"duration":{3}}}""",
+            t.ZoneIndex,
+            t.TapPercent,
+            t.TimeToShow,
+            t.Duration));
+        _start = """{"game_id":"g-1","games_today":1,"game_settings":[""" + string.Join(",", rows) + "]}";
+        _server = new LoopbackHttpServer(Answer);
+        ServerSettings.Current = new ServerSettings
+        {
+            ReleaseEndpoint = _server.BaseAddress,
+            DebugEndpoint = _server.BaseAddress,
+            LocalEndpoint = _server.BaseAddress,
+            MissionEndpoint = _server.BaseAddress + "/mission/",
+            AccessToken = "bench-access-token-1",
+        };
+
+        _game = HeadlessGame.Start(["--data-dir", _dataDir, "--seed", "1"]);
         _game.Device.CaptureText = false;
         OrvaneEventBus.Register(_watch);
-        OrvaneEventBus.Register(_requests);
+        GameLoop.AddHook(FramePhase.PreUpdate, _requests.FrameStarts, int.MinValue);
+        GameLoop.AddHook(FramePhase.PostLateUpdate, _requests.FrameEnds, int.MaxValue);
+        _bot = AutoplayBot.Create(new AutoplayOptions { Flights = int.MaxValue }, TextWriter.Null);
 
-        // The rocket keeps the modules it starts with, so every flight is as long as the first.
-        _bot = AutoplayBot.Create(new AutoplayOptions { Flights = int.MaxValue, NoBuy = true }, TextWriter.Null);
-
-        // The tutorial's flight, then one race flight, pay for the first loads and the warm-up of every path.
-        Flight();
         Flight();
         _watch.Reset();
-        _cycleBytes = 0;
-        _cycleFrames = 0;
-        _longestAnswerFrameMs = 0;
-        _longestSendFrameMs = 0;
-        _longestOtherFrameMs = 0;
-        _answerFrames = 0;
-        _sendFrames = 0;
+        _requests.Reset();
     }
 
-    [Benchmark(Description = "race launch phase with requests on, menu to menu")]
+    [Benchmark(Description = "race launch phase, 10 modules, requests on, menu to menu")]
     public void Flight()
     {
         int done = _bot.FlightsDone;
         _watch.Menus = 0;
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        long start = Stopwatch.GetTimestamp();
-        int frames = 0;
-        while (_bot.FlightsDone <= done || _watch.Menus == 0)
-        {
-            if (Stopwatch.GetElapsedTime(start).TotalSeconds > 120)
-            {
-                throw new TimeoutException("A race flight took over two minutes; is the server answering?");
-            }
-
-            int sends = _requests.Sends;
-            int answers = _requests.Answers;
-            long frameStart = Stopwatch.GetTimestamp();
-            _game.RunFrame();
-            double ms = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
-            frames++;
-            if (_requests.Answers != answers)
-            {
-                _answerFrames++;
-                _longestAnswerFrameMs = Math.Max(_longestAnswerFrameMs, ms);
-            }
-            else if (_requests.Sends != sends)
-            {
-                _sendFrames++;
-                _longestSendFrameMs = Math.Max(_longestSendFrameMs, ms);
-            }
-            else
-            {
-                _longestOtherFrameMs = Math.Max(_longestOtherFrameMs, ms);
-            }
-
-            // While the server works the game would otherwise run minutes of its own time ahead.
-            if (NetworkRequestsHandler.RequestsInFlight > 0)
-            {
-                Thread.Sleep(1);
-            }
-        }
-
-        _cycleBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
-        _cycleFrames += frames;
+        RunUntil(() => _bot.FlightsDone > done, "a flight ending");
+        RunUntil(() => _watch.Menus > 0, "the next menu");
     }
 
     [GlobalCleanup]
@@ -147,22 +120,18 @@ public class RaceLaunchPhaseBenchmarks
     {
         if (_watch.FlightFrames > 0)
         {
-            Console.WriteLine($"// Race, in flight: {_watch.FlightBytes / (double)_watch.FlightFrames:0.#} bytes per frame over {_watch.FlightFrames} frames of {_watch.Flights} flights");
+            Console.WriteLine($"// In race flight: {_watch.FlightBytes / (double)_watch.FlightFrames:0.#} bytes per frame over {_watch.FlightFrames} frames of {_watch.Flights} flights");
         }
 
-        if (_cycleFrames > 0)
-        {
-            Console.WriteLine($"// Race, menu to menu: {_cycleBytes / (double)_cycleFrames:0.#} bytes per frame over {_cycleFrames} frames");
-            Console.WriteLine($"// Race: longest frame that took a request's answer {_longestAnswerFrameMs:0.00} ms ({_answerFrames} frames); that sent one {_longestSendFrameMs:0.00} ms ({_sendFrames} frames); any other {_longestOtherFrameMs:0.00} ms");
-        }
-
+        Console.WriteLine($"// Frames that finished a request: {_requests.Count}, longest {_requests.LongestMs:0.###} ms of main-thread work, median of all frames {_requests.MedianMs:0.###} ms");
         OrvaneEventBus.UnRegister(_watch);
-        OrvaneEventBus.UnRegister(_requests);
+        Http.AbortAll();
+        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         GameLoop.ResetForTests();
         RenderPipeline.Device = null;
         RenderPipeline.DefaultFont = null;
         DataFolder.Configure(null);
-        _server.StopAsync().GetAwaiter().GetResult();
+        ServerSettings.ResetForTests();
         try
         {
             Directory.Delete(_dataDir, recursive: true);
@@ -172,35 +141,99 @@ public class RaceLaunchPhaseBenchmarks
         }
     }
 
-    /// <summary>Counts the records that a request's sending or its answer posts, so its frame can be told from the others.</summary>
-    public sealed class RequestWatch
+    // The answers come from another thread: frames are given a little real time while one is awaited.
+    private void RunUntil(Func<bool> condition, string what)
     {
-        public int Sends { get; private set; }
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > TimeSpan.FromMinutes(2))
+            {
+                throw new TimeoutException($"{what} did not come within two minutes");
+            }
 
-        public int Answers { get; private set; }
+            var inFlight = NetworkRequestsHandler.RequestsInFlight;
+            _game.RunFrame();
+            if (inFlight > 0)
+            {
+                Thread.Yield();
+            }
+        }
+    }
 
-        // Sent: the game start on the request for targets, the game end on the landing. (The launch gate's
-        // checks go out on the press, which has no record of its own.)
-        [Subscribe]
-        public void On(RequestTapDataEvent e) => Sends++;
+    private Reply Answer(Received request)
+    {
+        var path = request.Target.Split('/', StringSplitOptions.RemoveEmptyEntries)[0];
+        const string user = """{"balance":0,"tutorial":true,"upgrade_level":0,"game_played":1,"game_played_this_week":1,"weeklyScore":100,"time_to_restart":80000,"time_to_restart_week":400000}""";
+        return path switch
+        {
+            "zorlun" => Reply.Json(200, """{"zorlun":{"name":"Zintra #7"},"user":""" + user + "}"),
+            "leaderboard-place" => Reply.Json(200, """{"place_in_leader":4}"""),
+            "mission" => Reply.Json(200, """{"on_mission":false}"""),
+            "maintenance" => Reply.Json(200, """{"maintenance":false}"""),
+            "start" => Reply.Json(200, _start),
+            "end" => Reply.Json(200, """{"fly_score":700,"landing_score":50,"money_earned":40,"user":""" + user + "}"),
+            _ => Reply.Json(404, """{"error":"Not found"}"""),
+        };
+    }
 
-        [Subscribe]
-        public void On(LandingCompletedEvent e) => Sends++;
+    /// <summary>Times each frame's work and keeps the frames in which a request finished.</summary>
+    private sealed class RequestFrames
+    {
+        private readonly List<double> _all = new(1 << 16);
+        private long _start;
+        private int _inFlightAtStart;
 
-        // Answered: the gate's last answer launches; every profile, game start and end, place.
-        [Subscribe]
-        public void On(LaunchButtonPressedEvent e) => Answers++;
+        public readonly Action FrameStarts;
+        public readonly Action FrameEnds;
 
-        [Subscribe]
-        public void On(UserProfileUpdatedEvent e) => Answers++;
+        public RequestFrames()
+        {
+            FrameStarts = () =>
+            {
+                _start = Stopwatch.GetTimestamp();
+                _inFlightAtStart = NetworkRequestsHandler.RequestsInFlight;
+            };
+            FrameEnds = () =>
+            {
+                var ms = Stopwatch.GetElapsedTime(_start).TotalMilliseconds;
+                if (_all.Count < _all.Capacity)
+                {
+                    _all.Add(ms);
+                }
 
-        [Subscribe]
-        public void On(GameStartedEvent e) => Answers++;
+                if (NetworkRequestsHandler.RequestsInFlight < _inFlightAtStart)
+                {
+                    Count++;
+                    LongestMs = Math.Max(LongestMs, ms);
+                }
+            };
+        }
 
-        [Subscribe]
-        public void On(GameEndedEvent e) => Answers++;
+        public int Count { get; private set; }
 
-        [Subscribe]
-        public void On(LeaderboardPlaceUpdatedEvent e) => Answers++;
+        public double LongestMs { get; private set; }
+
+        public double MedianMs
+        {
+            get
+            {
+                if (_all.Count == 0)
+                {
+                    return 0;
+                }
+
+                var sorted = _all.ToArray();
+                Array.Sort(sorted);
+                return sorted[sorted.Length / 2];
+            }
+        }
+
+        public void Reset()
+        {
+            _all.Clear();
+            Count = 0;
+            LongestMs = 0;
+        }
     }
 }

@@ -216,24 +216,35 @@ public abstract class SqlGameStore : IGameStore
 
     public async Task<EndOutcome> EndGameAsync(string gameId, StoreMoment moment, Func<GameRow, Verdict> judge, CancellationToken ct = default)
     {
-        // The character comes first so the locks are always taken character, then game.
-        var owner = await ReadAsync(c => Scalar(c, null, "SELECT character_id FROM games WHERE id = @id", ct, ("id", gameId)), ct);
-        if (owner is null or DBNull)
+        // Where rows are locked, the character comes first so the locks are always taken character, then
+        // game. Where writes are serial anyway, the game is read inside the write.
+        string? characterId = null;
+        if (LockRows.Length > 0)
         {
-            return new EndOutcome(EndStatus.UnknownGame);
+            var owner = await ReadAsync(c => Scalar(c, null, "SELECT character_id FROM games WHERE id = @id", ct, ("id", gameId)), ct);
+            if (owner is null or DBNull)
+            {
+                return new EndOutcome(EndStatus.UnknownGame);
+            }
+
+            characterId = (string)owner;
         }
 
-        var characterId = (string)owner;
         return await WriteAsync(
             async (c, tx) =>
             {
-                await LockCharacterAsync(c, tx, characterId, "id", ct);
+                if (characterId is not null)
+                {
+                    await LockCharacterAsync(c, tx, characterId, "id", ct);
+                }
+
                 var game = await ReadGameAsync(c, tx, gameId, ct);
                 if (game is null)
                 {
                     return new EndOutcome(EndStatus.UnknownGame);
                 }
 
+                characterId = game.CharacterId;
                 switch (game.State)
                 {
                     case GameState.Ended:
@@ -543,17 +554,22 @@ public abstract class SqlGameStore : IGameStore
     /// <summary>Keeps two processes from migrating the same database at once.</summary>
     protected virtual Task LockMigrationAsync(DbConnection connection, DbTransaction transaction, CancellationToken ct) => Task.CompletedTask;
 
-    protected static async Task<int> Exec(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken ct, params (string Name, object? Value)[] args)
+    protected async Task<int> Exec(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken ct, params (string Name, object? Value)[] args)
     {
-        await using var command = Command(connection, transaction, sql, args);
+        await using var lease = Lease(connection, transaction, sql, args);
+        var command = lease.Command;
         return await command.ExecuteNonQueryAsync(ct);
     }
 
-    protected static async Task<object?> Scalar(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken ct, params (string Name, object? Value)[] args)
+    protected async Task<object?> Scalar(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken ct, params (string Name, object? Value)[] args)
     {
-        await using var command = Command(connection, transaction, sql, args);
+        await using var lease = Lease(connection, transaction, sql, args);
+        var command = lease.Command;
         return await command.ExecuteScalarAsync(ct);
     }
+
+    /// <summary>A command kept for this connection and text, or null to make a new one each time.</summary>
+    protected virtual DbCommand? Reuse(DbConnection connection, string sql) => null;
 
     protected static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object? Value)[] args)
     {
@@ -569,6 +585,28 @@ public abstract class SqlGameStore : IGameStore
         }
 
         return command;
+    }
+
+    // A kept command is set up afresh and left alone afterwards; a new one is disposed after use.
+    private CommandLease Lease(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object? Value)[] args)
+    {
+        var kept = Reuse(connection, sql);
+        if (kept is null)
+        {
+            return new CommandLease(Command(connection, transaction, sql, args), owned: true);
+        }
+
+        kept.Transaction = transaction;
+        kept.Parameters.Clear();
+        foreach (var (name, value) in args)
+        {
+            var parameter = kept.CreateParameter();
+            parameter.ParameterName = name;
+            parameter.Value = value ?? DBNull.Value;
+            kept.Parameters.Add(parameter);
+        }
+
+        return new CommandLease(kept, owned: false);
     }
 
     private static string NewGameId() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
@@ -598,18 +636,20 @@ public abstract class SqlGameStore : IGameStore
     /// <summary>Reads one column of the character's row, locking the row where the engine locks; null when unknown.</summary>
     private async Task<object?> LockCharacterAsync(DbConnection c, DbTransaction tx, string id, string column, CancellationToken ct)
     {
-        await using var command = Command(c, tx, $"SELECT {column} FROM characters WHERE id = @id{LockRows}", ("id", id));
+        await using var lease = Lease(c, tx, $"SELECT {column} FROM characters WHERE id = @id{LockRows}", ("id", id));
+        var command = lease.Command;
         await using var reader = await command.ExecuteReaderAsync(ct);
         return await reader.ReadAsync(ct) ? reader.GetValue(0) : null;
     }
 
     private async Task<GameRow?> ReadGameAsync(DbConnection c, DbTransaction tx, string gameId, CancellationToken ct)
     {
-        await using var command = Command(
+        await using var lease = Lease(
             c,
             tx,
             $"SELECT id, character_id, state, started_at, targets, fly_score, landing_score, money FROM games WHERE id = @id{LockRows}",
             ("id", gameId));
+        var command = lease.Command;
         await using var reader = await command.ExecuteReaderAsync(ct);
         if (!await reader.ReadAsync(ct))
         {
@@ -623,9 +663,10 @@ public abstract class SqlGameStore : IGameStore
         return new GameRow(reader.GetString(0), reader.GetString(1), state, Convert.ToInt64(reader.GetValue(3)), reader.GetString(4), result);
     }
 
-    private static async Task<ProfileRow?> ReadProfileAsync(DbConnection c, DbTransaction? tx, string id, StoreMoment moment, CancellationToken ct)
+    private async Task<ProfileRow?> ReadProfileAsync(DbConnection c, DbTransaction? tx, string id, StoreMoment moment, CancellationToken ct)
     {
-        await using var command = Command(c, tx, ProfileSelect, ("id", id), ("day", moment.DayKey), ("week", moment.WeekKey));
+        await using var lease = Lease(c, tx, ProfileSelect, ("id", id), ("day", moment.DayKey), ("week", moment.WeekKey));
+        var command = lease.Command;
         await using var reader = await command.ExecuteReaderAsync(ct);
         if (!await reader.ReadAsync(ct))
         {
@@ -642,5 +683,12 @@ public abstract class SqlGameStore : IGameStore
             Convert.ToInt32(reader.GetValue(6)),
             Convert.ToInt32(reader.GetValue(7)),
             Convert.ToInt64(reader.GetValue(8)));
+    }
+
+    private readonly struct CommandLease(DbCommand command, bool owned) : IAsyncDisposable
+    {
+        public DbCommand Command => command;
+
+        public ValueTask DisposeAsync() => owned ? command.DisposeAsync() : ValueTask.CompletedTask;
     }
 }

@@ -43,6 +43,10 @@ public partial class ProgressionManager : Component
 
     internal int _secondsToResetWeek = int.MaxValue;
 
+    // The countdowns go out every second for the whole run; one box each serves every post.
+    private readonly ReusedPost<DayResetTimeUpdatedEvent> _dayPost = new();
+    private readonly ReusedPost<WeekResetTimeUpdatedEvent> _weekPost = new();
+
     /// <summary>Launches made today.</summary>
     public static int DayAttemptsMade { get; private set; }
 
@@ -224,8 +228,8 @@ public partial class ProgressionManager : Component
 
             _secondsToResetDay--;
             _secondsToResetWeek--;
-            OrvaneEventBus.Post(new DayResetTimeUpdatedEvent(_secondsToResetDay));
-            OrvaneEventBus.Post(new WeekResetTimeUpdatedEvent(_secondsToResetWeek));
+            _dayPost.Post(new DayResetTimeUpdatedEvent(_secondsToResetDay));
+            _weekPost.Post(new WeekResetTimeUpdatedEvent(_secondsToResetWeek));
         }
     }
 

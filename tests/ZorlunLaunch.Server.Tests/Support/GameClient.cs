@@ -60,24 +60,3 @@ public sealed class GameClient(HttpClient http) : IDisposable
 
     public void Dispose() => http.Dispose();
 }
-
-public readonly record struct Target(float Show, float Duration)
-{
-    public float End => Show + Duration;
-}
-
-public sealed record StartedGame(string Id, IReadOnlyList<Target> Targets, Answer Answer)
-{
-    public float LastEnd => Targets[^1].End;
-}
-
-public sealed record Answer(HttpStatusCode Status, string Body)
-{
-    public JsonElement Json => JsonDocument.Parse(Body).RootElement;
-
-    public string? Error => Json.TryGetProperty("error", out var e) ? e.GetString() : null;
-
-    public JsonElement User => Json.GetProperty("user");
-
-    public int Int(string member) => Json.GetProperty(member).GetInt32();
-}

@@ -105,6 +105,22 @@ public sealed class ProgressionRaceTests : IDisposable
         Assert.Equal(2, _net.Posts.Count<NetworkErrorEvent>());
     }
 
+    [Fact]
+    public void The_countdowns_run_second_after_second_without_allocating()
+    {
+        var progression = Progression();
+        _posts!.Dispose();
+        progression._secondsToResetDay = 80_000;
+        progression._secondsToResetWeek = 500_000;
+        _net.Host.RunSeconds(3);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _net.Host.RunSeconds(10);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(80_000 - 13, progression._secondsToResetDay);
+    }
+
     private ProgressionManager Progression()
     {
         _net.PlaceHandler();

@@ -95,8 +95,6 @@ public sealed class RaceFlightSceneTests : IAsyncDisposable
         Assert.True(ZorlunLaunch.Testing.HeadlessGame.IsShown(ScorePanelBuilder.ContentName));
     }
 
-    
-
     private Reply Answer(Received request)
     {
         var parts = request.Target.Split('/', StringSplitOptions.RemoveEmptyEntries);

@@ -20,6 +20,7 @@ public sealed class SqliteGameStore : SqlGameStore
     private readonly string _connectionString;
     private readonly Channel<WriteItem> _writes = Channel.CreateUnbounded<WriteItem>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task _writer;
+    private readonly Dictionary<string, SqliteCommand> _writerCommands = new(StringComparer.Ordinal);
     private SqliteConnection? _writerConnection;
 
     public SqliteGameStore(string dataDir)
@@ -45,6 +46,25 @@ public sealed class SqliteGameStore : SqlGameStore
         _writes.Writer.TryComplete();
         await _writer;
         SqliteConnection.ClearAllPools();
+    }
+
+    // The writer runs the same few statements all day: each is prepared once on its connection and kept.
+    // Only the writer loop touches this, one write at a time.
+    protected override DbCommand? Reuse(DbConnection connection, string sql)
+    {
+        if (!ReferenceEquals(connection, _writerConnection))
+        {
+            return null;
+        }
+
+        if (!_writerCommands.TryGetValue(sql, out var command))
+        {
+            command = _writerConnection.CreateCommand();
+            command.CommandText = sql;
+            _writerCommands[sql] = command;
+        }
+
+        return command;
     }
 
     protected override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
@@ -103,9 +123,21 @@ public sealed class SqliteGameStore : SqlGameStore
             }
         }
 
+        await CloseWriterAsync();
+    }
+
+    private async Task CloseWriterAsync()
+    {
+        foreach (var command in _writerCommands.Values)
+        {
+            await command.DisposeAsync();
+        }
+
+        _writerCommands.Clear();
         if (_writerConnection is not null)
         {
             await _writerConnection.DisposeAsync();
+            _writerConnection = null;
         }
     }
 
@@ -147,12 +179,7 @@ public sealed class SqliteGameStore : SqlGameStore
                 item.Fail(e);
             }
 
-            if (_writerConnection is not null)
-            {
-                await _writerConnection.DisposeAsync();
-                _writerConnection = null;
-            }
-
+            await CloseWriterAsync();
             return;
         }
 

@@ -1,0 +1,9 @@
+using System.Text.Json.Serialization;
+
+namespace ZorlunLaunch.Server.Contracts;
+
+public sealed record GameEndResponse(
+    [property: JsonPropertyName("fly_score")] int FlyScore,
+    [property: JsonPropertyName("landing_score")] int LandingScore,
+    [property: JsonPropertyName("money_earned")] int MoneyEarned,
+    [property: JsonPropertyName("user")] UserProfile User);

@@ -1,0 +1,7 @@
+using System.Text.Json.Serialization;
+
+namespace ZorlunLaunch.Server.Contracts;
+
+public sealed record LeaderboardPlaceReponse(
+    [property: JsonPropertyName("place_in_leader")] long Place,
+    [property: JsonPropertyName("user")] UserProfile User);

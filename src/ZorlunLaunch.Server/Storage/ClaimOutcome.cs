@@ -1,0 +1,3 @@
+namespace ZorlunLaunch.Server.Storage;
+
+public sealed record ClaimOutcome(ClaimStatus Status, ProfileRow? Profile = null);

@@ -1,0 +1,8 @@
+namespace ZorlunLaunch.Server.Storage;
+
+public enum ClaimStatus
+{
+    Claimed,
+    UnknownCharacter,
+    OtherDevice,
+}

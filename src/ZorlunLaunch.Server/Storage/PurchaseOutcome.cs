@@ -1,0 +1,3 @@
+namespace ZorlunLaunch.Server.Storage;
+
+public sealed record PurchaseOutcome(PurchaseStatus Status, ProfileRow? Profile = null);

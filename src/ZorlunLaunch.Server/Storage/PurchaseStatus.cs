@@ -1,0 +1,9 @@
+namespace ZorlunLaunch.Server.Storage;
+
+public enum PurchaseStatus
+{
+    Bought,
+    UnknownCharacter,
+    NotEnoughMoney,
+    AllPurchased,
+}

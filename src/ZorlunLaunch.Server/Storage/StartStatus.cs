@@ -1,0 +1,10 @@
+namespace ZorlunLaunch.Server.Storage;
+
+public enum StartStatus
+{
+    Started,
+    UnknownCharacter,
+    OtherDevice,
+    NoLaunchesLeft,
+    OnMission,
+}

@@ -1,0 +1,6 @@
+namespace ZorlunLaunch.Server.Tests.Support;
+
+public readonly record struct Target(float Show, float Duration)
+{
+    public float End => Show + Duration;
+}

@@ -76,6 +76,24 @@ public sealed partial class RaylibWindow : IDisposable
         return _open;
     }
 
+    /// <summary>Gives the window (its title bar, the task bar) the picture <paramref name="icon"/>; GLFW keeps its own copy.</summary>
+    public unsafe void SetIcon(Orvane.Engine.Rendering.Texture2D icon)
+    {
+        ArgumentNullException.ThrowIfNull(icon);
+        fixed (Orvane.Engine.Rendering.Color32* pixels = icon.Pixels)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = icon.Width,
+                Height = icon.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            SetWindowIcon(image);
+        }
+    }
+
     /// <summary>Paces frames to <paramref name="framesPerSecond"/> (zero or less: as fast as they run); only calls Raylib on a change.</summary>
     public void ApplyTargetFrameRate(int framesPerSecond)
     {

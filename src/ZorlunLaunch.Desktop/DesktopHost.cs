@@ -27,6 +27,9 @@ namespace ZorlunLaunch.Desktop;
 public sealed class DesktopHost
 {
     public const string Title = "Zorlun Launch";
+
+    /// <summary>The window's title: the game's name and version.</summary>
+    public static string WindowTitle => $"{Title} {GameVersion.Text}";
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
@@ -58,7 +61,9 @@ public sealed class DesktopHost
     {
         try
         {
-            return RaylibWindow.Open(DefaultWidth, DefaultHeight, Title);
+            var window = RaylibWindow.Open(DefaultWidth, DefaultHeight, WindowTitle);
+            window.SetIcon(ZorlunLaunch.Art.GameIcon.Paint(64));
+            return window;
         }
         catch (InvalidOperationException e) when (Orvane.Engine.Raylib.DisplayCheck.WhyNoDisplay() != null)
         {

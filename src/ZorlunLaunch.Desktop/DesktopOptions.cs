@@ -11,6 +11,8 @@ public sealed record DesktopOptions
     public const string FramesOption = "--frames";
     public const string ScreenshotOption = "--screenshot";
     public const string AfterOption = "--after";
+    public const string VersionOption = "--version";
+    public const string ExportIconOption = "--export-icon";
     public const string ServerOption = "--server";
     public const string CodeOption = "--code";
     public const string ScanImageOption = "--scan-image";
@@ -45,6 +47,8 @@ public sealed record DesktopOptions
                                 to FILE as a 16-bit stereo WAV, for the whole run (window or headless)
           --verbose             show every log line on the console (by default only warnings and errors;
                                 the log file DIR/logs/game.log always keeps every line)
+          --export-icon FILE    write the game's icon as a PNG to FILE, then quit
+          --version             show the game's version
           --help                show this text
 
         In the window: F11 toggles full screen; F12 saves a screenshot to DIR/screenshots/zorlun-FRAME.png
@@ -84,6 +88,11 @@ public sealed record DesktopOptions
 
     /// <summary>Every log line on the console, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
+
+    public bool ShowVersion { get; init; }
+
+    /// <summary>Where --export-icon writes the icon's PNG; null when not asked.</summary>
+    public string? ExportIconPath { get; init; }
 
     /// <summary>The bot's options; off unless --autoplay was given.</summary>
     public AutoplayOptions Autoplay { get; init; } = new();
@@ -146,6 +155,12 @@ public sealed record DesktopOptions
                 case AutoplayOptions.AutoplayOption or AutoplayOptions.QualityOption or AutoplayOptions.MissOption or AutoplayOptions.TiltOption:
                     botArgs.Add(arg);
                     botArgs.Add(ValueAfter(args, ref i));
+                    break;
+                case VersionOption:
+                    options = options with { ShowVersion = true };
+                    break;
+                case ExportIconOption:
+                    options = options with { ExportIconPath = ValueAfter(args, ref i) };
                     break;
                 case AutoplayOptions.NoBuyOption:
                     botArgs.Add(arg);

@@ -6,6 +6,7 @@ using ZorlunLaunch.Boot;
 using ZorlunLaunch.Desktop;
 
 long start = Stopwatch.GetTimestamp();
+CrashReports.CommandLine = args;
 GameBoot.InstallCrashLogging();
 
 DesktopOptions options;
@@ -24,6 +25,11 @@ catch (DesktopOptionsException e)
 // The console carries warnings and errors; the log file keeps every line.
 Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
 
+CrashReports.HostOptions = options;
+
+// A crash before the game has started still puts its report in the folder the player chose.
+DataFolder.Configure(options.DataDir);
+
 TextWriter botOutput = Console.Out;
 if (options.Autoplay.Enabled)
 {
@@ -37,6 +43,26 @@ if (options.ShowHelp)
 {
     botOutput.WriteLine(DesktopOptions.Usage);
     return 0;
+}
+
+if (options.ShowVersion)
+{
+    botOutput.WriteLine($"Zorlun Launch {GameVersion.Text}");
+    return 0;
+}
+
+if (options.ExportIconPath != null)
+{
+    try
+    {
+        botOutput.WriteLine(ZorlunLaunch.Art.GameIcon.WritePng(options.ExportIconPath));
+        return 0;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+    {
+        Console.Error.WriteLine($"The icon could not be written to {options.ExportIconPath}: {e.Message}");
+        return 1;
+    }
 }
 
 if (CommandLineCharacter.Check(options) is { } problem)
@@ -53,7 +79,9 @@ try
     // The server is chosen (and started here when it has to be) before the game reads its addresses;
     // the log file is opened first so what was decided is in it.
     DataFolder.Configure(options.DataDir);
+    GameBoot.CheckDataFolder();
     TryOpenLogFile();
+    Log.WriteToFileOnly(LogLevel.Info, $"Zorlun Launch {GameVersion.Text}");
     server = EmbeddedGameServer.Prepare(options);
 
     if (options.Headless && options.Autoplay.Enabled)
@@ -76,13 +104,13 @@ catch (StartupException e)
     // Something the player can fix: the one line says what; the detail goes to the log file alone.
     Log.WriteToFileOnly(LogLevel.Error, $"Zorlun Launch could not start: {e}");
     Log.Error(e.Message);
-    Log.CloseFile();
     return 1;
 }
 catch (Exception e)
 {
-    // The log file is open by now unless start-up itself failed; either way the reason is written out.
-    GameBoot.LogFatal(e);
+    // The log file is open by now unless start-up itself failed; either way the reason is written out,
+    // and a crash report beside it. The exit code says it failed.
+    GameBoot.ReportCrash(e);
     return 1;
 }
 finally

@@ -48,6 +48,68 @@ public sealed class DesktopProcessTests : IDisposable
     }
 
     [Fact]
+    public void TheVersionOptionShowsTheSolutionsVersion()
+    {
+        var run = Run("--version");
+
+        Assert.True(run.ExitCode == 0, run.Describe());
+        Assert.Equal($"Zorlun Launch {ZorlunLaunch.Boot.GameVersion.Text}", run.Output.Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+$", ZorlunLaunch.Boot.GameVersion.Text);
+    }
+
+    [Fact]
+    public void TheIconIsWrittenAsAPngOfTheGamesOwnArt()
+    {
+        string path = Path.Combine(_dataDir, "icons", "zorlun.png");
+        var run = Run(["--export-icon", path], display: string.Empty);
+
+        Assert.True(run.ExitCode == 0, run.Describe());
+        byte[] png = File.ReadAllBytes(path);
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
+        Assert.Equal(ZorlunLaunch.Art.GameIcon.DefaultSize, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16, 4)));
+    }
+
+    [Fact]
+    public void ACrashWritesAReportSaysWhereAndTheNextStartMentionsItOnce()
+    {
+        // A build without its font file: the host stops on an exception nobody handles.
+        string copy = Directory.CreateTempSubdirectory("zorlun-broken-build-").FullName;
+        try
+        {
+            CopyBuild(AppContext.BaseDirectory, copy);
+            File.Delete(Path.Combine(copy, DesktopHost.FontPath));
+
+            var crash = Run(["--data-dir", _dataDir, "--seed", "5"], display: null, program: Path.Combine(copy, "ZorlunLaunch.Desktop.dll"));
+
+            Assert.True(crash.ExitCode != 0, crash.Describe());
+            var said = System.Text.RegularExpressions.Regex.Match(crash.Error, "the crash report is (\\S+)");
+            Assert.True(said.Success, crash.Describe());
+            string report = File.ReadAllText(said.Groups[1].Value);
+            Assert.Equal(Path.Combine(_dataDir, "crashes"), Path.GetDirectoryName(said.Groups[1].Value));
+            Assert.Contains($"Version: {ZorlunLaunch.Boot.GameVersion.Text}", report, StringComparison.Ordinal);
+            Assert.Matches(@"Time: \d{4}-\d\d-\d\dT", report);
+            Assert.Contains("System.IO.FileNotFoundException", report, StringComparison.Ordinal);
+            Assert.Contains("   at ZorlunLaunch.Desktop.DesktopHost.Run", report, StringComparison.Ordinal);
+            Assert.Contains("Command line: --data-dir", report, StringComparison.Ordinal);
+            Assert.Contains("--seed 5", report, StringComparison.Ordinal);
+            Assert.Contains("Last ", report, StringComparison.Ordinal);
+
+            var next = Run(["--headless", "--frames", "5", "--data-dir", _dataDir], display: string.Empty);
+            var after = Run(["--headless", "--frames", "5", "--data-dir", _dataDir], display: string.Empty);
+
+            Assert.True(next.ExitCode == 0, next.Describe());
+            string mention = ZorlunLaunch.Boot.CrashReports.MentionText + said.Groups[1].Value;
+            Assert.Contains(mention, next.Output + next.Error, StringComparison.Ordinal);
+            Assert.DoesNotContain(ZorlunLaunch.Boot.CrashReports.MentionText, after.Output + after.Error, StringComparison.Ordinal);
+            Assert.Equal(2, File.ReadAllText(Path.Combine(_dataDir, "logs", "game.log")).Split(mention).Length);
+        }
+        finally
+        {
+            Directory.Delete(copy, recursive: true);
+        }
+    }
+
+    [Fact]
     public void AnUnknownOptionIsRefusedWithTheUsage()
     {
         var run = Run("--warp-speed");
@@ -197,17 +259,27 @@ public sealed class DesktopProcessTests : IDisposable
 
     private static ProcessRun Run(params string[] args) => Run(args, display: null);
 
-    /// <summary>Runs the game; <paramref name="display"/> replaces DISPLAY ("" removes it, null keeps the tests' own).</summary>
-    private static ProcessRun Run(string[] args, string? display)
+    private static void CopyBuild(string from, string to)
     {
-        string program = Path.Combine(AppContext.BaseDirectory, "ZorlunLaunch.Desktop.dll");
+        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    /// <summary>Runs the game; <paramref name="display"/> replaces DISPLAY ("" removes it, null keeps the tests' own).</summary>
+    private static ProcessRun Run(string[] args, string? display, string? program = null)
+    {
+        program ??= Path.Combine(AppContext.BaseDirectory, "ZorlunLaunch.Desktop.dll");
         Assert.True(File.Exists(program), $"the desktop game is not built next to the tests ({program})");
         var start = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = Path.GetDirectoryName(program)!,
         };
         start.ArgumentList.Add(program);
         foreach (string arg in args)

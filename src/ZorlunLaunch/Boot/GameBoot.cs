@@ -60,7 +60,8 @@ public static class GameBoot
 
         int seed = options.Seed ?? SeedFromClock();
         GameRandom.InitState(seed);
-        Log.Info($"Zorlun Launch starting; data folder {DataFolder.Path}; random seed {seed}");
+        Log.Info($"Zorlun Launch {GameVersion.Text} starting; data folder {DataFolder.Path}; random seed {seed}");
+        CrashReports.MentionUnreported();
 
         try
         {
@@ -101,7 +102,24 @@ public static class GameBoot
         Log.Error($"Zorlun Launch stopped on an unhandled exception: {exception}");
     }
 
-    /// <summary>Makes any exception nobody caught reach the log file before the process ends. Safe to call more than once.</summary>
+    /// <summary>
+    /// What the host does with an exception that ends the game: the log line, the crash report, and a
+    /// line on standard error saying where the report is. Nothing else is saved on the way out.
+    /// </summary>
+    public static void ReportCrash(Exception exception)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        LogFatal(exception);
+        if (CrashReports.Write(exception) is { } path)
+        {
+            Console.Error.WriteLine($"Zorlun Launch crashed; the crash report is {path}");
+        }
+    }
+
+    /// <summary>
+    /// Makes any exception nobody caught reach the log file and a crash report before the process ends,
+    /// and starts keeping the log lines a report carries. Safe to call more than once.
+    /// </summary>
     public static void InstallCrashLogging()
     {
         if (_crashLoggingInstalled)
@@ -110,16 +128,10 @@ public static class GameBoot
         }
 
         _crashLoggingInstalled = true;
+        CrashReports.KeepLogLines();
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
-            if (e.ExceptionObject is Exception exception)
-            {
-                LogFatal(exception);
-            }
-            else
-            {
-                Log.Error($"Zorlun Launch stopped on an unhandled error: {e.ExceptionObject}");
-            }
+            ReportCrash(e.ExceptionObject as Exception ?? new InvalidOperationException($"Zorlun Launch stopped on an unhandled error: {e.ExceptionObject}"));
         };
     }
 
@@ -145,7 +157,11 @@ public static class GameBoot
         }
     }
 
-    private static void CheckDataFolder()
+    /// <summary>
+    /// Makes sure the data folder can be used; one that cannot is a <see cref="StartupException"/> naming
+    /// the way out. The host calls it too when it needs the folder before the game starts.
+    /// </summary>
+    public static void CheckDataFolder()
     {
         try
         {

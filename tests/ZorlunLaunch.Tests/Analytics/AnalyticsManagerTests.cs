@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Orvane.Engine.Core;
 using Tessaro;
+using ZorlunLaunch.Boot;
 using ZorlunLaunch.Core.Events;
 using ZorlunLaunch.Foundation.Analytics;
 using ZorlunLaunch.Game.Launch;
@@ -264,6 +265,24 @@ public sealed class AnalyticsManagerTests : IDisposable
 
         using var line = JsonDocument.Parse(File.ReadAllLines(EventsFile).Single());
         Assert.InRange(line.RootElement.GetProperty("time").GetDouble(), 2.0, 2.1);
+    }
+
+    [Fact]
+    public void A_booted_run_opens_its_reports_with_the_start_event_and_the_game_version()
+    {
+        var manager = new GameObject("AnalyticsManager").AddComponent<AnalyticsManager>(a =>
+        {
+            a._scoreSettings = Scores;
+            a._reportStart = true;
+        });
+        _scope.Host.RunFrame();
+        Assert.Contains($"game_start, version: {GameVersion.Text}", _scope.Ordinary);
+        WaitForCheck(manager);
+        _scope.Host.RunFrame();
+        OrvaneEventBus.Post(new GameEndedEvent(true, 2, 0, true, 0, 0));
+
+        Assert.Matches(@"^\d+\.\d+\.\d+", GameVersion.Text);
+        Assert.Equal([$"game_start {{\"version\":\"{GameVersion.Text}\"}}", """launch_score {"score":2}"""], FileEvents());
     }
 
     [Theory]

@@ -40,6 +40,26 @@ public sealed class HeadlessGameTests : IDisposable
     }
 
     [Fact]
+    public void In_the_running_game_the_debug_consoles_score_curve_view_answers_a_touch_on_its_slider()
+    {
+        HeadlessGame game = HeadlessGame.Start(["--data-dir", _dataDir, "--seed", "3", "--practice"]);
+        game.RunUntilScene("spaceship", maxFrames: 400);
+        game.RunFrames(30);
+
+        game.PressKey(Orvane.Engine.Input.Key.Backquote);
+        game.PressKey(Orvane.Engine.Input.Key.F8);
+        var view = HeadlessGame.Find<ZorlunLaunch.UI.DebugConsole.ExpoTest>()!;
+        var track = (Orvane.Engine.UI.RectTransform)GameObject.Find(ZorlunLaunch.UI.DebugConsole.ExpoTest.SliderName)!.Transform;
+        Orvane.Engine.Rendering.Rect bounds = track.GetWorldBounds();
+        game.Tap(new System.Numerics.Vector2(bounds.X + (bounds.Width * 0.95f), bounds.Center.Y));
+        game.RunFrames(2);
+
+        Assert.InRange(view._slider!.Value, 0.85f, 1f);
+        Assert.Equal(ZorlunLaunch.UI.DebugConsole.ExpoTest.CurveValue(100, view._slider.Value, 10f).ToString(System.Globalization.CultureInfo.InvariantCulture), view._valueText!.Text);
+        Assert.True(game.ShowsText(view._valueText.Text));
+    }
+
+    [Fact]
     public void The_game_opens_on_the_splash_title_and_reaches_the_main_scene_after_three_seconds()
     {
         HeadlessGame game = HeadlessGame.Start(["--data-dir", _dataDir, "--seed", "3"]);

@@ -104,7 +104,8 @@ public sealed class PracticeProgressSceneTests
         }
 
         var game = scene.Posts.Single<GameEndedEvent>();
-        Assert.Equal("launch", names[0]);
+        // A booted game's reports open with its start and version, then the game itself.
+        Assert.Equal([AnalyticsManager.StartEventName, "launch"], names.Take(2));
         Assert.Equal(targets, names.Count(n => n == "success"));
         Assert.Equal(targets, names.Count(n => n.StartsWith("Tap_", StringComparison.Ordinal)));
         Assert.Equal(["landing", "launch_score", "purchase"], names.Where(n => n is "landing" or "launch_score" or "purchase"));

@@ -209,7 +209,11 @@ public sealed class AnalyticsClient : IDisposable
 
     private void WriteParameter(AnalyticsParameter parameter)
     {
-        if (parameter.IsInteger)
+        if (parameter.Text != null)
+        {
+            _json.WriteString(parameter.Name, parameter.Text);
+        }
+        else if (parameter.IsInteger)
         {
             _json.WriteNumber(parameter.Name, parameter.Integer);
         }

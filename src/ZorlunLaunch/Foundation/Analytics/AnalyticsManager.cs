@@ -31,6 +31,12 @@ public sealed class AnalyticsManager : Component
 
     internal AnalyticsClient? _client;
 
+    /// <summary>Whether the run's start is reported ("game_start" with the version): a booted game's does; tests choose.</summary>
+    internal bool? _reportStart;
+
+    /// <summary>The event that opens each run's reports.</summary>
+    public const string StartEventName = "game_start";
+
     private int _tapIndex;
 
     private bool _isInstance;
@@ -80,6 +86,12 @@ public sealed class AnalyticsManager : Component
         }
 
         var client = _client!;
+        if (_reportStart ?? GameBoot.Started)
+        {
+            client.LogEvent(StartEventName, AnalyticsParameter.Of("version", GameVersion.Text));
+            Log.Info($"{StartEventName}, version: {GameVersion.Text}");
+        }
+
         Check = client.CheckDependenciesAsync().ContinueWith(
             check => Checked(client, check),
             CancellationToken.None,

@@ -11,7 +11,9 @@ namespace ZorlunLaunch.UI.DebugConsole;
 /// <summary>
 /// The developer's overlay: the latest ordinary and error log lines over the top of the screen, errors
 /// in red. The backquote key shows and hides it; Page Up / Page Down and the mouse wheel scroll back,
-/// End jumps to the newest line, and F1 to F7 open the leaderboard and the popups. It hears every log line from the moment it wakes, shown or not.
+/// End jumps to the newest line, F1 to F7 open the leaderboard and the popups, and F8 opens and closes
+/// the score curve's tuning view (<see cref="ExpoTest"/>). It hears every log line from the moment it wakes,
+/// shown or not.
 /// </summary>
 public sealed class DebugConsole : Component, IScreenLayer
 {
@@ -44,6 +46,7 @@ public sealed class DebugConsole : Component, IScreenLayer
     private string _title = string.Empty;
     private int _titleErrors = -1;
     private bool _listening;
+    private GameObject? _expoTest;
 
     public DebugConsole()
     {
@@ -102,6 +105,22 @@ public sealed class DebugConsole : Component, IScreenLayer
 
     public void Toggle() => Visible = !Visible;
 
+    /// <summary>The score curve's tuning view, once F8 has opened it (null before).</summary>
+    public ExpoTest? ScoreCurveView => _expoTest?.GetComponent<ExpoTest>();
+
+    /// <summary>Opens the score curve's tuning view, or closes it when it is open.</summary>
+    public void ToggleScoreCurveView()
+    {
+        if (_expoTest == null)
+        {
+            _expoTest = ExpoTest.CreateObject();
+            GameObject.DontDestroyOnLoad(_expoTest);
+            return;
+        }
+
+        _expoTest.SetActive(!_expoTest.ActiveSelf);
+    }
+
     /// <summary>Scrolls back (positive) or forward (negative) by lines, staying within what is held.</summary>
     public void Scroll(int lines)
     {
@@ -129,6 +148,12 @@ public sealed class DebugConsole : Component, IScreenLayer
 
     protected override void OnDestroy()
     {
+        if (_expoTest != null)
+        {
+            GameObject.Destroy(_expoTest);
+            _expoTest = null;
+        }
+
         if (_listening)
         {
             Log.LineWritten -= _onLine;
@@ -161,6 +186,11 @@ public sealed class DebugConsole : Component, IScreenLayer
         if (Input.GetKeyDown(Key.End))
         {
             _scroll = 0;
+        }
+
+        if (Input.GetKeyDown(Key.F8))
+        {
+            ToggleScoreCurveView();
         }
 
         PostPanelEvents();
@@ -281,7 +311,7 @@ public sealed class DebugConsole : Component, IScreenLayer
         if (errors != _titleErrors)
         {
             _titleErrors = errors;
-            _title = string.Format(CultureInfo.InvariantCulture, "Debug console   ` closes   PgUp/PgDn scroll   errors: {0}", errors);
+            _title = string.Format(CultureInfo.InvariantCulture, "Debug console   ` closes   PgUp/PgDn scroll   F8 score curve   errors: {0}", errors);
         }
 
         return _title;

@@ -122,6 +122,25 @@ public sealed class ProgressionManagerTests : IDisposable
     [Fact]
     public void A_countdown_at_zero_asks_for_a_fresh_profile_and_waits_for_the_answer()
     {
+        // A server that takes the connection and never answers: the request stays on its way for the
+        // whole test, so no failure (and its network error, which ends the session) can land mid-test.
+        var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        ServerSettings.Current = ZorlunLaunch.Tests.Net.NetScope.Settings($"http://127.0.0.1:{((System.Net.IPEndPoint)silent.LocalEndpoint).Port}", timeoutSeconds: 600);
+        try
+        {
+            CountdownAtZero();
+        }
+        finally
+        {
+            Orvane.Engine.Platform.Http.AbortAll();
+            silent.Stop();
+            ServerSettings.ResetForTests();
+        }
+    }
+
+    private void CountdownAtZero()
+    {
         var progression = Progression(network: true);
         RaceSession();
         OrvaneEventBus.Post(new UserProfileUpdatedEvent(Profile(day: 1, week: 10)));

@@ -17,6 +17,8 @@ public sealed class UIManagerTests : IDisposable
     public void Each_mode_shows_its_own_widgets(bool practice)
     {
         MenuScope.SetPracticeMode(practice);
+        // Another scene's rate, so the menu's own is seen being set.
+        Time.TargetFrameRate = 30;
 
         var hud = new HudFixture(MenuScope.Network(false));
 

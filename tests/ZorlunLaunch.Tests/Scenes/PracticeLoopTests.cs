@@ -127,7 +127,7 @@ public sealed class PracticeLoopTests
         Assert.Equal(1, ShopManager.PartsPurchased);
         Assert.Equal(modules + 1, Rocket.ModulesCount);
         Assert.True(Rocket.GetSpaceShipBounds().Size.Y > height);
-        Assert.DoesNotContain(scene.Errors, e => !e.StartsWith("CameraController", StringComparison.Ordinal));
+        Assert.Empty(scene.Errors);
     }
 
     [Fact]

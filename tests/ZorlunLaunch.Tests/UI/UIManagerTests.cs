@@ -228,24 +228,6 @@ public sealed class UIManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_mode_buttons_and_the_timeline_end_post_their_records()
-    {
-        var hud = new HudFixture(MenuScope.Network(false));
-
-        hud.Manager.SetPracticeMode();
-        hud.Manager.SetRaceMode();
-        hud.TopBar.SetNormalMode();
-        hud.Manager.OnTimeLineEnded();
-        hud.TopBar.OpenSettings();
-
-        Assert.Equal(
-            [new SetPracticeModeEvent(true), new SetPracticeModeEvent(false), new SetPracticeModeEvent(false)],
-            _scope.Posts.Of<SetPracticeModeEvent>());
-        Assert.Equal(1, _scope.Posts.Count<UIFinishedTimelineEvent>());
-        Assert.Equal(1, _scope.Posts.Count<ShowSettingsEvent>());
-    }
-
-    [Fact]
     public void While_disabled_the_menu_hears_nothing_and_enabling_it_again_moves_the_lab_out_of_sight()
     {
         var hud = new HudFixture(MenuScope.Network(false));

@@ -4,7 +4,7 @@ namespace ZorlunLaunch.Desktop.Tests.Display;
 
 /// <summary>
 /// A sound card for the audio tests where the machine has none: ALSA is pointed (ALSA_CONFIG_PATH, set
-/// before anything in this process opens ALSA) at a configuration whose default device is the null
+/// in this process before anything here opens ALSA) at a configuration whose default device is the null
 /// plugin, which takes frames at the card's pace and drops them. Needs ALSA's library (libasound2).
 /// </summary>
 public sealed partial class NullSoundCard : IDisposable
@@ -28,7 +28,8 @@ public sealed partial class NullSoundCard : IDisposable
         _folder = Directory.CreateTempSubdirectory("zorlun-alsa-").FullName;
         string path = Path.Combine(_folder, "asound.conf");
         File.WriteAllText(path, Configuration);
-        Environment.SetEnvironmentVariable("ALSA_CONFIG_PATH", path);
+        // Native only: ALSA reads it there, and the games other tests start (which take .NET's copy of
+        // the environment) keep to their own silent device rather than this sink.
         if (NativeSetEnv("ALSA_CONFIG_PATH", path, 1) != 0)
         {
             throw new InvalidOperationException("setenv ALSA_CONFIG_PATH failed.");

@@ -14,6 +14,7 @@ using ZorlunLaunch.Scenes.Characters;
 using ZorlunLaunch.Scenes.Spaceship;
 using ZorlunLaunch.Testing;
 using ZorlunLaunch.UI.Views;
+using ZorlunLaunch.Tests.Support;
 
 namespace ZorlunLaunch.Tests.Scenes;
 
@@ -153,18 +154,7 @@ public sealed class MainSceneGame : IDisposable
 
     private static void ResetEngine()
     {
-        GameLoop.ResetForTests();
-        OrvaneEventBus.ResetForTests();
-        Input.ResetForTests();
-        Layers.ResetForTests();
-        BuildInfo.ResetForTests();
-        ViewTemplates.ResetForTests();
-        UIViewController.ResetForTests();
-        GameBoot.ResetForTests();
-        SharedState.ResetForTests();
-        SavesManager.ResetForTests();
-        CharacterCatalog.ResetForTests();
-        Orvane.Engine.Tweening.Tweens.KillAll();
+        ProcessState.Reset();
     }
 
     private void Capture(LogLevel level, string text)

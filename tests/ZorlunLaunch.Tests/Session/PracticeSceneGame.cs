@@ -15,6 +15,7 @@ using ZorlunLaunch.Scenes.Spaceship;
 using ZorlunLaunch.Testing;
 using ZorlunLaunch.UI.Views;
 using Button = Orvane.Engine.UI.Button;
+using ZorlunLaunch.Tests.Support;
 
 namespace ZorlunLaunch.Tests.Session;
 
@@ -158,19 +159,7 @@ public sealed class PracticeSceneGame : IDisposable
 
     private static void ResetEngine()
     {
-        GameLoop.ResetForTests();
-        OrvaneEventBus.ResetForTests();
-        Input.ResetForTests();
-        Layers.ResetForTests();
-        BuildInfo.ResetForTests();
-        ViewTemplates.ResetForTests();
-        UIViewController.ResetForTests();
-        GameBoot.ResetForTests();
-        SharedState.ResetForTests();
-        SavesManager.ResetForTests();
-        CharacterCatalog.ResetForTests();
-        AnalyticsManager.ResetForTests();
-        Orvane.Engine.Tweening.Tweens.KillAll();
+        ProcessState.Reset();
     }
 
     private void Capture(LogLevel level, string text)

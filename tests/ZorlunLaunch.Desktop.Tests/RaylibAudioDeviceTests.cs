@@ -24,10 +24,7 @@ public sealed partial class RaylibAudioDeviceTests : IDisposable
     // A centred voice reaches each side at 0.6875 of its level (Raylib's pan law, 0.5 x (3 - 0.5²) x 0.5).
     private const float Heard = Level * 0.6875f;
 
-    // The null sink takes frames as fast as they come; the hook holds the audio thread back to the
-    // card's pace (48 kHz), so clips last as long as they would on speakers.
     private const double CardRate = 48000;
-    private static readonly Stopwatch Clock = new();
     private static float _peak;
     private static int _peakReset;
     private static int _blocks;
@@ -71,24 +68,24 @@ public sealed partial class RaylibAudioDeviceTests : IDisposable
     {
         Assert.True(_device != null, "the Raylib device did not open: " + string.Join(" | ", _lines));
         Assert.Same(_device, AudioSystem.Device);
-        Assert.Equal(0f, PeakOver(0.15), 3);
+        AssertLevel(0f, 0.15);
 
         AudioVoice voice = _device.CreateVoice(_clip);
         _device.Play(voice);
-        Assert.Equal(Heard, PeakOver(0.2), Tolerance);
+        AssertLevel(Heard, 0.2);
 
         _device.SetVolume(voice, 0.5f);
-        Assert.Equal(Heard * 0.5f, PeakOver(0.2), Tolerance);
+        AssertLevel(Heard * 0.5f, 0.2);
 
         _device.Pause(voice);
         Assert.True(_device.IsPaused(voice));
-        Assert.Equal(0f, PeakOver(0.15), 3);
+        AssertLevel(0f, 0.15);
         _device.Resume(voice);
-        Assert.Equal(Heard * 0.5f, PeakOver(0.2), Tolerance);
+        AssertLevel(Heard * 0.5f, 0.2);
 
         _device.Stop(voice);
         Assert.False(_device.IsPlaying(voice));
-        Assert.Equal(0f, PeakOver(0.15), 3);
+        AssertLevel(0f, 0.15);
     }
 
     [AudioFact]
@@ -100,7 +97,7 @@ public sealed partial class RaylibAudioDeviceTests : IDisposable
         AudioVoice second = _device.CreateVoice(_clip);
         _device.Play(first);
         _device.Play(second);
-        Assert.Equal(2 * Heard, PeakOver(0.2), Tolerance);
+        AssertLevel(2 * Heard, 0.2);
         _device.Stop(first);
         _device.Stop(second);
 
@@ -108,7 +105,7 @@ public sealed partial class RaylibAudioDeviceTests : IDisposable
         AudioVoice loop = _device.CreateVoice(shortClip);
         _device.SetLoop(loop, true);
         _device.Play(loop);
-        Assert.Equal(Heard, PeakOver(0.5), Tolerance);
+        AssertLevel(Heard, 0.5);
         Assert.True(_device.IsPlaying(loop));
 
         // The same clip played through ends by itself, and the device notices.
@@ -117,7 +114,18 @@ public sealed partial class RaylibAudioDeviceTests : IDisposable
         _device.Play(once);
         PeakOver(0.3);
         Assert.False(_device.IsPlaying(once));
-        Assert.Equal(0f, PeakOver(0.15), 3);
+        AssertLevel(0f, 0.15);
+    }
+
+    private void AssertLevel(float expected, double seconds)
+    {
+        long frames = Interlocked.Read(ref _frames);
+        var watch = Stopwatch.StartNew();
+        float heard = PeakOver(seconds);
+        double mixed = (Interlocked.Read(ref _frames) - frames) / CardRate;
+        Assert.True(
+            Math.Abs(heard - expected) <= (expected == 0f ? 0.001f : Tolerance),
+            $"heard {heard}, expected {expected}; {mixed:0.000} s mixed in {watch.Elapsed.TotalSeconds:0.000} s");
     }
 
     // Lets the device run (as the game's frames do) and returns the loudest sample mixed meanwhile,
@@ -145,7 +153,6 @@ public sealed partial class RaylibAudioDeviceTests : IDisposable
     private static unsafe void Attach()
     {
         Interlocked.Exchange(ref _frames, 0);
-        Clock.Restart();
         AttachAudioMixedProcessor(&OnMixed);
     }
 
@@ -164,11 +171,7 @@ public sealed partial class RaylibAudioDeviceTests : IDisposable
 
         Volatile.Write(ref _peak, peak);
         Interlocked.Increment(ref _blocks);
-        double ahead = (Interlocked.Add(ref _frames, frames) / CardRate) - Clock.Elapsed.TotalSeconds;
-        if (ahead > 0.001)
-        {
-            Thread.Sleep(TimeSpan.FromSeconds(ahead));
-        }
+        Interlocked.Add(ref _frames, frames);
     }
 
     private void OnLine(LogLevel level, string text)

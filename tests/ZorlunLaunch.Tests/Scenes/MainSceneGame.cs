@@ -66,7 +66,17 @@ public sealed class MainSceneGame : IDisposable
 
     public List<(LogLevel Level, string Text)> Lines { get; } = new();
 
-    public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
+    // Workers (the analytics check) log too: a copy taken under the lock.
+    public IEnumerable<string> Errors
+    {
+        get
+        {
+            lock (Lines)
+            {
+                return Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+            }
+        }
+    }
 
     /// <summary>Runs until the main scene has its rocket and the camera has arrived at it.</summary>
     public void RunToMenu(int maxFrames = 2000)
@@ -100,6 +110,8 @@ public sealed class MainSceneGame : IDisposable
             () => GameObject.Find(MainSceneBuilder.PracticeLaunchButtonName)?.GetComponent<Button>()?.IsUsable == true,
             maxFrames,
             "the launch button being shown");
+        // A new flight counts its targets from the first again.
+        _lastTouched = -1;
         TapElement(MainSceneBuilder.PracticeLaunchButtonName);
     }
 

@@ -66,12 +66,12 @@ public sealed class Sprite
 
         if (!float.IsFinite(pivot.X) || !float.IsFinite(pivot.Y))
         {
-            throw new ArgumentOutOfRangeException(nameof(pivot), pivot, "A sprite pivot must be a finite point.");
+            throw new ArgumentOutOfRangeException(nameof(pivot), pivot, $"A sprite of texture '{texture.Name}' needs a finite pivot.");
         }
 
         if (!(pixelsPerUnit > 0f) || !float.IsFinite(pixelsPerUnit))
         {
-            throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit), pixelsPerUnit, "Pixels per unit must be a positive number.");
+            throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit), pixelsPerUnit, $"A sprite of texture '{texture.Name}' needs a positive number of pixels per unit.");
         }
 
         return new Sprite(name ?? texture.Name, texture, rect, pivot, pixelsPerUnit);

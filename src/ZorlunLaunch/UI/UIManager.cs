@@ -182,9 +182,6 @@ public sealed class UIManager : Component
 
     public void LoadQrScene() => ScenesLoader.LoadScene(OrvaneGames.ScenesManagement.Scenes.QRCode);
 
-    /// <summary>Called by an animation sequence when it reaches its end.</summary>
-    public void OnTimeLineEnded() => OrvaneEventBus.Post(default(UIFinishedTimelineEvent));
-
     // ---- launch controls ----
 
     /// <summary>Shows or hides the launch controls, unless the launch has been pressed already.</summary>

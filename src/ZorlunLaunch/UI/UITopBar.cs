@@ -29,7 +29,4 @@ public sealed class UITopBar : Component
 
     /// <summary>Bound to the settings button.</summary>
     public void OpenSettings() => OrvaneEventBus.Post(default(ShowSettingsEvent));
-
-    /// <summary>Bound to the button back to race mode.</summary>
-    public void SetNormalMode() => OrvaneEventBus.Post(new SetPracticeModeEvent(false));
 }

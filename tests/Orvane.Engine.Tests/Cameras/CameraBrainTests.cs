@@ -244,7 +244,8 @@ public sealed class CameraBrainTests : RenderingTest
 
         rocket.Position = new Vector3(0f, 60f, 0f);
         Frames(4, Step);
-        Assert.Equal(60f - (10f * MathF.Exp(-4.60517f * 0.5f)), view.Transform.Position.Y, 3);
+        // Halfway through the damping time a tenth of the gap is left; at its end, a hundredth.
+        Assert.Equal(59f, view.Transform.Position.Y, 3);
         Frames(4, Step);
         Assert.Equal(59.9f, view.Transform.Position.Y, 3);
         Assert.Equal(view.Transform.Position, _camera.Transform.Position);

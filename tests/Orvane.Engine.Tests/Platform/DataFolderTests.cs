@@ -16,13 +16,17 @@ public sealed class DataFolderTests
     [InlineData(null, "/env", null, "/appdata", "/env")]
     public void Resolve_follows_the_priority_order(string? cmd, string? env, string? xdg, string? appData, string expected)
     {
-        if (!OperatingSystem.IsLinux())
-        {
-            return; // the expected paths are written for a Unix file system
-        }
-
-        Assert.Equal(expected, DataFolder.Resolve(cmd, env, xdg, "/home/pilot", appData));
+        Assert.Equal(Rooted(expected), DataFolder.Resolve(Rooted(cmd), Rooted(env), Rooted(xdg), Rooted("/home/pilot"), Rooted(appData)));
     }
+
+    // The table's paths are written Unix-style; a leading slash stands for a rooted folder of this machine.
+    private static readonly string Root = System.IO.Path.GetPathRoot(System.IO.Path.GetFullPath(System.IO.Path.GetTempPath()))!;
+
+    [return: System.Diagnostics.CodeAnalysis.NotNullIfNotNull(nameof(path))]
+    private static string? Rooted(string? path) =>
+        path is null || !path.StartsWith('/')
+            ? path
+            : System.IO.Path.Combine(Root, path[1..].Replace('/', System.IO.Path.DirectorySeparatorChar));
 
     [Fact]
     public void Path_creates_the_configured_folder_and_follows_a_new_choice()

@@ -22,32 +22,31 @@ public sealed class SpriteTests : RenderingTest
         Assert.Equal(0.9f, sprite.Uv.V1, 5);
     }
 
-    public static TheoryData<Rect, float, float, float> BadSprites => new()
+    public static TheoryData<Rect, float, float, float, string> BadSprites => new()
     {
-        { new Rect(0, 0, 0, 10), 0.5f, 0.5f, 100f },
-        { new Rect(0, 0, 10, -1), 0.5f, 0.5f, 100f },
-        { new Rect(-1, 0, 10, 10), 0.5f, 0.5f, 100f },
-        { new Rect(95, 0, 10, 10), 0.5f, 0.5f, 100f },
-        { new Rect(0, 45, 10, 10), 0.5f, 0.5f, 100f },
-        { new Rect(float.NaN, 0, 10, 10), 0.5f, 0.5f, 100f },
-        { new Rect(0, 0, 10, 10), float.NaN, 0.5f, 100f },
-        { new Rect(0, 0, 10, 10), 0.5f, 0.5f, 0f },
-        { new Rect(0, 0, 10, 10), 0.5f, 0.5f, float.PositiveInfinity },
+        { new Rect(0, 0, 0, 10), 0.5f, 0.5f, 100f, "rect" },
+        { new Rect(0, 0, 10, -1), 0.5f, 0.5f, 100f, "rect" },
+        { new Rect(-1, 0, 10, 10), 0.5f, 0.5f, 100f, "rect" },
+        { new Rect(95, 0, 10, 10), 0.5f, 0.5f, 100f, "rect" },
+        { new Rect(0, 45, 10, 10), 0.5f, 0.5f, 100f, "rect" },
+        { new Rect(float.NaN, 0, 10, 10), 0.5f, 0.5f, 100f, "rect" },
+        { new Rect(0, 0, 10, 10), float.NaN, 0.5f, 100f, "pivot" },
+        { new Rect(0, 0, 10, 10), 0.5f, float.PositiveInfinity, 100f, "pivot" },
+        { new Rect(0, 0, 10, 10), 0.5f, 0.5f, 0f, "pixelsPerUnit" },
+        { new Rect(0, 0, 10, 10), 0.5f, 0.5f, float.PositiveInfinity, "pixelsPerUnit" },
     };
 
     [Theory]
     [MemberData(nameof(BadSprites))]
-    public void A_bad_sprite_is_refused_naming_the_texture(Rect rect, float pivotX, float pivotY, float pixelsPerUnit)
+    public void A_bad_sprite_is_refused_naming_the_texture(Rect rect, float pivotX, float pivotY, float pixelsPerUnit, string parameter)
     {
         var texture = new Texture2D(100, 50, "rocket");
 
         var error = Assert.Throws<ArgumentOutOfRangeException>(
             () => Sprite.Create(texture, rect, new Vector2(pivotX, pivotY), pixelsPerUnit));
 
-        if (error.ParamName == "rect")
-        {
-            Assert.Contains("rocket", error.Message, StringComparison.Ordinal);
-        }
+        Assert.Equal(parameter, error.ParamName);
+        Assert.Contains("'rocket'", error.Message, StringComparison.Ordinal);
     }
 
     // A 2x1-unit sprite: pivot, position, z turn, scale -> expected bounds centre and size.

@@ -7,13 +7,22 @@ using static Raylib_cs.Raylib;
 namespace ZorlunLaunch.Desktop.Tests.Display;
 
 /// <summary>
-/// One game window and device for all the drawing tests. Raylib keeps one window per process, and
-/// opening it again after closing it is not dependable, so it opens once (as in the game).
+/// One game window and device for all the window tests (drawing, input). Raylib keeps one window per
+/// process, and opening it again after closing it is not dependable, so it opens once (as in the game)
+/// for the first test class that asks and closes when the test process ends.
 /// </summary>
 public sealed class GameWindowFixture : IDisposable
 {
-    private readonly List<string> _lines = new();
-    private readonly RaylibWindow? _window;
+    /// <summary>The window's title, by which synthetic input finds it.</summary>
+    public const string Title = "device test";
+
+    private static readonly object Gate = new();
+    private static RaylibWindow? _window;
+    private static RaylibGraphicsDevice? _device;
+
+    // Every log line since the window opened, whichever test class opened it.
+    private static readonly List<string> _lines = new();
+    private static bool _listening;
 
     public GameWindowFixture()
     {
@@ -23,12 +32,40 @@ public sealed class GameWindowFixture : IDisposable
         }
 
         Log.ConsoleOutput = false;
-        Log.LineWritten += OnLine;
-        _window = RaylibWindow.Open(540, 960, "device test");
-        Device = new RaylibGraphicsDevice();
+        lock (Gate)
+        {
+            if (!_listening)
+            {
+                _listening = true;
+                Log.LineWritten += OnLine;
+            }
+
+            if (_window == null)
+            {
+                _window = RaylibWindow.Open(540, 960, Title);
+                _device = new RaylibGraphicsDevice();
+            }
+        }
     }
 
-    public RaylibGraphicsDevice? Device { get; }
+    /// <summary>Closes the shared window; the display calls it before it goes away.</summary>
+    public static void CloseShared()
+    {
+        lock (Gate)
+        {
+            _device?.Dispose();
+            _window?.Dispose();
+            _device = null;
+            _window = null;
+            if (_listening)
+            {
+                _listening = false;
+                Log.LineWritten -= OnLine;
+            }
+        }
+    }
+
+    public RaylibGraphicsDevice? Device => _device;
 
     /// <summary>Every log line since the window opened (Raylib's start-up lines among them).</summary>
     public IReadOnlyList<string> Lines
@@ -66,13 +103,10 @@ public sealed class GameWindowFixture : IDisposable
 
     public void Dispose()
     {
-        Log.LineWritten -= OnLine;
-        Device?.Dispose();
-        _window?.Dispose();
         Screen.SetSize(Screen.ReferenceWidth, Screen.ReferenceHeight);
     }
 
-    private void OnLine(LogLevel level, string line)
+    private static void OnLine(LogLevel level, string line)
     {
         lock (_lines)
         {

@@ -75,6 +75,7 @@ public sealed partial class XvfbDisplay : IDisposable
 
     public void Dispose()
     {
+        GameWindowFixture.CloseShared();
         if (_server is { HasExited: false })
         {
             // Closing the pipes is not enough: stop Xvfb politely so it removes its lock and socket.

@@ -103,7 +103,7 @@ public sealed class AutoplayTests
             Assert.Equal(i + 1, flight.GetProperty("partsAfter").GetInt32());
         }
 
-        Assert.DoesNotContain(scene.Errors, e => !e.StartsWith("CameraController", StringComparison.Ordinal));
+        Assert.Empty(scene.Errors);
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Orvane.Engine.Rendering;
 using Tessaro;
 using ZorlunLaunch.Boot;
 using ZorlunLaunch.UI.Views;
+using ZorlunLaunch.Tests.Support;
 
 namespace ZorlunLaunch.Tests.Flow;
 
@@ -20,13 +21,7 @@ public sealed class EngineScope : IDisposable
     {
         _consoleOutput = Log.ConsoleOutput;
         Log.ConsoleOutput = false;
-        GameLoop.ResetForTests();
-        OrvaneEventBus.ResetForTests();
-        Input.ResetForTests();
-        BuildInfo.ResetForTests();
-        ViewTemplates.ResetForTests();
-        UIViewController.ResetForTests();
-        GameBoot.ResetForTests();
+        ProcessState.Reset();
         Log.LineWritten += Capture;
         Host = new HeadlessHost();
     }
@@ -44,12 +39,7 @@ public sealed class EngineScope : IDisposable
     public void Dispose()
     {
         Log.LineWritten -= Capture;
-        GameLoop.ResetForTests();
-        OrvaneEventBus.ResetForTests();
-        Input.ResetForTests();
-        BuildInfo.ResetForTests();
-        RenderPipeline.Device = null;
-        RenderPipeline.DefaultFont = null;
+        ProcessState.Reset();
         Log.ConsoleOutput = _consoleOutput;
     }
 

@@ -83,6 +83,37 @@ public sealed class GameBootTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("a file where the logs folder goes")]
+    [InlineData("a folder where the log file goes")]
+    public void A_log_file_that_cannot_be_opened_costs_the_player_nothing_but_the_file(string obstacle)
+    {
+        Directory.CreateDirectory(_dataDir);
+        string logs = Path.Combine(_dataDir, LogFile.FolderName);
+        if (obstacle.StartsWith("a file", StringComparison.Ordinal))
+        {
+            File.WriteAllText(logs, "in the way");
+        }
+        else
+        {
+            Directory.CreateDirectory(Path.Combine(logs, LogFile.FileName));
+        }
+
+        GameBoot.Start(["--data-dir", _dataDir, "--seed", "42"]);
+
+        Assert.True(GameBoot.Started);
+        Assert.Null(Log.FilePath);
+        string error = Assert.Single(_scope.Errors);
+        Assert.StartsWith($"The log file could not be opened in {Path.GetFullPath(_dataDir)} (", error);
+        Assert.EndsWith("); logging to the console only", error);
+
+        // The game goes on, and its lines still reach the console's listeners.
+        _scope.Host.RunFrame();
+        Assert.Equal(SplashScene.Name, EngineScope.ActiveSceneName);
+        Log.Info("still talking");
+        Assert.Contains(_scope.Lines, l => l.Text == "still talking");
+    }
+
     [Fact]
     public void The_shipped_designer_settings_load_without_a_single_error()
     {

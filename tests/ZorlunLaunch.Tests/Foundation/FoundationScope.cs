@@ -5,6 +5,7 @@ using Orvane.Engine.Platform;
 using Tessaro;
 using ZorlunLaunch.Foundation;
 using ZorlunLaunch.Net;
+using ZorlunLaunch.Tests.Support;
 
 namespace ZorlunLaunch.Tests.Foundation;
 
@@ -45,12 +46,7 @@ public sealed class FoundationScope : IDisposable
 
     private static void ResetStatics()
     {
-        Preferences.Reload();
-        SavesManager.ResetForTests();
-        GameSettings.ResetForTests();
-        TimeProgression.ResetForTests();
-        OrvaneEventBus.ResetForTests();
-        SessionManager.ResetSharedState();
+        ProcessState.Reset();
     }
 
     private void Capture(LogLevel level, string message) => Lines.Add((level, message));

@@ -120,6 +120,8 @@ public sealed class LandingControllerTests
         using var scope = new LandingScope();
         LandingScope.SetFlyScore(1000);
         LandingScope.SetFlightTutorialCompleted(true);
+        // Another scene's rate, so the landing's own is seen being set.
+        Time.TargetFrameRate = 30;
         LandingStage.Stage stage = LandingStage.Build(LandingStage.Settings(ship: 1f, camera: 1f));
         scope.Host.RunFrame();
         Assert.Equal(60, Time.TargetFrameRate);

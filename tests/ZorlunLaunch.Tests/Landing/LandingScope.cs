@@ -15,6 +15,7 @@ using ZorlunLaunch.Scenes.Landing;
 using ZorlunLaunch.Scenes.Spaceship;
 using ZorlunLaunch.UI;
 using EngineInput = Orvane.Engine.Input.Input;
+using ZorlunLaunch.Tests.Support;
 
 namespace ZorlunLaunch.Tests.Landing;
 
@@ -80,26 +81,11 @@ public sealed class LandingScope : IDisposable
         }
     }
 
-    private static void SetStatic(Type owner, string property, object? value) =>
-        owner.GetProperty(property)!.SetValue(null, value);
+    private static void SetStatic(Type owner, string property, object? value) => ProcessState.SetStatic(owner, property, value);
 
     private static void ResetStatics()
     {
-        GameLoop.ResetForTests();
-        OrvaneEventBus.ResetForTests();
-        EngineInput.ResetForTests();
-        Layers.ResetForTests();
-        Preferences.Reload();
-        SavesManager.ResetForTests();
-        GameSettings.ResetForTests();
-        SharedState.ResetForTests();
-        AudioController.ResetForTests();
-        DesignerSettings.ResetForTests();
-        CharacterCatalog.ResetForTests();
-        MainSceneArt.UseForTests(null);
-        LandingSceneArt.UseForTests(null);
-        RenderPipeline.Device = null;
-        Time.TargetFrameRate = Time.DefaultTargetFrameRate;
+        ProcessState.Reset();
     }
 
     private void Capture(LogLevel level, string text) => Lines.Add((level, text));

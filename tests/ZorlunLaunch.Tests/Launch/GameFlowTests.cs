@@ -33,6 +33,8 @@ public sealed class GameFlowTests : IDisposable
     public void A_returning_player_without_boarding_goes_straight_from_the_button_to_the_countdown_and_lift_off()
     {
         Preferences.SetInt(GameFlow.InitTextShownKey, 1);
+        // Another scene's rate, so the flight's own is seen being set.
+        Time.TargetFrameRate = 30;
         Flow(LaunchScope.OfflineSettings());
 
         Answer(new CameraCenteredOnPlayerEvent());

@@ -10,6 +10,7 @@ using ZorlunLaunch.Game.Launch;
 using ZorlunLaunch.Net;
 using ZorlunLaunch.UI;
 using EngineInput = Orvane.Engine.Input.Input;
+using ZorlunLaunch.Tests.Support;
 
 namespace ZorlunLaunch.Tests.Launch;
 
@@ -67,8 +68,7 @@ public sealed class LaunchScope : IDisposable
 
     public static void SetPracticeMode(bool value) => SetStatic(typeof(SessionManager), nameof(SessionManager.IsPracticeMode), value);
 
-    public static void SetStatic(Type owner, string property, object? value) =>
-        owner.GetProperty(property)!.SetValue(null, value);
+    public static void SetStatic(Type owner, string property, object? value) => ProcessState.SetStatic(owner, property, value);
 
     /// <summary>A finger goes down (and straight up again) before the next frame; the frame judges it.</summary>
     public void Touch(System.Numerics.Vector2 screenPosition, int finger = 0)
@@ -96,15 +96,7 @@ public sealed class LaunchScope : IDisposable
 
     private static void ResetStatics()
     {
-        GameLoop.ResetForTests();
-        OrvaneEventBus.ResetForTests();
-        EngineInput.ResetForTests();
-        Layers.ResetForTests();
-        Preferences.Reload();
-        SavesManager.ResetForTests();
-        GameSettings.ResetForTests();
-        SharedState.ResetForTests();
-        RenderPipeline.Device = null;
+        ProcessState.Reset();
     }
 
     private void Capture(LogLevel level, string text) => Lines.Add((level, text));

@@ -11,6 +11,7 @@ using ZorlunLaunch.Core.State;
 using ZorlunLaunch.Foundation;
 using ZorlunLaunch.Net;
 using EngineInput = Orvane.Engine.Input.Input;
+using ZorlunLaunch.Tests.Support;
 
 namespace ZorlunLaunch.Tests.Panels;
 
@@ -77,8 +78,7 @@ public sealed class PanelScope : IDisposable
         return settings;
     }
 
-    public static void SetStatic(Type owner, string property, object? value) =>
-        owner.GetProperty(property)!.SetValue(null, value);
+    public static void SetStatic(Type owner, string property, object? value) => ProcessState.SetStatic(owner, property, value);
 
     public static void SetPracticeMode(bool value) => SetStatic(typeof(SessionManager), nameof(SessionManager.IsPracticeMode), value);
 
@@ -124,17 +124,7 @@ public sealed class PanelScope : IDisposable
 
     private static void ResetStatics()
     {
-        GameLoop.ResetForTests();
-        OrvaneEventBus.ResetForTests();
-        EngineInput.ResetForTests();
-        Layers.ResetForTests();
-        Preferences.Reload();
-        SavesManager.ResetForTests();
-        GameSettings.ResetForTests();
-        DesignerSettings.ResetForTests();
-        SharedState.ResetForTests();
-        Browser.ResetForTests();
-        RenderPipeline.Device = null;
+        ProcessState.Reset();
     }
 
     private void Capture(LogLevel level, string text) => Lines.Add((level, text));

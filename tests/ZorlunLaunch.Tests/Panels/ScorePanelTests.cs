@@ -1,5 +1,8 @@
+using OrvaneGames.ScenesManagement;
+using Orvane.Engine.Core;
 using Tessaro;
 using ZorlunLaunch.Core.Events;
+using ZorlunLaunch.Foundation;
 using ZorlunLaunch.UI;
 using ZorlunLaunch.UI.Panels;
 using ScoreType = ZorlunLaunch.UI.UIScorePanel.ScoreType;
@@ -10,18 +13,32 @@ public sealed class ScorePanelTests : IDisposable
 {
     private const double Frame = 1.0 / 60.0;
 
+    private const string MenuScene = "spaceship";
+    private const string MenuMarker = "MenuSceneLoaded";
+
     private readonly PanelScope _scope = new();
     private readonly UIScorePanel _panel;
+    private readonly UILeaderboardPanel _leaderboard;
 
     public ScorePanelTests()
     {
-        _panel = ScorePanelBuilder.Build(PanelScope.NewCanvas(), PanelArt.Placeholder);
+        // The landing scene's panels, the manager that changes scenes, and a stand-in menu scene that
+        // leaves a marker, so a button's outcome is the scene the player ends up in.
+        SceneManager.Register(MenuScene, _ => new GameObject(MenuMarker));
+        _ = new GameObject("ScenesManager").AddComponent<ScenesManager>();
+        MenuPanels panels = PanelsBuilder.BuildLandingScene(PanelArt.Placeholder, new WebPagesSettings());
+        _panel = panels.ScorePanel;
+        _leaderboard = panels.Leaderboard;
         _scope.Host.RunFrame();
     }
 
     public void Dispose() => _scope.Dispose();
 
     private Orvane.Engine.Core.GameObject Content => Find.Named(_panel, ScorePanelBuilder.ContentName);
+
+    private bool LeaderboardShown => Find.Named(_leaderboard, LeaderboardPanelBuilder.ContentName).ActiveSelf;
+
+    private static bool InMenu => SceneManager.ActiveScene.Name == MenuScene && GameObject.Find(MenuMarker) != null;
 
     private string Shown(string label) => Find.Label(_panel, label).Text;
 
@@ -138,7 +155,7 @@ public sealed class ScorePanelTests : IDisposable
     }
 
     [Fact]
-    public void The_return_button_hides_the_panel_and_goes_back_to_the_menu_while_the_counts_run_on()
+    public void The_return_button_hides_the_panel_and_loads_the_menu()
     {
         GameEnded(fly: 400, landing: 60, money: 12);
         _scope.Host.RunSeconds(1.5);
@@ -146,8 +163,20 @@ public sealed class ScorePanelTests : IDisposable
         _scope.Tap(Find.Named(_panel, ScorePanelBuilder.ReturnButtonName));
 
         Assert.False(Content.ActiveSelf);
-        Assert.Single(_scope.Posts.All<ReturnToMenuEvent>());
+        Assert.False(LeaderboardShown);
         Assert.Empty(_scope.Posts.All<ShowLeaderboardEvent>());
+        _scope.Host.RunFrame();
+        Assert.True(InMenu);
+        Assert.Single(_scope.Posts.All<ReturnToMenuEvent>());
+    }
+
+    [Fact]
+    public void The_counts_run_on_behind_a_hidden_panel()
+    {
+        GameEnded(fly: 400, landing: 60, money: 12);
+        _scope.Host.RunSeconds(1.5);
+        _panel._content.SetActive(false);
+
         _scope.Host.RunSeconds(4);
         Assert.Equal(["460", "400", "60", "12"], AllCounts());
     }
@@ -155,14 +184,22 @@ public sealed class ScorePanelTests : IDisposable
     [Fact]
     public void The_leaderboard_button_hides_the_panel_and_opens_a_leaderboard_that_returns_to_the_menu()
     {
+        // A practice game: the leaderboard shows the player's row without asking the server.
+        PanelScope.SetPracticeMode(true);
         GameEnded(fly: 400, landing: 60, money: 12);
         _scope.Host.RunFrame();
 
         _scope.Tap(Find.Named(_panel, ScorePanelBuilder.LeaderboardButtonName));
 
         Assert.False(Content.ActiveSelf);
-        Assert.Equal(new ShowLeaderboardEvent(true), Assert.Single(_scope.Posts.All<ShowLeaderboardEvent>()));
+        Assert.True(LeaderboardShown);
+        _scope.Host.RunFrames(3);
+        Assert.False(InMenu);
         Assert.Empty(_scope.Posts.All<ReturnToMenuEvent>());
+
+        _scope.Tap(Find.Named(_leaderboard, LeaderboardPanelBuilder.CloseButtonName));
+        _scope.Host.RunFrame();
+        Assert.True(InMenu);
     }
 
     [Fact]

@@ -9,6 +9,7 @@ using Tessaro;
 using ZorlunLaunch.Core.State;
 using ZorlunLaunch.Foundation;
 using ZorlunLaunch.Presentation;
+using ZorlunLaunch.Tests.Support;
 
 namespace ZorlunLaunch.Tests.Presentation;
 
@@ -75,13 +76,7 @@ internal sealed class PresentationScope : IDisposable
 
     private static void Reset()
     {
-        GameLoop.ResetForTests();
-        OrvaneEventBus.ResetForTests();
-        SharedState.ResetForTests();
-        AudioController.ResetForTests();
-        Preferences.Reload();
-        SavesManager.ResetForTests();
-        GameSettings.ResetForTests();
+        ProcessState.Reset();
     }
 
     private void Capture(LogLevel level, string text) => Lines.Add((level, text));

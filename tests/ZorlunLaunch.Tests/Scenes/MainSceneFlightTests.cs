@@ -151,18 +151,13 @@ public sealed class MainSceneFlightTests
         Assert.Equal(targets, touches.Count);
         Assert.Equal(0, scene.Posts.Count<TapFailEvent>() + scene.Posts.Count<TapExpiredEvent>());
 
-        // Running points: each touch adds the smallest whole number not below its share of the curve.
-        int expected = 0;
-        var running = new List<int>();
-        for (int i = 0; i < touches.Count; i++)
-        {
-            float q = touches[i].Output.TapPercente;
-            Assert.InRange(q, 0.97f, 1f);
-            expected += (int)MathF.Ceiling((MathF.Exp(balance.TapScoreExpPower * q) - 1f) / (MathF.Exp(balance.TapScoreExpPower) - 1f) * balance.PartsScore[i]);
-            running.Add(expected);
-        }
-
-        Assert.Equal(running, scene.Posts.Of<UpdatePointsEvent>().Select(p => p.Points));
+        // This seed's touches land at these points of their windows; on the shipped curve
+        // (e^2q - 1) / (e^2 - 1) they earn 93.75 of 100 and 116.92 of 125, each rounded up.
+        Assert.Equal(2, targets);
+        Assert.Equal(0.9722f, touches[0].Output.TapPercente, 0.0004f);
+        Assert.Equal(0.9712f, touches[1].Output.TapPercente, 0.0004f);
+        Assert.Equal([94, 94 + 117], scene.Posts.Of<UpdatePointsEvent>().Select(p => p.Points));
+        int expected = 94 + 117;
         Assert.True(scene.Posts.Of<UpdatePointsEvent>().Last().LastTap);
         FlightEndedEvent end = scene.Posts.Of<FlightEndedEvent>().Single();
         Assert.True(end.Success);

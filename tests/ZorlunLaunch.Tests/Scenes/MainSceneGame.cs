@@ -14,6 +14,7 @@ using ZorlunLaunch.Scenes.Characters;
 using ZorlunLaunch.Scenes.Spaceship;
 using ZorlunLaunch.Testing;
 using ZorlunLaunch.UI.Views;
+using ZorlunLaunch.Tests.Support;
 
 namespace ZorlunLaunch.Tests.Scenes;
 
@@ -65,7 +66,17 @@ public sealed class MainSceneGame : IDisposable
 
     public List<(LogLevel Level, string Text)> Lines { get; } = new();
 
-    public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
+    // Workers (the analytics check) log too: a copy taken under the lock.
+    public IEnumerable<string> Errors
+    {
+        get
+        {
+            lock (Lines)
+            {
+                return Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+            }
+        }
+    }
 
     /// <summary>Runs until the main scene has its rocket and the camera has arrived at it.</summary>
     public void RunToMenu(int maxFrames = 2000)
@@ -99,6 +110,8 @@ public sealed class MainSceneGame : IDisposable
             () => GameObject.Find(MainSceneBuilder.PracticeLaunchButtonName)?.GetComponent<Button>()?.IsUsable == true,
             maxFrames,
             "the launch button being shown");
+        // A new flight counts its targets from the first again.
+        _lastTouched = -1;
         TapElement(MainSceneBuilder.PracticeLaunchButtonName);
     }
 
@@ -153,18 +166,7 @@ public sealed class MainSceneGame : IDisposable
 
     private static void ResetEngine()
     {
-        GameLoop.ResetForTests();
-        OrvaneEventBus.ResetForTests();
-        Input.ResetForTests();
-        Layers.ResetForTests();
-        BuildInfo.ResetForTests();
-        ViewTemplates.ResetForTests();
-        UIViewController.ResetForTests();
-        GameBoot.ResetForTests();
-        SharedState.ResetForTests();
-        SavesManager.ResetForTests();
-        CharacterCatalog.ResetForTests();
-        Orvane.Engine.Tweening.Tweens.KillAll();
+        ProcessState.Reset();
     }
 
     private void Capture(LogLevel level, string text)

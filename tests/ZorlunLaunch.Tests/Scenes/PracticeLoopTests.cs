@@ -8,6 +8,7 @@ using ZorlunLaunch.Core.Events;
 using ZorlunLaunch.Foundation;
 using ZorlunLaunch.Game.Launch;
 using ZorlunLaunch.Net;
+using ZorlunLaunch.Scenes;
 using ZorlunLaunch.Scenes.Landing;
 using ZorlunLaunch.Scenes.Spaceship;
 using ZorlunLaunch.Settings;
@@ -72,17 +73,57 @@ public sealed class PracticeLoopTests
     }
 
     [Fact]
-    public void The_practice_menu_has_one_way_back_to_race_mode_and_the_menus_upgrade_button_is_the_shops()
+    public void The_practice_menus_race_button_opens_a_race_menu_that_asks_for_a_zorlun_and_offers_practice_back()
     {
         using MainSceneGame scene = ReturningPlayer();
         scene.RunToMenu();
         scene.Game.RunUntil(() => GameObject.Find(MainSceneBuilder.PracticeLaunchButtonName)?.GetComponent<Button>()?.IsUsable == true, 6000, "the menu");
         Assert.Single(scene.Game.ActiveLabelTexts(), t => t == "Race");
+        Assert.False(HeadlessGame.IsShown(PracticeModeButton));
 
         ZorlunLaunch.UI.UIManager menu = HeadlessGame.Find<ZorlunLaunch.UI.UIManager>()!;
         Assert.NotNull(menu._upgradeButton.GetComponent<ZorlunLaunch.UI.UIPurchaseButton>());
         Assert.NotNull(GameObject.Find(PanelsBuilder.CanvasName));
         Assert.NotNull(GameObject.Find(PanelsBuilder.PopupCanvasName));
+
+        // Race mode without a Zorlun yet: a new menu asks for the Zorlun's code, and offers practice instead.
+        SwitchMode(scene, RaceModeButton);
+        Assert.False(SessionManager.IsPracticeMode);
+        Assert.True(HeadlessGame.IsShown(QRCodeScreenBuilder.ContentName));
+        Assert.False(HeadlessGame.IsShown(RaceModeButton));
+
+        SwitchMode(scene, QRCodeScreenBuilder.PracticeButtonName);
+        Assert.True(SessionManager.IsPracticeMode);
+        Assert.False(HeadlessGame.IsShown(QRCodeScreenBuilder.ContentName));
+        scene.Game.RunUntil(() => GameObject.Find(RaceModeButton)?.GetComponent<Button>()?.IsUsable == true, 6000, "the practice menu's race button");
+        Assert.Empty(scene.Errors);
+    }
+
+    [Fact]
+    public void The_top_bars_gear_opens_the_settings_panel()
+    {
+        using MainSceneGame scene = ReturningPlayer();
+        scene.RunToMenu();
+        Assert.False(HeadlessGame.IsShown(SettingsPanelBuilder.ContentName));
+
+        scene.TapElement("SettingsButton");
+        scene.Game.RunFrames(2);
+
+        Assert.True(HeadlessGame.IsShown(SettingsPanelBuilder.ContentName));
+    }
+
+    private const string RaceModeButton = "RaceModeButton";
+    private const string PracticeModeButton = "PracticeModeButton";
+
+    // A mode button starts over from a freshly loaded menu.
+    private static void SwitchMode(MainSceneGame scene, string button)
+    {
+        GameObject before = GameObject.Find("MainSceneController")!;
+        scene.Game.RunUntil(() => GameObject.Find(button)?.GetComponent<Button>()?.IsUsable == true, 6000, $"{button} being usable");
+        scene.TapElement(button);
+        scene.Game.RunUntil(() => before.IsDestroyed && GameObject.Find("MainSceneController") != null, 600, "a new menu");
+        Assert.Equal("spaceship", HeadlessGame.ActiveSceneName);
+        scene.Game.RunFrames(2);
     }
 
     [Fact]
@@ -128,7 +169,7 @@ public sealed class PracticeLoopTests
         Assert.Contains(ZorlunLaunch.UI.UIPracticeStageBanner.StageUnlockedText, scene.Game.ActiveLabelTexts());
         Assert.Equal(modules + 1, Rocket.ModulesCount);
         Assert.True(Rocket.GetSpaceShipBounds().Size.Y > height);
-        Assert.DoesNotContain(scene.Errors, e => !e.StartsWith("CameraController", StringComparison.Ordinal));
+        Assert.Empty(scene.Errors);
     }
 
     [Fact]

@@ -76,7 +76,7 @@ public sealed class PracticeProgressSceneTests
         Assert.False(scene.Posts.Of<GameEndedEvent>().Last().FlySuccess);
         Assert.Equal(landed.TotalScore, ProgressionManager.PracticeScore);
         Assert.Equal(landed.TotalScore, Preferences.GetInt(ProgressionManager.PracticeScoreKey));
-        Assert.Empty(OwnErrors(scene));
+        Assert.Empty(scene.Errors);
     }
 
     [Fact]
@@ -110,10 +110,6 @@ public sealed class PracticeProgressSceneTests
         Assert.Equal(targets, names.Count(n => n.StartsWith("Tap_", StringComparison.Ordinal)));
         Assert.Equal(["landing", "launch_score", "purchase"], names.Where(n => n is "landing" or "launch_score" or "purchase"));
         Assert.Contains($"launch_score, score: {game.TotalScore}", scene.Lines.Select(l => l.Text));
-        Assert.Empty(OwnErrors(scene));
+        Assert.Empty(scene.Errors);
     }
-
-    // The camera director's own complaints about a returning player's first view are not this test's business.
-    private static IEnumerable<string> OwnErrors(PracticeSceneGame scene) =>
-        scene.Errors.Where(e => !e.StartsWith("CameraController:", StringComparison.Ordinal));
 }

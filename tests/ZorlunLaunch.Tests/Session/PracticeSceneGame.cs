@@ -1,73 +1,49 @@
-using OrvaneGames.SaveSystem;
 using Orvane.Engine.Core;
-using Orvane.Engine.Input;
 using Orvane.Engine.Platform;
-using Orvane.Engine.Rendering;
-using Orvane.Engine.UI;
 using Tessaro;
-using ZorlunLaunch.Boot;
 using ZorlunLaunch.Core.Events;
-using ZorlunLaunch.Core.State;
 using ZorlunLaunch.Foundation.Analytics;
 using ZorlunLaunch.Game.Launch;
-using ZorlunLaunch.Scenes.Characters;
-using ZorlunLaunch.Scenes.Spaceship;
+using ZorlunLaunch.Tests.Scenes;
 using ZorlunLaunch.Testing;
-using ZorlunLaunch.UI.Views;
-using Button = Orvane.Engine.UI.Button;
 
 namespace ZorlunLaunch.Tests.Session;
 
 /// <summary>
-/// The whole game headless in practice mode, on placeholder art, in a fresh data folder, played as a
-/// returning player (introduction seen, first flight done), with the analytics manager running and the
-/// records of the session, shop and progression kept in order. Dispose puts the engine back.
+/// The whole game (the scene tests' <see cref="MainSceneGame"/>) in practice mode, played as a returning
+/// player (introduction seen, first flight done), with the analytics manager running and the records of
+/// the session, shop and progression kept in order.
 /// </summary>
 public sealed class PracticeSceneGame : IDisposable
 {
     private const string LandingSceneName = "Landing";
     private const string MainSceneName = "spaceship";
 
-    private readonly bool _consoleOutput;
-    private int _lastTouched = -1;
+    private readonly MainSceneGame _scene;
+    private GamePosts? _posts;
 
     public PracticeSceneGame(int seed = 7)
     {
-        _consoleOutput = Log.ConsoleOutput;
-        Log.ConsoleOutput = false;
-        ResetEngine();
-        DataDir = Path.Combine(Path.GetTempPath(), "zorlun-session-" + Guid.NewGuid().ToString("N"));
-        DataFolder.Configure(DataDir);
-        Preferences.Reload();
-        Preferences.SetInt("InitTextShown", 1);
-        Preferences.SetInt("FlightTutorialCompleted", 1);
-        MainSceneArt.UseForTests(MainSceneArt.Placeholder());
-        Log.LineWritten += Capture;
-        Posts = new GamePosts();
-        Game = HeadlessGame.Start(["--data-dir", DataDir, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--practice"]);
+        _scene = new MainSceneGame(practice: true, seed: seed, beforeStart: () =>
+        {
+            Preferences.SetInt("InitTextShown", 1);
+            Preferences.SetInt("FlightTutorialCompleted", 1);
+            _posts = new GamePosts();
+        });
         Analytics = new GameObject("AnalyticsManager").AddComponent<AnalyticsManager>();
     }
 
-    public HeadlessGame Game { get; }
+    public HeadlessGame Game => _scene.Game;
 
-    public GamePosts Posts { get; }
+    public GamePosts Posts => _posts!;
 
     public AnalyticsManager Analytics { get; }
 
-    public string DataDir { get; }
+    public string DataDir => _scene.DataDir;
 
-    public List<(LogLevel Level, string Text)> Lines { get; } = new();
+    public List<(LogLevel Level, string Text)> Lines => _scene.Lines;
 
-    public IEnumerable<string> Errors
-    {
-        get
-        {
-            lock (Lines)
-            {
-                return Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
-            }
-        }
-    }
+    public IEnumerable<string> Errors => _scene.Errors;
 
     public static PlayerController Player => HeadlessGame.Find<PlayerController>() ?? throw new InvalidOperationException("No player controller in the scene.");
 
@@ -90,28 +66,10 @@ public sealed class PracticeSceneGame : IDisposable
     }
 
     /// <summary>Waits for the practice launch button to be usable and presses it.</summary>
-    public void PressLaunch(int maxFrames = 6000)
-    {
-        Game.RunUntil(
-            () => GameObject.Find(MainSceneBuilder.PracticeLaunchButtonName)?.GetComponent<Button>()?.IsUsable == true,
-            maxFrames,
-            "the launch button being shown");
-        _lastTouched = -1;
-        var button = (RectTransform)GameObject.Find(MainSceneBuilder.PracticeLaunchButtonName)!.Transform;
-        Game.Tap(button.GetWorldBounds().Center);
-    }
+    public void PressLaunch(int maxFrames = 6000) => _scene.PressLaunch(maxFrames);
 
     /// <summary>Touches the next target once its window has passed <paramref name="quality"/>.</summary>
-    public void TouchNextTarget(float quality, int maxFrames = 3000)
-    {
-        var taps = HeadlessGame.Find<TapManager>()!;
-        Game.RunUntil(() => taps.TimerTapIndex > _lastTouched && taps.CurrentCircle!.CanUse && taps.CurrentCircle.IsShown, maxFrames, "the next target being shown");
-        Game.RunFrame();
-        var target = taps.CurrentCircle!;
-        Game.RunUntil(() => target.MainFillPercent >= quality, maxFrames, $"the target's window passing {quality}");
-        _lastTouched = taps.TimerTapIndex;
-        Game.Tap(((RectTransform)target.Transform).GetWorldBounds().Center);
-    }
+    public void TouchNextTarget(float quality, int maxFrames = 3000) => _scene.TouchNextTarget(quality, maxFrames: maxFrames);
 
     /// <summary>
     /// After a successful flight: waits for the landing scene, ends the landing there with the given
@@ -136,48 +94,7 @@ public sealed class PracticeSceneGame : IDisposable
 
     public void Dispose()
     {
-        Posts.Dispose();
-        Log.LineWritten -= Capture;
-        Log.CloseFile();
-        ResetEngine();
-        RenderPipeline.Device = null;
-        RenderPipeline.DefaultFont = null;
-        Label.DefaultFont = null;
-        MainSceneArt.UseForTests(null);
-        DataFolder.Configure(null);
-        Preferences.Reload();
-        Log.ConsoleOutput = _consoleOutput;
-        try
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    private static void ResetEngine()
-    {
-        GameLoop.ResetForTests();
-        OrvaneEventBus.ResetForTests();
-        Input.ResetForTests();
-        Layers.ResetForTests();
-        BuildInfo.ResetForTests();
-        ViewTemplates.ResetForTests();
-        UIViewController.ResetForTests();
-        GameBoot.ResetForTests();
-        SharedState.ResetForTests();
-        SavesManager.ResetForTests();
-        CharacterCatalog.ResetForTests();
-        AnalyticsManager.ResetForTests();
-        Orvane.Engine.Tweening.Tweens.KillAll();
-    }
-
-    private void Capture(LogLevel level, string text)
-    {
-        lock (Lines)
-        {
-            Lines.Add((level, text));
-        }
+        _posts?.Dispose();
+        _scene.Dispose();
     }
 }

@@ -10,6 +10,7 @@ using ZorlunLaunch.Foundation;
 using ZorlunLaunch.Net;
 using ZorlunLaunch.Presentation;
 using ZorlunLaunch.UI;
+using ZorlunLaunch.Tests.Support;
 
 namespace ZorlunLaunch.Tests.UI;
 
@@ -27,15 +28,9 @@ public sealed class MenuScope : IDisposable
     {
         _consoleOutput = Log.ConsoleOutput;
         Log.ConsoleOutput = false;
-        GameLoop.ResetForTests();
-        OrvaneEventBus.ResetForTests();
-        Input.ResetForTests();
-        Layers.ResetForTests();
-        SharedState.ResetForTests();
-        GameSettings.ResetForTests();
         DataDir = Path.Combine(Path.GetTempPath(), "zorlun-menu-" + Guid.NewGuid().ToString("N"));
         DataFolder.Configure(DataDir);
-        Preferences.Reload();
+        ProcessState.Reset();
         Log.LineWritten += Capture;
         Host = new HeadlessHost(Step);
         Posts = new PostRecorder();
@@ -87,13 +82,8 @@ public sealed class MenuScope : IDisposable
     public void Dispose()
     {
         Log.LineWritten -= Capture;
-        Tweens.KillAll();
-        GameLoop.ResetForTests();
-        OrvaneEventBus.ResetForTests();
-        SharedState.ResetForTests();
-        GameSettings.ResetForTests();
+        ProcessState.Reset();
         DataFolder.Configure(null);
-        Preferences.Reload();
         Log.ConsoleOutput = _consoleOutput;
         try
         {
@@ -108,12 +98,7 @@ public sealed class MenuScope : IDisposable
     }
 
     // The owners keep their setters private; tests put the state where a scenario needs it.
-    private static void SetState(Type owner, string property, object? value)
-    {
-        var info = owner.GetProperty(property, BindingFlags.Public | BindingFlags.Static)
-            ?? throw new InvalidOperationException($"{owner.Name}.{property} does not exist.");
-        info.SetValue(null, value);
-    }
+    private static void SetState(Type owner, string property, object? value) => ProcessState.SetStatic(owner, property, value);
 
     private void Capture(LogLevel level, string text) => Lines.Add((level, text));
 }

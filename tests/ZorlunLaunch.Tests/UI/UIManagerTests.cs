@@ -17,6 +17,8 @@ public sealed class UIManagerTests : IDisposable
     public void Each_mode_shows_its_own_widgets(bool practice)
     {
         MenuScope.SetPracticeMode(practice);
+        // Another scene's rate, so the menu's own is seen being set.
+        Time.TargetFrameRate = 30;
 
         var hud = new HudFixture(MenuScope.Network(false));
 
@@ -223,24 +225,6 @@ public sealed class UIManagerTests : IDisposable
         OrvaneEventBus.Post(new FlightEndedEvent(false, 0, []));
 
         Assert.Equal(1, _scope.Posts.Count<ZorlunHideIconEvent>());
-    }
-
-    [Fact]
-    public void The_mode_buttons_and_the_timeline_end_post_their_records()
-    {
-        var hud = new HudFixture(MenuScope.Network(false));
-
-        hud.Manager.SetPracticeMode();
-        hud.Manager.SetRaceMode();
-        hud.TopBar.SetNormalMode();
-        hud.Manager.OnTimeLineEnded();
-        hud.TopBar.OpenSettings();
-
-        Assert.Equal(
-            [new SetPracticeModeEvent(true), new SetPracticeModeEvent(false), new SetPracticeModeEvent(false)],
-            _scope.Posts.Of<SetPracticeModeEvent>());
-        Assert.Equal(1, _scope.Posts.Count<UIFinishedTimelineEvent>());
-        Assert.Equal(1, _scope.Posts.Count<ShowSettingsEvent>());
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Orvane.Engine.Core;
 using Orvane.Engine.Rendering;
 using Orvane.Engine.UI;
+using ZorlunLaunch.Tests.Support;
 
 namespace ZorlunLaunch.Tests.UI;
 
@@ -14,9 +15,7 @@ public sealed class UiScope : IDisposable
     {
         _consoleOutput = Log.ConsoleOutput;
         Log.ConsoleOutput = false;
-        GameLoop.ResetForTests();
-        Orvane.Engine.Input.Input.ResetForTests();
-        Layers.ResetForTests();
+        ProcessState.Reset();
         Screen.SetSize(width, height, safeArea);
         Log.LineWritten += Capture;
     }
@@ -45,9 +44,7 @@ public sealed class UiScope : IDisposable
     public void Dispose()
     {
         Log.LineWritten -= Capture;
-        GameLoop.ResetForTests();
-        Layers.ResetForTests();
-        Screen.SetSize(Screen.ReferenceWidth, Screen.ReferenceHeight);
+        ProcessState.Reset();
         Log.ConsoleOutput = _consoleOutput;
     }
 

@@ -143,7 +143,8 @@ public sealed class ZorlunMessegeTests : IDisposable
         OrvaneEventBus.Post(default(ShowZorlunMessegeEvent));
         _scope.RunSeconds(5);
 
-        Assert.Empty(_scope.Posts.All);
+        // Nothing follows the request itself: no sound, no completion.
+        Assert.Equal([typeof(ShowZorlunMessegeEvent)], _scope.Posts.All.Select(p => p.Record.GetType()));
         Assert.Equal(0, speech.Speech._messegeIndex);
         Assert.False(speech.Content.ActiveSelf);
     }

@@ -133,7 +133,11 @@ public sealed class RaceEndToEndTests
         // A press during maintenance does not launch.
         GameObject.FindFirstObjectByType<UIMaintenancePopup>()!.OnOkButton();
         int launches = race.Posts.Count<LaunchButtonPressedEvent>();
+        int started = race.Posts.Count<MaintenanceModeStartedEvent>();
         race.PressRaceLaunch();
+        // The press's own check still finds maintenance and says so again; wait for that answer, so the
+        // end below cannot overtake it (an answer that already reports the end would announce nothing).
+        race.RunUntil(() => race.Posts.Count<MaintenanceModeStartedEvent>() > started, "the press's maintenance answer");
         race.RunSeconds(2);
         Assert.Equal(launches, race.Posts.Count<LaunchButtonPressedEvent>());
 

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using ZorlunLaunch.Net;
 
 namespace ZorlunLaunch.Server.Contracts;
 

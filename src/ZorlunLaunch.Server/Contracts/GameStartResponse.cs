@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using ZorlunLaunch.Game.Launch;
+using ZorlunLaunch.Net;
 
 namespace ZorlunLaunch.Server.Contracts;
 

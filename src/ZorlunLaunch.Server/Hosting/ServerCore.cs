@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
+using ZorlunLaunch.Net;
 using ZorlunLaunch.Server.Calendar;
 using ZorlunLaunch.Server.Contracts;
 using ZorlunLaunch.Server.Ranking;

@@ -3,8 +3,8 @@ using System.Text.Json.Serialization;
 namespace ZorlunLaunch.Net;
 
 /// <summary>
-/// The server's view of the player, carried under "user" by any answer. The session builds one locally
-/// for practice mode and the shop for an offline purchase.
+/// The server's view of the player, carried under "user" by any answer: the server writes it, the game
+/// reads it. The session builds one locally for practice mode and the shop for an offline purchase.
 /// </summary>
 public sealed record UserProfile
 {

@@ -54,7 +54,9 @@ public sealed partial class RaylibWindow : IDisposable
 
         RaylibLog.Install();
         RaylibLog.LineForwarded += RemoveRaylibOwnCapture;
-        var flags = ConfigFlags.ResizableWindow;
+        // Raylib would otherwise block inside the very poll that notices the window going down, so
+        // the host never saw it minimised and never paused the game or its sound: the host decides.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (hidden)
         {
             flags |= ConfigFlags.HiddenWindow;

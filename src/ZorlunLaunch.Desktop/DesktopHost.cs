@@ -74,6 +74,9 @@ public sealed class DesktopHost
     /// <summary>How long the note about a saved F12 screenshot stays on screen (real seconds).</summary>
     public const double NoteSeconds = 3.0;
 
+    // How often a minimised window looks whether it is back.
+    private const int MinimizedChecksPerSecond = 10;
+
     // A small dark strip at the bottom of the window with the note's lines, shrunk to fit its width.
     private static void DrawNote(string note)
     {
@@ -155,8 +158,10 @@ public sealed class DesktopHost
             if (window.IsMinimized)
             {
                 // Nothing runs while the window is down: the game is paused and time stands still.
+                // The loop only waits for the window to come back, at a few checks a second.
                 GameLoop.SetApplicationPaused(true);
                 AudioSystem.SetHostPaused(true);
+                window.ApplyTargetFrameRate(MinimizedChecksPerSecond);
                 BeginDrawing();
                 EndDrawing();
                 lastReading = clock.ElapsedSeconds;

@@ -78,8 +78,39 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.True(new FileInfo(shot).Length > 10_000, $"{shot} is missing or nearly empty");
     }
 
-    // Starts the windowed game on the tests' display and returns its window once the first frame is drawn.
-    private string Start()
+    [ManagedDesktopFact]
+    public void Minimised_the_game_is_paused_and_it_resumes_when_the_window_comes_back()
+    {
+        using var desktop = new ManagedDesktop();
+        string window = Start(desktop.Name, "--practice");
+
+        // The practice menu's progression manager is the one that says so, and it comes with the main
+        // scene: until it is there, the window goes down and comes back again.
+        WaitFor(
+            () =>
+            {
+                XInput.RunOn(desktop.Name, "windowminimize", "--sync", window);
+                Thread.Sleep(250);
+                if (ReadLog().Contains("Application paused", StringComparison.Ordinal))
+                {
+                    return true;
+                }
+
+                XInput.RunOn(desktop.Name, "windowmap", "--sync", window);
+                return false;
+            },
+            "the game hearing the window go down",
+            StartLimit);
+        Assert.DoesNotContain("Application resumed", ReadLog(), StringComparison.Ordinal);
+
+        XInput.RunOn(desktop.Name, "windowmap", "--sync", window);
+        WaitForLine("Application resumed");
+        Assert.False(_game!.HasExited);
+    }
+
+    // Starts the windowed game (on the tests' display unless another is named) and returns its window
+    // once the first frame is drawn.
+    private string Start(string? display = null, params string[] extra)
     {
         string program = Path.Combine(AppContext.BaseDirectory, "ZorlunLaunch.Desktop.dll");
         var start = new ProcessStartInfo("dotnet")
@@ -90,19 +121,25 @@ public sealed class DesktopWindowTests : IDisposable
             // Raylib's own F12 capture writes into the working folder: keep it in the data folder.
             WorkingDirectory = _dataDir,
         };
-        foreach (string arg in new[] { program, "--data-dir", _dataDir })
+        foreach (string arg in new[] { program, "--data-dir", _dataDir }.Concat(extra))
         {
             start.ArgumentList.Add(arg);
         }
 
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        if (display != null)
+        {
+            start.Environment["DISPLAY"] = display;
+        }
+
         _game = Process.Start(start) ?? throw new InvalidOperationException("the desktop game did not start");
         _game.OutputDataReceived += (_, _) => { };
         _game.ErrorDataReceived += (_, _) => { };
         _game.BeginOutputReadLine();
         _game.BeginErrorReadLine();
         WaitForLine(DesktopHost.FirstFrameLine, StartLimit);
-        return XInput.Window("--pid", _game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^" + DesktopHost.Title + "$");
+        string[] search = ["search", "--sync", "--pid", _game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^" + DesktopHost.Title + "$"];
+        return XInput.RunOn(display, search).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
     }
 
     private string WaitForLine(string text, TimeSpan? limit = null)

@@ -16,7 +16,10 @@ public static class XInput
     public static bool CanRun => XvfbDisplay.CanRun && Find() != null;
 
     /// <summary>Runs one xdotool command and returns what it printed; a failed command fails the test.</summary>
-    public static string Run(params string[] args)
+    public static string Run(params string[] args) => RunOn(null, args);
+
+    /// <summary>Runs one xdotool command on <paramref name="display"/> (null: the tests' own display).</summary>
+    public static string RunOn(string? display, params string[] args)
     {
         var start = new ProcessStartInfo(Find() ?? throw new InvalidOperationException(WhyUnavailable))
         {
@@ -24,6 +27,11 @@ public static class XInput
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (display != null)
+        {
+            start.Environment["DISPLAY"] = display;
+        }
+
         foreach (string arg in args)
         {
             start.ArgumentList.Add(arg);

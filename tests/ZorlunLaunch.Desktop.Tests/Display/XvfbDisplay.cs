@@ -29,32 +29,7 @@ public sealed partial class XvfbDisplay : IDisposable
         }
         else
         {
-            string xvfb = FindXvfb() ?? throw new InvalidOperationException(WhyUnavailable);
-            int number = FreeDisplayNumber();
-            Name = $":{number}";
-            // A small shell minds the server: it stops Xvfb when this test process goes away, even
-            // if it crashed, so no display outlives the tests.
-            string script = $"\"{xvfb}\" {Name} -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 & x=$!; echo $x; " +
-                $"while kill -0 {Environment.ProcessId} 2>/dev/null && kill -0 $x 2>/dev/null; do sleep 1; done; kill -TERM $x 2>/dev/null; wait $x";
-            var start = new ProcessStartInfo("/bin/sh")
-            {
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            };
-            start.ArgumentList.Add("-c");
-            start.ArgumentList.Add(script);
-            _server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start.");
-            _serverPid = int.Parse(_server.StandardOutput.ReadLine() ?? "0", System.Globalization.CultureInfo.InvariantCulture);
-            var waited = Stopwatch.StartNew();
-            while (!AcceptsConnections(number))
-            {
-                if (_server.HasExited || waited.Elapsed > StartLimit)
-                {
-                    throw new InvalidOperationException($"Xvfb {Name} did not come up within {StartLimit.TotalSeconds} s.");
-                }
-
-                Thread.Sleep(50);
-            }
+            (_server, _serverPid, Name) = StartServer();
         }
 
         // The window opened in this process reads the native environment, not .NET's copy of it.
@@ -76,22 +51,77 @@ public sealed partial class XvfbDisplay : IDisposable
     public void Dispose()
     {
         GameWindowFixture.CloseShared();
-        if (_server is { HasExited: false })
+        if (_server != null)
         {
-            // Closing the pipes is not enough: stop Xvfb politely so it removes its lock and socket.
+            StopServer(_server, _serverPid);
+        }
+    }
+
+    /// <summary>
+    /// Starts a private Xvfb on a free display number; a small shell minds it and stops it when this
+    /// test process goes away, even if it crashed, so no display outlives the tests.
+    /// </summary>
+    internal static (Process Server, int Pid, string Name) StartServer()
+    {
+        string xvfb = FindXvfb() ?? throw new InvalidOperationException(WhyUnavailable);
+        for (int attempt = 0; ; attempt++)
+        {
+            int number = FreeDisplayNumber();
+            string name = $":{number}";
+            string script = $"\"{xvfb}\" {name} -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 & x=$!; echo $x; " +
+                $"while kill -0 {Environment.ProcessId} 2>/dev/null && kill -0 $x 2>/dev/null; do sleep 1; done; kill -TERM $x 2>/dev/null; wait $x";
+            var start = new ProcessStartInfo("/bin/sh")
+            {
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            };
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add(script);
+            var server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start.");
+            int pid = int.Parse(server.StandardOutput.ReadLine() ?? "0", System.Globalization.CultureInfo.InvariantCulture);
+            var waited = Stopwatch.StartNew();
+            while (!AcceptsConnections(number))
+            {
+                if (server.HasExited || waited.Elapsed > StartLimit)
+                {
+                    break;
+                }
+
+                Thread.Sleep(50);
+            }
+
+            if (!server.HasExited && AcceptsConnections(number))
+            {
+                return (server, pid, name);
+            }
+
+            // Another test process may have taken the same number a moment before: try the next one.
+            server.Dispose();
+            if (attempt == 3)
+            {
+                throw new InvalidOperationException($"Xvfb {name} did not come up within {StartLimit.TotalSeconds} s.");
+            }
+        }
+    }
+
+    /// <summary>Stops a server <see cref="StartServer"/> started, politely, so it removes its lock and socket.</summary>
+    internal static void StopServer(Process server, int pid)
+    {
+        if (!server.HasExited)
+        {
             using var stop = Process.Start(new ProcessStartInfo("kill")
             {
-                ArgumentList = { "-TERM", _serverPid.ToString(System.Globalization.CultureInfo.InvariantCulture) },
+                ArgumentList = { "-TERM", pid.ToString(System.Globalization.CultureInfo.InvariantCulture) },
                 UseShellExecute = false,
             });
             stop?.WaitForExit(5000);
-            if (!_server.WaitForExit(5000))
+            if (!server.WaitForExit(5000))
             {
-                _server.Kill(entireProcessTree: true);
+                server.Kill(entireProcessTree: true);
             }
         }
 
-        _server?.Dispose();
+        server.Dispose();
     }
 
     private static bool AcceptsConnections(int number)
@@ -108,7 +138,7 @@ public sealed partial class XvfbDisplay : IDisposable
         }
     }
 
-    private static string? FindXvfb()
+    internal static string? FindXvfb()
     {
         foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':'))
         {

@@ -22,6 +22,9 @@ public sealed class MainSceneArt
 
     public required SceneryArt Scenery { get; init; }
 
+    /// <summary>The marker over the field the capsule flies up to, its pivot in the middle.</summary>
+    public required Sprite LandingMarker { get; init; }
+
     public required InterfaceArt Interface { get; init; }
 
     /// <summary>The pictures of the panels and popups (score panel, settings, upgrade button...).</summary>
@@ -83,16 +86,24 @@ public sealed class MainSceneArt
             };
         }
 
+        Sprite clouds = Block("clouds", 12.8f, 4f, Color.White.WithAlpha(0.5f));
+        Sprite stars = Block("stars", 10f, 10f, Color.White.WithAlpha(0.2f));
         return new MainSceneArt
         {
             Characters = characters,
             Scenery = new SceneryArt
             {
-                Tiles = [Block("tile pad", 12.8f, 19.2f, Palette.SkyPad), Block("tile sky", 12.8f, 19.2f, Palette.SkyHigh), Block("tile space", 12.8f, 19.2f, Palette.DeepSpace)],
-                RecycledTile = Block("tile space loop", 12.8f, 19.2f, Palette.DeepSpace),
-                Clouds = Block("clouds", 12.8f, 4f, Color.White.WithAlpha(0.5f)),
+                SkyPad = Block("tile pad", 12.8f, 19.2f, Palette.SkyPad),
+                SkyUpper = Block("tile sky", 12.8f, 19.2f, Palette.SkyHigh),
+                SkyDeep = Block("tile space", 12.8f, 19.2f, Palette.DeepSpace),
+                SpaceLoop = Block("tile space loop", 12.8f, 19.2f, Palette.DeepSpace),
+                CloudsLow = clouds,
+                CloudsHigh = clouds,
                 Hills = Block("hills", 12.8f, 3f, Palette.SkyHigh, bottom),
-                Stars = Block("stars", 10f, 10f, Color.White.WithAlpha(0.2f)),
+                Ground = Block("ground", 12.8f, 4.6f, Palette.MetalDark, new Vector2(0.5f, 1f)),
+                StarsFar = stars,
+                StarsNear = stars,
+                Sparkle = stars,
                 Planets = [Block("planet ringed", 2.4f, 1.6f, Palette.TextSecondary), Block("planet cratered", 1.6f, 1.6f, Palette.Metal)],
                 SpeedLines = [Block("speed line", 0.06f, 2.2f, Color.White.WithAlpha(0.6f))],
                 SmokePuffs = [Block("smoke", 1.6f, 1.2f, Palette.HullShade)],
@@ -100,13 +111,12 @@ public sealed class MainSceneArt
                 ExplosionRing = Block("ring", 5f, 5f, Palette.Failure),
                 Fireball = Block("fireball", 3f, 3f, Palette.FlameOuter),
                 Debris = [Block("debris 0", 0.4f, 0.3f, Palette.Metal), Block("debris 1", 0.3f, 0.3f, Palette.MetalDark)],
-                Pad = Block("pad", 4.2f, 1.5f, Palette.Metal, new Vector2(0.5f, 1f)),
-                Tower = Block("tower", 2.4f, 8f, Palette.MetalDark, bottom),
-                Ground = Block("ground", 12.8f, 4.6f, Palette.MetalDark, new Vector2(0.5f, 1f)),
+                LaunchPad = Block("pad", 4.2f, 1.5f, Palette.Metal, new Vector2(0.5f, 1f)),
+                LaunchTower = Block("tower", 2.4f, 8f, Palette.MetalDark, bottom),
                 Gangway = Block("gangway", 3.2f, 0.3f, Palette.Metal, new Vector2(0f, 0.5f)),
                 WalkMarker = Block("walk marker", 0.3f, 0.3f, Palette.Gold),
-                LandingMarker = Block("landing marker", 0.8f, 0.8f, Palette.Success),
             },
+            LandingMarker = Block("landing marker", 0.8f, 0.8f, Palette.Success),
             Interface = new InterfaceArt
             {
                 Panel = new NineSlice(Block("panel", 1f, 1f, Palette.PanelSolid), RectOffset.Zero),
@@ -241,50 +251,6 @@ public sealed class MainSceneArt
     /// base (the halves' at their inner edge), with its body's measures and its nozzles (from the pivot).
     /// </summary>
     public sealed record ModuleArt(Sprite Whole, Sprite Left, Sprite Right, float BodyWidth, float BodyHeight, IReadOnlyList<Vector2> Nozzles);
-
-    public sealed class SceneryArt
-    {
-        /// <summary>The three background tiles from the pad up to deep space; they stack seamlessly.</summary>
-        public required IReadOnlyList<Sprite> Tiles { get; init; }
-
-        /// <summary>The tile a recycled background tile turns into, so the pad never comes back above deep space.</summary>
-        public required Sprite RecycledTile { get; init; }
-
-        public required Sprite Clouds { get; init; }
-
-        public required Sprite Hills { get; init; }
-
-        public required Sprite Stars { get; init; }
-
-        public required IReadOnlyList<Sprite> Planets { get; init; }
-
-        public required IReadOnlyList<Sprite> SpeedLines { get; init; }
-
-        public required IReadOnlyList<Sprite> SmokePuffs { get; init; }
-
-        public required Sprite ExplosionFlash { get; init; }
-
-        public required Sprite ExplosionRing { get; init; }
-
-        public required Sprite Fireball { get; init; }
-
-        public required IReadOnlyList<Sprite> Debris { get; init; }
-
-        /// <summary>The pad, its pivot at the middle of its deck (where the rocket stands).</summary>
-        public required Sprite Pad { get; init; }
-
-        /// <summary>The service tower, its pivot at its foot.</summary>
-        public required Sprite Tower { get; init; }
-
-        /// <summary>The ground under the pad, its pivot at the top middle.</summary>
-        public required Sprite Ground { get; init; }
-
-        public required Sprite Gangway { get; init; }
-
-        public required Sprite WalkMarker { get; init; }
-
-        public required Sprite LandingMarker { get; init; }
-    }
 
     public sealed class InterfaceArt
     {

@@ -50,32 +50,12 @@ internal static class PaintedArt
             };
         }
 
-        Art.SceneryArt scenery = art.Scenery;
         UiArt ui = art.Ui;
         return new MainSceneArt
         {
             Characters = characters,
-            Scenery = new MainSceneArt.SceneryArt
-            {
-                Tiles = [scenery.SkyPad, scenery.SkyUpper, scenery.SkyDeep],
-                RecycledTile = scenery.SpaceLoop,
-                Clouds = scenery.CloudsLow,
-                Hills = scenery.Hills,
-                Stars = scenery.StarsFar,
-                Planets = scenery.Planets,
-                SpeedLines = scenery.SpeedLines,
-                SmokePuffs = scenery.SmokePuffs,
-                ExplosionFlash = scenery.ExplosionFlash,
-                ExplosionRing = scenery.ExplosionRing,
-                Fireball = scenery.Fireball,
-                Debris = scenery.Debris,
-                Pad = scenery.LaunchPad,
-                Tower = scenery.LaunchTower,
-                Ground = scenery.Ground,
-                Gangway = scenery.Gangway,
-                WalkMarker = scenery.WalkMarker,
-                LandingMarker = ui.StarIcon,
-            },
+            Scenery = art.Scenery,
+            LandingMarker = ui.StarIcon,
             Interface = new MainSceneArt.InterfaceArt
             {
                 Panel = ui.Panel,

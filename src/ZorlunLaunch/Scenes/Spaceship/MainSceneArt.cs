@@ -25,9 +25,7 @@ public sealed class MainSceneArt
     /// <summary>The marker over the field the capsule flies up to, its pivot in the middle.</summary>
     public required Sprite LandingMarker { get; init; }
 
-    public required InterfaceArt Interface { get; init; }
-
-    /// <summary>The pictures of the panels and popups (score panel, settings, upgrade button...).</summary>
+    /// <summary>The pictures of the interface: the scene's bars, buttons and tap targets, and the panels and popups.</summary>
     public required UiArt Panels { get; init; }
 
     /// <summary>The art the game runs with: painted once, on first use.</summary>
@@ -117,27 +115,6 @@ public sealed class MainSceneArt
                 WalkMarker = Block("walk marker", 0.3f, 0.3f, Palette.Gold),
             },
             LandingMarker = Block("landing marker", 0.8f, 0.8f, Palette.Success),
-            Interface = new InterfaceArt
-            {
-                Panel = new NineSlice(Block("panel", 1f, 1f, Palette.PanelSolid), RectOffset.Zero),
-                LaunchButton = Block("launch button", 1f, 1f, Palette.Failure),
-                PillButton = new NineSlice(Block("pill button", 1f, 1f, Palette.Success), RectOffset.Zero),
-                GoldButton = new NineSlice(Block("gold button", 1f, 1f, Palette.Gold), RectOffset.Zero),
-                BlueButton = new NineSlice(Block("blue button", 1f, 1f, Palette.AttemptsBlue), RectOffset.Zero),
-                TapOuterRing = Block("tap outer ring", 1f, 1f, Color.White),
-                TapInnerRing = Block("tap inner ring", 1f, 1f, Palette.Gold),
-                Coin = Block("coin", 1f, 1f, Palette.Gold),
-                Trophy = Block("trophy", 1f, 1f, Palette.Gold),
-                Gear = Block("gear", 1f, 1f, Color.White),
-                Hand = Block("hand", 1f, 1f, Color.White),
-                Tooltip = new NineSlice(Block("tooltip", 1f, 1f, Color.White), RectOffset.Zero),
-                SpeechBubble = new NineSlice(Block("speech bubble", 1f, 1f, Color.White), RectOffset.Zero),
-                NamePlate = new NineSlice(Block("name plate", 1f, 1f, Palette.Gold), RectOffset.Zero),
-                IconFrame = Block("icon frame", 1f, 1f, Color.White),
-                Close = Block("close", 1f, 1f, Color.White),
-                Rocket = Block("rocket icon", 1f, 1f, Color.White),
-                Dim = Block("dim", 1f, 1f, Color.Black),
-            },
             Panels = PlaceholderPanels(),
         };
     }
@@ -251,45 +228,4 @@ public sealed class MainSceneArt
     /// base (the halves' at their inner edge), with its body's measures and its nozzles (from the pivot).
     /// </summary>
     public sealed record ModuleArt(Sprite Whole, Sprite Left, Sprite Right, float BodyWidth, float BodyHeight, IReadOnlyList<Vector2> Nozzles);
-
-    public sealed class InterfaceArt
-    {
-        /// <summary>The rounded panel, drawn in nine slices.</summary>
-        public required NineSlice Panel { get; init; }
-
-        public required Sprite LaunchButton { get; init; }
-
-        public required NineSlice PillButton { get; init; }
-
-        public required NineSlice GoldButton { get; init; }
-
-        public required NineSlice BlueButton { get; init; }
-
-        public required Sprite TapOuterRing { get; init; }
-
-        public required Sprite TapInnerRing { get; init; }
-
-        public required Sprite Coin { get; init; }
-
-        public required Sprite Trophy { get; init; }
-
-        public required Sprite Gear { get; init; }
-
-        public required Sprite Hand { get; init; }
-
-        public required NineSlice Tooltip { get; init; }
-
-        public required NineSlice SpeechBubble { get; init; }
-
-        public required NineSlice NamePlate { get; init; }
-
-        /// <summary>A ring behind the character's round icon; none when the icon carries its own.</summary>
-        public Sprite? IconFrame { get; init; }
-
-        public required Sprite Close { get; init; }
-
-        public required Sprite Rocket { get; init; }
-
-        public required Sprite Dim { get; init; }
-    }
 }

@@ -44,7 +44,7 @@ public static partial class MainSceneBuilder
     private static void BuildInterface(Parts parts)
     {
         new GameObject("EventSystem").AddComponent<EventSystem>();
-        MainSceneArt.InterfaceArt art = parts.Art.Interface;
+        UiArt art = parts.Art.Panels;
 
         Canvas hud = PanelKit.Canvas("HUD", HudCanvasOrder);
         Transform root = hud.Transform;
@@ -81,7 +81,7 @@ public static partial class MainSceneBuilder
 
     // ---- lab panel: slides down over the upper half during the first-run introduction ----
 
-    private static RectTransform BuildLabPanel(Transform root, MainSceneArt.InterfaceArt art)
+    private static RectTransform BuildLabPanel(Transform root, UiArt art)
     {
         const float height = 900f;
         const float margin = 40f;
@@ -105,15 +105,15 @@ public static partial class MainSceneBuilder
         RectTransform backing = PanelKit.Fill("LabBacking", card);
         backing.OffsetMin = new Vector2(28f, 28f);
         backing.OffsetMax = new Vector2(-28f, -28f);
-        PanelKit.Picture(backing, art.Dim, Color.FromHex("#1B2250"));
+        PanelKit.Picture(backing, PanelKit.White, Color.FromHex("#1B2250"));
         RectTransform title = PanelKit.Centred("LabTitle", card, 0f, 250f, 900f, 120f);
         PanelKit.Text(title, "Zorlun Lab", 84f, PanelKit.Gold, outline: true);
         RectTransform subtitle = PanelKit.Centred("LabSubtitle", card, 0f, 140f, 880f, 90f);
         PanelKit.Text(subtitle, "Mission control for your rocket", 42f, PanelKit.Secondary);
         RectTransform rocket = PanelKit.Centred("LabRocket", card, -250f, -90f, 240f, 300f);
-        PanelKit.Picture(rocket, art.Rocket, Color.White);
+        PanelKit.Picture(rocket, art.RocketIcon, Color.White);
         RectTransform trophy = PanelKit.Centred("LabTrophy", card, 240f, -110f, 200f, 200f);
-        PanelKit.Picture(trophy, art.Trophy, Color.White);
+        PanelKit.Picture(trophy, art.TrophyGold, Color.White);
         RectTransform note = PanelKit.Centred("LabNote", card, 0f, -330f, 860f, 110f);
         PanelKit.Text(note, "Tap the rings, drop the modules, reach the Moon!", 40f, Color.White);
         return lab;
@@ -121,7 +121,7 @@ public static partial class MainSceneBuilder
 
     // ---- practice stage banner: over the middle of the rocket, under the rank block ----
 
-    private static void BuildStageBanner(Transform root, MainSceneArt.InterfaceArt art)
+    private static void BuildStageBanner(Transform root, UiArt art)
     {
         // The watcher stays active on a clear holder; only the banner under it comes and goes.
         RectTransform holder = PanelKit.Fill("PracticeStageBanner", root);
@@ -140,7 +140,7 @@ public static partial class MainSceneBuilder
 
     // ---- top bars ----
 
-    private static (GameObject Race, GameObject Practice) BuildTopBars(Transform root, MainSceneArt.InterfaceArt art)
+    private static (GameObject Race, GameObject Practice) BuildTopBars(Transform root, UiArt art)
     {
         RectTransform race = PanelKit.Box("RaceTopBar", root, 0f, 40f, 1080f, 140f);
         RectTransform raceSettings = PanelKit.Box("SettingsButton", race, 40f, 40f, 140f, 140f);
@@ -168,7 +168,7 @@ public static partial class MainSceneBuilder
         return (race.GameObject, practice.GameObject);
     }
 
-    private static void MoneyDisplay(RectTransform bar, MainSceneArt.InterfaceArt art)
+    private static void MoneyDisplay(RectTransform bar, UiArt art)
     {
         RectTransform money = PanelKit.Box("Money", bar, 790f, 60f, 250f, 100f);
         PanelKit.Picture(money, art.Panel, Color.White);
@@ -179,7 +179,7 @@ public static partial class MainSceneBuilder
         money.GameObject.AddComponent<UIMoneyDisplay>(d => d._moneyLabel = moneyLabel);
     }
 
-    private static void GearButton(RectTransform rect, MainSceneArt.InterfaceArt art, UITopBar bar)
+    private static void GearButton(RectTransform rect, UiArt art, UITopBar bar)
     {
         PanelKit.Button(rect, art.Panel, Color.White, bar.OpenSettings);
         RectTransform gear = PanelKit.Centred("Gear", rect, 0f, 0f, 96f, 96f);
@@ -188,14 +188,14 @@ public static partial class MainSceneBuilder
 
     // ---- rank block: place and weekly score in race mode, best practice score in practice mode ----
 
-    private static void BuildRank(Transform root, MainSceneArt.InterfaceArt art, Parts parts)
+    private static void BuildRank(Transform root, UiArt art, Parts parts)
     {
         RectTransform block = PanelKit.Box("RankBlock", root, 40f, 200f, 380f, 140f);
         RectTransform hitbox = PanelKit.Fill(TutorialManager.RankHitboxName, block);
         RectTransform rank = PanelKit.Fill("Rank", block);
         PanelKit.Picture(rank, art.Panel, Color.White);
         RectTransform trophy = PanelKit.Box("RankTrophy", rank, 56f, 220f, 100f, 100f);
-        PanelKit.Picture(trophy, art.Trophy, Color.White);
+        PanelKit.Picture(trophy, art.TrophyGold, Color.White);
         RectTransform rankText = PanelKit.Box("RankLabel", rank, 170f, 212f, 240f, 64f);
         Label rankLabel = PanelKit.Text(rankText, "rank --", 46f, PanelKit.Gold, TextAnchor.MiddleLeft);
         RectTransform scoreText = PanelKit.Box("ScoreLabel", rank, 170f, 272f, 240f, 56f);
@@ -204,7 +204,7 @@ public static partial class MainSceneBuilder
         RectTransform best = PanelKit.Fill("HighScore", block);
         PanelKit.Picture(best, art.Panel, Color.White);
         RectTransform bestTrophy = PanelKit.Box("BestStar", best, 56f, 220f, 100f, 100f);
-        PanelKit.Picture(bestTrophy, art.Trophy, Color.White);
+        PanelKit.Picture(bestTrophy, art.TrophyGold, Color.White);
         RectTransform bestCaption = PanelKit.Box("BestCaption", best, 170f, 214f, 240f, 50f);
         PanelKit.Text(bestCaption, "best practice", 36f, PanelKit.Secondary, TextAnchor.MiddleLeft);
         RectTransform bestScore = PanelKit.Box("PracticeScoreLabel", best, 170f, 260f, 240f, 70f);
@@ -235,17 +235,13 @@ public static partial class MainSceneBuilder
 
     private static void BuildSpeechDisplay(Transform root, Parts parts)
     {
-        MainSceneArt.InterfaceArt art = parts.Art.Interface;
+        UiArt art = parts.Art.Panels;
         RectTransform holder = PanelKit.Box("ZorlunMessege", root, 0f, 1230f, 1080f, 330f);
         RectTransform content = PanelKit.Fill(SpeechDisplayName, holder);
 
         RectTransform icon = PanelKit.Box("ZorlunIcon", content, 40f, 1250f, 200f, 200f);
-        if (art.IconFrame != null)
-        {
-            PanelKit.Picture(icon, art.IconFrame, Color.White);
-        }
-
-        RectTransform face = PanelKit.Centred("ZorlunFace", icon, 0f, 0f, art.IconFrame != null ? 170f : 200f, art.IconFrame != null ? 170f : 200f);
+        // The character's painted icon carries its own ring.
+        RectTransform face = PanelKit.Centred("ZorlunFace", icon, 0f, 0f, 200f, 200f);
         Image faceImage = PanelKit.Picture(face, parts.Art.For(Identity.ZorlunType.Quibb).Icon, Color.White);
 
         RectTransform plate = PanelKit.Box("ZorlunNamePlate", content, 30f, 1460f, 220f, 70f);
@@ -302,7 +298,7 @@ public static partial class MainSceneBuilder
     private const float LaunchCaptionY = -50f;
     private const float LaunchCaptionSize = 34f;
 
-    private static MenuControls BuildMenuControls(Transform root, MainSceneArt.InterfaceArt art, Parts parts)
+    private static MenuControls BuildMenuControls(Transform root, UiArt art, Parts parts)
     {
         RectTransform container = PanelKit.Fill("MenuReady", root);
 
@@ -312,7 +308,7 @@ public static partial class MainSceneBuilder
         RectTransform raceRound = PanelKit.Fill("Round", raceButton);
         Button launch = PanelKit.Button(raceRound, art.LaunchButton, Color.White, () => { });
         RectTransform raceRocket = PanelKit.Centred("RocketIcon", raceRound, 0f, LaunchIconY, 92f, 116f);
-        PanelKit.Picture(raceRocket, art.Rocket, Color.White);
+        PanelKit.Picture(raceRocket, art.RocketIcon, Color.White);
         RectTransform raceCaption = PanelKit.Centred("LaunchCaption", raceRound, 0f, LaunchCaptionY, 190f, 46f);
         PanelKit.Text(raceCaption, "LAUNCH", LaunchCaptionSize, Color.White, outline: true);
         RectTransform attempts = PanelKit.Box("Attempts", race, 420f, 1800f, 240f, 60f);
@@ -344,7 +340,7 @@ public static partial class MainSceneBuilder
         UILaunchButtonPractice practiceLaunch = practice.GameObject.AddComponent<UILaunchButtonPractice>();
         PanelKit.Button(practice, art.LaunchButton, Color.White, practiceLaunch.OnLaunchButton);
         RectTransform practiceRocket = PanelKit.Centred("RocketIcon", practice, 0f, LaunchIconY, 92f, 116f);
-        PanelKit.Picture(practiceRocket, art.Rocket, Color.White);
+        PanelKit.Picture(practiceRocket, art.RocketIcon, Color.White);
         RectTransform practiceCaption = PanelKit.Centred("LaunchCaption", practice, 0f, LaunchCaptionY, 190f, 46f);
         PanelKit.Text(practiceCaption, "LAUNCH", LaunchCaptionSize, Color.White, outline: true);
         practice.GameObject.AddComponent<DisabledInRaceMode>();
@@ -368,15 +364,15 @@ public static partial class MainSceneBuilder
     }
 
     // The mode switches call the menu, which is made after them; a parent's picture draws behind its caption.
-    private static void WireMenuControls(MenuControls menu, UIManager manager, MainSceneArt.InterfaceArt art)
+    private static void WireMenuControls(MenuControls menu, UIManager manager, UiArt art)
     {
-        PanelKit.Button((RectTransform)menu.PracticeMode.Transform, art.PillButton, Color.White, manager.SetPracticeMode);
-        PanelKit.Button((RectTransform)menu.RaceMode.Transform, art.BlueButton, Color.White, manager.SetRaceMode);
+        PanelKit.Button((RectTransform)menu.PracticeMode.Transform, art.PillGreen, Color.White, manager.SetPracticeMode);
+        PanelKit.Button((RectTransform)menu.RaceMode.Transform, art.PillBlue, Color.White, manager.SetRaceMode);
     }
 
     // ---- the tutorial's lesson cards (shown by the tutorial manager) ----
 
-    private static void BuildLessonOverlays(Transform root, MainSceneArt.InterfaceArt art)
+    private static void BuildLessonOverlays(Transform root, UiArt art)
     {
         LessonCard(root, art, "TutorialPurchase", 1040f, "Coins buy upgrades: every upgrade adds a module - one more ring, more points!")
             .AddComponent<UITutorialPurchase>();
@@ -386,7 +382,7 @@ public static partial class MainSceneBuilder
             .AddComponent<UITutorialRanking>();
     }
 
-    private static GameObject LessonCard(Transform root, MainSceneArt.InterfaceArt art, string name, float yFromTop, string text)
+    private static GameObject LessonCard(Transform root, UiArt art, string name, float yFromTop, string text)
     {
         RectTransform card = PanelKit.Box(name, root, 90f, yFromTop, 900f, 180f);
         PanelKit.Picture(card, art.Panel, Color.White);
@@ -409,7 +405,7 @@ public static partial class MainSceneBuilder
             zones.Add(PanelKit.Box($"TapZone {i}", canvas.Transform, x, y, w, h));
         }
 
-        MainSceneArt.InterfaceArt art = parts.Art.Interface;
+        UiArt art = parts.Art.Panels;
         parts.TapManager = new GameObject("TapManager").AddComponent<TapManager>(t =>
         {
             t._useTimeBasedTaps = true;
@@ -420,7 +416,7 @@ public static partial class MainSceneBuilder
     }
 
     /// <summary>The tap target: a halo, the outer ring and the inner ring, all on the target layer.</summary>
-    public static GameObject TapTarget(Transform? parent, MainSceneArt.InterfaceArt art, int layer)
+    public static GameObject TapTarget(Transform? parent, UiArt art, int layer)
     {
         var rect = new RectTransform();
         var target = new GameObject("TapCircle", rect) { Layer = layer };
@@ -456,12 +452,12 @@ public static partial class MainSceneBuilder
 
     // ---- the explanation panel before the first flight's taps ----
 
-    private static void BuildTutorialPanel(MainSceneArt.InterfaceArt art)
+    private static void BuildTutorialPanel(UiArt art)
     {
         Canvas canvas = PanelKit.Canvas("TutorialCanvas", TutorialCanvasOrder);
         RectTransform holder = PanelKit.Fill("TutorialPanel", canvas.Transform);
         RectTransform content = PanelKit.Fill(TutorialPanelContentName, holder);
-        PanelKit.Picture(content, art.Dim, Color.Black.WithAlpha(0.55f), touchable: true);
+        PanelKit.Picture(content, PanelKit.White, Color.Black.WithAlpha(0.55f), touchable: true);
         RectTransform card = PanelKit.Box("TutorialCard", content, 90f, 560f, 900f, 820f);
         PanelKit.Picture(card, art.Panel, Color.White);
         RectTransform title = PanelKit.Box("TutorialTitle", card, 90f, 600f, 900f, 110f);
@@ -474,7 +470,7 @@ public static partial class MainSceneBuilder
         PanelKit.Text(text, "Tap each ring before it closes. The longer you wait, the more points you get - but a ring that runs out, or a tap beside it, blows up the rocket!", 40f, Color.White);
         RectTransform close = PanelKit.Box(TutorialPanelCloseName, card, 310f, 1220f, 460f, 130f);
         TutorialPanel panel = holder.GameObject.AddComponent<TutorialPanel>(p => p._content = content.GameObject);
-        PanelKit.Button(close, art.PillButton, Color.White, panel.OnCloseButton);
+        PanelKit.Button(close, art.PillGreen, Color.White, panel.OnCloseButton);
         PanelKit.Caption(close, "Text", "Got it!", 54f, Color.White, outline: true);
         content.GameObject.SetActive(false);
     }

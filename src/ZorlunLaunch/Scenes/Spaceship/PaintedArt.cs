@@ -56,26 +56,6 @@ internal static class PaintedArt
             Characters = characters,
             Scenery = art.Scenery,
             LandingMarker = ui.StarIcon,
-            Interface = new MainSceneArt.InterfaceArt
-            {
-                Panel = ui.Panel,
-                LaunchButton = ui.LaunchButton,
-                PillButton = ui.PillGreen,
-                GoldButton = ui.PillGold,
-                BlueButton = ui.PillBlue,
-                TapOuterRing = ui.TapOuterRing,
-                TapInnerRing = ui.TapInnerRing,
-                Coin = ui.Coin,
-                Trophy = ui.TrophyGold,
-                Gear = ui.Gear,
-                Hand = ui.PointingHand,
-                Tooltip = ui.SpeechBubblePlain,
-                SpeechBubble = ui.SpeechBubble,
-                NamePlate = ui.NamePlate,
-                Close = ui.Close,
-                Rocket = ui.RocketIcon,
-                Dim = Sprite.Create(Texture2D.WhitePixel, 1f),
-            },
             Panels = ui,
         };
     }

@@ -5,7 +5,6 @@ using Orvane.Engine.UI;
 using Tessaro;
 using ZorlunLaunch.Art;
 using ZorlunLaunch.Core.Events;
-using ZorlunLaunch.Scenes.Spaceship;
 using ZorlunLaunch.Settings;
 using ZorlunLaunch.UI;
 using ZorlunLaunch.UI.Panels;
@@ -38,7 +37,7 @@ public class PanelsBenchmarks
 
         new GameObject("EventSystem").AddComponent<EventSystem>();
         _canvas = new GameObject("Canvas", new RectTransform()).AddComponent<Canvas>();
-        UiArt art = MainSceneArt.PlaceholderPanels();
+        UiArt art = PlaceholderArt.Ui();
         ScorePanelBuilder.Build(_canvas.Transform, art);
 
         var ships = new SpaceShipList();

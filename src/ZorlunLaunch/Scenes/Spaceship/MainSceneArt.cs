@@ -3,6 +3,7 @@ using Orvane.Engine.Rendering;
 using Orvane.Engine.UI;
 using ZorlunLaunch.Art;
 using ZorlunLaunch.Identity;
+using static ZorlunLaunch.Art.PlaceholderArt;
 
 namespace ZorlunLaunch.Scenes.Spaceship;
 
@@ -115,64 +116,8 @@ public sealed class MainSceneArt
                 WalkMarker = Block("walk marker", 0.3f, 0.3f, Palette.Gold),
             },
             LandingMarker = Block("landing marker", 0.8f, 0.8f, Palette.Success),
-            Panels = PlaceholderPanels(),
+            Panels = PlaceholderArt.Ui(),
         };
-    }
-
-    /// <summary>Panel art of plain blocks: the panels lay out the same way with it.</summary>
-    public static UiArt PlaceholderPanels()
-    {
-        Sprite pixel = Block("panel pixel", 1f, 1f, Color.White);
-        var slice = new NineSlice(pixel, RectOffset.Zero);
-        return new UiArt
-        {
-            Panel = slice,
-            LaunchButton = pixel,
-            LaunchButtonPressed = pixel,
-            LaunchButtonDisabled = pixel,
-            PillGold = slice,
-            PillGreen = slice,
-            PillRed = slice,
-            PillBlue = slice,
-            PillGrey = slice,
-            TapOuterRing = pixel,
-            TapInnerRing = pixel,
-            Coin = pixel,
-            TrophyGold = pixel,
-            TrophySilver = pixel,
-            TrophyBronze = pixel,
-            RankBadge = pixel,
-            Gear = pixel,
-            PointingHand = pixel,
-            SpeechBubble = slice,
-            SpeechBubblePlain = slice,
-            NamePlate = slice,
-            Close = pixel,
-            SliderTrack = slice,
-            SliderFill = slice,
-            SliderHandle = pixel,
-            Spinner = pixel,
-            RocketIcon = pixel,
-            StarIcon = pixel,
-            ToggleOn = slice,
-            ToggleOff = slice,
-            ToggleKnob = pixel,
-            MusicIcon = pixel,
-            SoundIcon = pixel,
-        };
-    }
-
-    // A tiny one-colour picture whose sprite has the given world size.
-    private static Sprite Block(string name, float width, float height, Color colour, Vector2? pivot = null)
-    {
-        const float ppu = 10f;
-        int w = Math.Max(1, (int)MathF.Round(width * ppu));
-        int h = Math.Max(1, (int)MathF.Round(height * ppu));
-        var texture = new Texture2D(w, h, name);
-        Color32 c = colour.ToColor32();
-        Array.Fill(texture.Pixels, c);
-        texture.Apply();
-        return Sprite.Create(texture, new Rect(0, 0, w, h), pivot ?? new Vector2(0.5f, 0.5f), ppu, name);
     }
 
     /// <summary>One character kind's figure, icon and rocket pieces, with the rocket's measures in world units.</summary>

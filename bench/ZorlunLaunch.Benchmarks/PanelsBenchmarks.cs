@@ -37,7 +37,7 @@ public class PanelsBenchmarks
 
         new GameObject("EventSystem").AddComponent<EventSystem>();
         _canvas = new GameObject("Canvas", new RectTransform()).AddComponent<Canvas>();
-        UiArt art = PlaceholderArt();
+        UiArt art = PlaceholderArt.Ui();
         ScorePanelBuilder.Build(_canvas.Transform, art);
 
         var ships = new SpaceShipList();
@@ -97,47 +97,5 @@ public class PanelsBenchmarks
     {
         _device.ResetFrame();
         _canvas.DrawScreen(_device);
-    }
-
-    private static UiArt PlaceholderArt()
-    {
-        Sprite pixel = Sprite.Create(Texture2D.WhitePixel, 1f);
-        var slice = new NineSlice(pixel, RectOffset.Zero);
-        return new UiArt
-        {
-            Panel = slice,
-            LaunchButton = pixel,
-            LaunchButtonPressed = pixel,
-            LaunchButtonDisabled = pixel,
-            PillGold = slice,
-            PillGreen = slice,
-            PillRed = slice,
-            PillBlue = slice,
-            PillGrey = slice,
-            TapOuterRing = pixel,
-            TapInnerRing = pixel,
-            Coin = pixel,
-            TrophyGold = pixel,
-            TrophySilver = pixel,
-            TrophyBronze = pixel,
-            RankBadge = pixel,
-            Gear = pixel,
-            PointingHand = pixel,
-            SpeechBubble = slice,
-            SpeechBubblePlain = slice,
-            NamePlate = slice,
-            Close = pixel,
-            SliderTrack = slice,
-            SliderFill = slice,
-            SliderHandle = pixel,
-            Spinner = pixel,
-            RocketIcon = pixel,
-            StarIcon = pixel,
-            ToggleOn = slice,
-            ToggleOff = slice,
-            ToggleKnob = pixel,
-            MusicIcon = pixel,
-            SoundIcon = pixel,
-        };
     }
 }

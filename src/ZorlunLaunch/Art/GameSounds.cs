@@ -190,38 +190,46 @@ public sealed class GameSounds
     {
         var list = new List<Recipe>
         {
-            new("track-intro", () => Leveled(GameMusic.Intro().Render("track-intro", loop: true), MusicPeak)),
-            new("track-menu", () => Leveled(GameMusic.Menu().Render("track-menu", loop: true), MusicPeak)),
-            new("track-flight", () => Leveled(GameMusic.Flight().Render("track-flight", loop: true), MusicPeak)),
-            new("track-landing", () => Leveled(GameMusic.Landing().Render("track-landing", loop: true), MusicPeak)),
-            new("track-score", () => Leveled(GameMusic.Score().Render("track-score", loop: true), MusicPeak)),
-            new("engine-start", () => Leveled(GameEffects.EngineStart().Render("engine-start", loop: true, stereo: false), EnginePeak)),
-            new("engine-normal", () => Leveled(GameEffects.EngineNormal().Render("engine-normal", loop: true, stereo: false), EnginePeak)),
-            new("engine-speed-up", () => Leveled(GameEffects.EngineSpeedUp().Render("engine-speed-up", loop: true, stereo: false), EnginePeak)),
-            new("landing-engine", () => Leveled(GameEffects.LandingEngine().Render("landing-engine", loop: true, stereo: false), EnginePeak)),
-            new("tap-fail", () => Leveled(GameEffects.TapFail().ToClip("tap-fail"), EffectPeak)),
-            new("module-released", () => Leveled(GameEffects.ModuleReleased().ToClip("module-released"), EffectPeak)),
-            new("launch-press", () => Leveled(GameEffects.LaunchPress().ToClip("launch-press"), EffectPeak)),
-            new("countdown", () => Leveled(GameEffects.CountDown().ToClip("countdown"), EffectPeak)),
-            new("explosion", () => Leveled(GameEffects.Explosion().ToClip("explosion"), EffectPeak)),
-            new("upgrade", () => Leveled(GameEffects.Upgrade().ToClip("upgrade"), EffectPeak)),
-            new("button-click", () => Leveled(GameEffects.ButtonClick().ToClip("button-click"), TickPeak)),
-            new("message-normal", () => Leveled(GameEffects.Message(0).ToClip("message-normal"), TickPeak)),
-            new("message-countdown", () => Leveled(GameEffects.Message(1).ToClip("message-countdown"), TickPeak)),
-            new("message-tap", () => Leveled(GameEffects.Message(2).ToClip("message-tap"), TickPeak)),
-            new("score-fly", () => Leveled(GameEffects.ScoreTick(0).ToClip("score-fly"), TickPeak)),
-            new("score-landing", () => Leveled(GameEffects.ScoreTick(1).ToClip("score-landing"), TickPeak)),
-            new("score-total", () => Leveled(GameEffects.ScoreTick(2).ToClip("score-total"), TickPeak)),
-            new("score-money", () => Leveled(GameEffects.ScoreTick(3).ToClip("score-money"), TickPeak)),
+            Track("track-intro", GameMusic.Intro),
+            Track("track-menu", GameMusic.Menu),
+            Track("track-flight", GameMusic.Flight),
+            Track("track-landing", GameMusic.Landing),
+            Track("track-score", GameMusic.Score),
+            Engine("engine-start", GameEffects.EngineStart),
+            Engine("engine-normal", GameEffects.EngineNormal),
+            Engine("engine-speed-up", GameEffects.EngineSpeedUp),
+            Engine("landing-engine", GameEffects.LandingEngine),
+            Effect("tap-fail", GameEffects.TapFail, EffectPeak),
+            Effect("module-released", GameEffects.ModuleReleased, EffectPeak),
+            Effect("launch-press", GameEffects.LaunchPress, EffectPeak),
+            Effect("countdown", GameEffects.CountDown, EffectPeak),
+            Effect("explosion", GameEffects.Explosion, EffectPeak),
+            Effect("upgrade", GameEffects.Upgrade, EffectPeak),
+            Effect("button-click", GameEffects.ButtonClick, TickPeak),
+            Effect("message-normal", () => GameEffects.Message(0), TickPeak),
+            Effect("message-countdown", () => GameEffects.Message(1), TickPeak),
+            Effect("message-tap", () => GameEffects.Message(2), TickPeak),
+            Effect("score-fly", () => GameEffects.ScoreTick(0), TickPeak),
+            Effect("score-landing", () => GameEffects.ScoreTick(1), TickPeak),
+            Effect("score-total", () => GameEffects.ScoreTick(2), TickPeak),
+            Effect("score-money", () => GameEffects.ScoreTick(3), TickPeak),
         };
 
         for (var v = 0; v < VerdictLevels; v++)
         {
             var verdict = v;
-            var name = "tap-success-" + v.ToString(CultureInfo.InvariantCulture);
-            list.Add(new(name, () => Leveled(GameEffects.TapSuccess(verdict).ToClip(name), EffectPeak)));
+            list.Add(Effect("tap-success-" + v.ToString(CultureInfo.InvariantCulture), () => GameEffects.TapSuccess(verdict), EffectPeak));
         }
 
         return list;
     }
+
+    // A music track: a stereo loop, well under the effects.
+    private static Recipe Track(string name, Func<Song> song) => new(name, () => Leveled(song().Render(name, loop: true), MusicPeak));
+
+    // An engine loop, in mono.
+    private static Recipe Engine(string name, Func<Song> song) => new(name, () => Leveled(song().Render(name, loop: true, stereo: false), EnginePeak));
+
+    // A one-shot effect at its own peak.
+    private static Recipe Effect(string name, Func<SoundMix> mix, float peak) => new(name, () => Leveled(mix().ToClip(name), peak));
 }

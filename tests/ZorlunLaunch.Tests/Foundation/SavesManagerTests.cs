@@ -162,10 +162,10 @@ public sealed class SavesManagerTests : IDisposable
 
         Assert.Equal(100, SavesManager.Load<ShopSave>("Shop")!.Money);
         Assert.False(SavesManager.FileExists("Other"));
-        var lines = _scope.Lines.Where(l => l.Message.StartsWith("Save failed. Error: ", StringComparison.Ordinal)).ToList();
+        var lines = _scope.Lines.Where(l => l.Text.StartsWith("Save failed. Error: ", StringComparison.Ordinal)).ToList();
         Assert.Equal(2, lines.Count);
         Assert.All(lines, l => Assert.NotEqual(LogLevel.Error, l.Level));
-        Assert.Contains(nameof(Unregistered), lines[0].Message);
+        Assert.Contains(nameof(Unregistered), lines[0].Text);
     }
 
     [Fact]

@@ -111,7 +111,7 @@ public sealed class UtilitiesTests : IDisposable
         Assert.Empty(_scope.Lines);
 
         Assert.Equal(5f, Util.DistancePointLine(new Vector3(-2f, 3f, 4f), start, end, true), 4);
-        Assert.Equal("distance 5 ", Assert.Single(_scope.Lines).Message);
+        Assert.Equal("distance 5 ", Assert.Single(_scope.Lines).Text);
     }
 
     [Fact]

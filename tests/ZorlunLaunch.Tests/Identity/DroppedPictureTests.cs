@@ -152,7 +152,7 @@ public sealed class DroppedPictureTests : IDisposable
         public ScannerScreenWithoutReset()
         {
             UIQRCodeScanner screen = ZorlunLaunch.Scenes.QRCodeScreenBuilder.Build(
-                ZorlunLaunch.Scenes.Spaceship.MainSceneArt.PlaceholderPanels(), ZorlunLaunch.Foundation.GameSettings.Instance);
+                ZorlunLaunch.Art.PlaceholderArt.Ui(), ZorlunLaunch.Foundation.GameSettings.Instance);
             _root = screen.GameObject;
         }
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Orvane.Engine.Core;
 using Orvane.Engine.Platform;
 using Orvane.Engine.Rendering;
+using ZorlunLaunch.Art;
 using ZorlunLaunch.Identity;
 using ZorlunLaunch.Scenes;
 using ZorlunLaunch.Scenes.Spaceship;
@@ -30,7 +31,7 @@ internal sealed class ScannerScreen : IDisposable
         Posts = new PostRecorder();
         var camera = new GameObject("Main Camera").AddComponent<Camera>(c => c.OrthographicSize = 9.6f);
         camera.Transform.Position = new System.Numerics.Vector3(0f, 0f, -10f);
-        Screen = QRCodeScreenBuilder.Build(MainSceneArt.PlaceholderPanels(), ZorlunLaunch.Foundation.GameSettings.Instance);
+        Screen = QRCodeScreenBuilder.Build(PlaceholderArt.Ui(), ZorlunLaunch.Foundation.GameSettings.Instance);
         Scanner = Screen._qrCodeScanner!;
         Scope.Host.RunFrame();
     }

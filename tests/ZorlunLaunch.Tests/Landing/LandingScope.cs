@@ -23,23 +23,12 @@ namespace ZorlunLaunch.Tests.Landing;
 /// A clean engine and bus on a headless host at 60 frames per second, the shared state at its start
 /// values, a fresh temp data folder, a fixed seed, the landing's posts recorded and the log captured.
 /// </summary>
-public sealed class LandingScope : IDisposable
+public sealed class LandingScope : TestScope
 {
-    private readonly bool _consoleOutput;
-    private readonly Action<string> _busLog;
-
     public LandingScope(int seed = 12345)
+        : base("landing")
     {
-        _consoleOutput = Log.ConsoleOutput;
-        _busLog = BusLog.Error;
-        Log.ConsoleOutput = false;
-        BusLog.Error = message => Log.Error(message);
-        DataDir = Path.Combine(Path.GetTempPath(), "zorlun-landing-" + Guid.NewGuid().ToString("N"));
-        DataFolder.Configure(DataDir);
-        ResetStatics();
         GameRandom.InitState(seed);
-        Screen.SetSize(Screen.ReferenceWidth, Screen.ReferenceHeight);
-        Log.LineWritten += Capture;
         Host = new HeadlessHost(1.0 / 60.0);
         Posts = new LandingPosts();
     }
@@ -47,12 +36,6 @@ public sealed class LandingScope : IDisposable
     public HeadlessHost Host { get; }
 
     public LandingPosts Posts { get; }
-
-    public string DataDir { get; }
-
-    public List<(LogLevel Level, string Text)> Lines { get; } = new();
-
-    public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
 
     /// <summary>The shared values have private setters; tests put them where a case needs them.</summary>
     public static void SetFlyScore(int score) => SetStatic(typeof(SessionManager), nameof(SessionManager.FlyScore), score);
@@ -64,29 +47,7 @@ public sealed class LandingScope : IDisposable
 
     public static void FingerUp(Vector2 at, int finger = 0) => EngineInput.PushFingerUp(finger, at);
 
-    public void Dispose()
-    {
-        Log.LineWritten -= Capture;
-        Posts.Dispose();
-        ResetStatics();
-        DataFolder.Configure(null);
-        Log.ConsoleOutput = _consoleOutput;
-        BusLog.Error = _busLog;
-        try
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    protected override void DisposeParts() => Posts.Dispose();
 
     private static void SetStatic(Type owner, string property, object? value) => ProcessState.SetStatic(owner, property, value);
-
-    private static void ResetStatics()
-    {
-        ProcessState.Reset();
-    }
-
-    private void Capture(LogLevel level, string text) => Lines.Add((level, text));
 }

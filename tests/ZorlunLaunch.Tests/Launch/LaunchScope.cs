@@ -18,35 +18,16 @@ namespace ZorlunLaunch.Tests.Launch;
 /// A clean engine and bus on a headless host, the shared game state at its start values, preferences
 /// in a fresh temp data folder, a fixed random seed, and the log lines captured.
 /// </summary>
-public sealed class LaunchScope : IDisposable
+public sealed class LaunchScope : TestScope
 {
-    private readonly bool _consoleOutput;
-    private readonly Action<string> _busLog;
-
     public LaunchScope(double step = 1.0 / 60.0)
+        : base("launch")
     {
-        _consoleOutput = Log.ConsoleOutput;
-        _busLog = BusLog.Error;
-        Log.ConsoleOutput = false;
-        BusLog.Error = message => Log.Error(message);
-        DataDir = Path.Combine(Path.GetTempPath(), "zorlun-launch-" + Guid.NewGuid().ToString("N"));
-        DataFolder.Configure(DataDir);
-        ResetStatics();
         GameRandom.InitState(12345);
-        Screen.SetSize(Screen.ReferenceWidth, Screen.ReferenceHeight);
-        Log.LineWritten += Capture;
         Host = new HeadlessHost(step);
     }
 
     public HeadlessHost Host { get; }
-
-    public string DataDir { get; }
-
-    public List<(LogLevel Level, string Text)> Lines { get; } = new();
-
-    public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
-
-    public IEnumerable<string> Ordinary => Lines.Where(l => l.Level != LogLevel.Error).Select(l => l.Text);
 
     /// <summary>Settings with network requests off and the boarding animation as asked.</summary>
     public static GameSettings OfflineSettings(bool boarding = false) => Settings(network: false, boarding);
@@ -77,27 +58,4 @@ public sealed class LaunchScope : IDisposable
         EngineInput.PushFingerUp(finger, screenPosition);
         Host.RunFrame();
     }
-
-    public void Dispose()
-    {
-        Log.LineWritten -= Capture;
-        ResetStatics();
-        DataFolder.Configure(null);
-        Log.ConsoleOutput = _consoleOutput;
-        BusLog.Error = _busLog;
-        try
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    private static void ResetStatics()
-    {
-        ProcessState.Reset();
-    }
-
-    private void Capture(LogLevel level, string text) => Lines.Add((level, text));
 }

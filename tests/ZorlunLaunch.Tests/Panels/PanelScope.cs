@@ -19,22 +19,11 @@ namespace ZorlunLaunch.Tests.Panels;
 /// A clean engine, bus and shared state on a headless host at the reference screen size, a fresh data
 /// folder, an event system, the log captured, and a browser that only writes down what it was asked to open.
 /// </summary>
-public sealed class PanelScope : IDisposable
+public sealed class PanelScope : TestScope
 {
-    private readonly bool _consoleOutput;
-    private readonly Action<string> _busLog;
-
     public PanelScope()
+        : base("panels")
     {
-        _consoleOutput = Log.ConsoleOutput;
-        _busLog = BusLog.Error;
-        Log.ConsoleOutput = false;
-        BusLog.Error = message => Log.Error(message);
-        DataDir = Path.Combine(Path.GetTempPath(), "zorlun-panels-" + Guid.NewGuid().ToString("N"));
-        DataFolder.Configure(DataDir);
-        ResetStatics();
-        Screen.SetSize(Screen.ReferenceWidth, Screen.ReferenceHeight);
-        Log.LineWritten += Capture;
         Browser.Launcher = info =>
         {
             Opened.Add(info.ArgumentList[0]);
@@ -51,16 +40,8 @@ public sealed class PanelScope : IDisposable
 
     public PanelPosts Posts { get; }
 
-    public string DataDir { get; }
-
     /// <summary>The addresses the game asked the browser to open.</summary>
     public List<string> Opened { get; } = new();
-
-    public List<(LogLevel Level, string Text)> Lines { get; } = new();
-
-    public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
-
-    public IEnumerable<string> Warnings => Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text);
 
     /// <summary>A canvas at the reference size, as the panels' builders expect.</summary>
     public static Transform NewCanvas(string name = "Canvas")
@@ -105,27 +86,4 @@ public sealed class PanelScope : IDisposable
 
     /// <summary>Seconds of game time since the host started.</summary>
     public static double Now => Time.TimeSinceStartAsDouble;
-
-    public void Dispose()
-    {
-        Log.LineWritten -= Capture;
-        ResetStatics();
-        DataFolder.Configure(null);
-        Log.ConsoleOutput = _consoleOutput;
-        BusLog.Error = _busLog;
-        try
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    private static void ResetStatics()
-    {
-        ProcessState.Reset();
-    }
-
-    private void Capture(LogLevel level, string text) => Lines.Add((level, text));
 }

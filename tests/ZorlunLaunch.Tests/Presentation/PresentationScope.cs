@@ -17,19 +17,12 @@ namespace ZorlunLaunch.Tests.Presentation;
 /// A clean engine on a headless host (60 frames a second), a fresh bus and shared state, preferences
 /// and saves in a temp data folder, the game settings loaded there, and the log captured.
 /// </summary>
-internal sealed class PresentationScope : IDisposable
+internal sealed class PresentationScope : TestScope
 {
-    private readonly bool _consoleOutput;
-
     public PresentationScope()
+        : base("presentation")
     {
-        _consoleOutput = Log.ConsoleOutput;
-        Log.ConsoleOutput = false;
-        DataDir = Path.Combine(Path.GetTempPath(), "zorlun-presentation-" + Guid.NewGuid().ToString("N"));
-        DataFolder.Configure(DataDir);
-        Reset();
         Settings = GameSettings.Load();
-        Log.LineWritten += Capture;
         Host = new HeadlessHost();
         GameRandom.InitState(1234);
     }
@@ -37,12 +30,6 @@ internal sealed class PresentationScope : IDisposable
     public HeadlessHost Host { get; }
 
     public GameSettings Settings { get; }
-
-    public string DataDir { get; }
-
-    public List<(LogLevel Level, string Text)> Lines { get; } = new();
-
-    public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
 
     public static NullAudioDevice AudioDevice => (NullAudioDevice)AudioSystem.Device;
 
@@ -58,26 +45,4 @@ internal sealed class PresentationScope : IDisposable
         Camera.Main = camera;
         return camera;
     }
-
-    public void Dispose()
-    {
-        Log.LineWritten -= Capture;
-        Reset();
-        DataFolder.Configure(null);
-        Log.ConsoleOutput = _consoleOutput;
-        try
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    private static void Reset()
-    {
-        ProcessState.Reset();
-    }
-
-    private void Capture(LogLevel level, string text) => Lines.Add((level, text));
 }

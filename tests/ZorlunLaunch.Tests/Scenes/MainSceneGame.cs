@@ -23,27 +23,16 @@ namespace ZorlunLaunch.Tests.Scenes;
 /// it (splash, then the main scene), with every bus record posted kept in order and the log captured.
 /// Dispose puts the engine and the shared state back.
 /// </summary>
-public sealed class MainSceneGame : IDisposable
+public sealed class MainSceneGame : TestScope
 {
-    private readonly bool _consoleOutput;
-    private readonly string _dataDir;
-    private readonly bool _ownsDataDir;
-
     public MainSceneGame(bool practice = true, int seed = 7, string? dataDir = null, Action? beforeStart = null, bool startGame = true)
+        : base("scene", dataDir)
     {
-        _consoleOutput = Log.ConsoleOutput;
-        Log.ConsoleOutput = false;
-        ResetEngine();
-        _ownsDataDir = dataDir == null;
-        _dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "zorlun-scene-" + Guid.NewGuid().ToString("N"));
-        DataFolder.Configure(_dataDir);
-        Preferences.Reload();
         MainSceneArt.UseForTests(MainSceneArt.Placeholder());
         GameClips.SilentForTests(true);
-        Log.LineWritten += Capture;
         Posts = new PostRecorder();
         beforeStart?.Invoke();
-        var args = new List<string> { "--data-dir", _dataDir, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+        var args = new List<string> { "--data-dir", DataDir, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture) };
         if (practice)
         {
             args.Add("--practice");
@@ -61,22 +50,6 @@ public sealed class MainSceneGame : IDisposable
     public HeadlessGame Game => _game ?? throw new InvalidOperationException("This fixture did not start the game.");
 
     public PostRecorder Posts { get; }
-
-    public string DataDir => _dataDir;
-
-    public List<(LogLevel Level, string Text)> Lines { get; } = new();
-
-    // Workers (the analytics check) log too: a copy taken under the lock.
-    public IEnumerable<string> Errors
-    {
-        get
-        {
-            lock (Lines)
-            {
-                return Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
-            }
-        }
-    }
 
     /// <summary>Runs until the main scene has its rocket and the camera has arrived at it.</summary>
     public void RunToMenu(int maxFrames = 2000)
@@ -138,42 +111,5 @@ public sealed class MainSceneGame : IDisposable
 
     public static TapManager? Taps => GameObject.FindFirstObjectByType<TapManager>();
 
-    public void Dispose()
-    {
-        Posts.Dispose();
-        Log.LineWritten -= Capture;
-        Log.CloseFile();
-        ResetEngine();
-        RenderPipeline.Device = null;
-        RenderPipeline.DefaultFont = null;
-        Label.DefaultFont = null;
-        MainSceneArt.UseForTests(null);
-        GameClips.SilentForTests(false);
-        DataFolder.Configure(null);
-        Preferences.Reload();
-        Log.ConsoleOutput = _consoleOutput;
-        if (_ownsDataDir)
-        {
-            try
-            {
-                Directory.Delete(_dataDir, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
-    }
-
-    private static void ResetEngine()
-    {
-        ProcessState.Reset();
-    }
-
-    private void Capture(LogLevel level, string text)
-    {
-        lock (Lines)
-        {
-            Lines.Add((level, text));
-        }
-    }
+    protected override void DisposeParts() => Posts.Dispose();
 }

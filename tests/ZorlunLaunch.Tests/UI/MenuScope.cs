@@ -18,20 +18,13 @@ namespace ZorlunLaunch.Tests.UI;
 /// A clean engine on a headless host stepping 1/100 s, a fresh bus with a recorder on it, the shared
 /// state at its start values, preferences in a temp data folder, and the log lines captured.
 /// </summary>
-public sealed class MenuScope : IDisposable
+public sealed class MenuScope : TestScope
 {
     public const double Step = 0.01;
 
-    private readonly bool _consoleOutput;
-
     public MenuScope()
+        : base("menu")
     {
-        _consoleOutput = Log.ConsoleOutput;
-        Log.ConsoleOutput = false;
-        DataDir = Path.Combine(Path.GetTempPath(), "zorlun-menu-" + Guid.NewGuid().ToString("N"));
-        DataFolder.Configure(DataDir);
-        ProcessState.Reset();
-        Log.LineWritten += Capture;
         Host = new HeadlessHost(Step);
         Posts = new PostRecorder();
         OrvaneEventBus.Register(Posts);
@@ -40,12 +33,6 @@ public sealed class MenuScope : IDisposable
     public HeadlessHost Host { get; }
 
     public PostRecorder Posts { get; }
-
-    public string DataDir { get; }
-
-    public List<(LogLevel Level, string Text)> Lines { get; } = new();
-
-    public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text);
 
     /// <summary>Game settings that play against the server (or offline), without touching any file.</summary>
     public static GameSettings Network(bool on) => new(new GameSettings.Switches { UseNetworkRequests = on });
@@ -79,26 +66,6 @@ public sealed class MenuScope : IDisposable
 
     public void RunSeconds(double seconds) => Host.RunSeconds(seconds);
 
-    public void Dispose()
-    {
-        Log.LineWritten -= Capture;
-        ProcessState.Reset();
-        DataFolder.Configure(null);
-        Log.ConsoleOutput = _consoleOutput;
-        try
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-    }
-
     // The owners keep their setters private; tests put the state where a scenario needs it.
     private static void SetState(Type owner, string property, object? value) => ProcessState.SetStatic(owner, property, value);
-
-    private void Capture(LogLevel level, string text) => Lines.Add((level, text));
 }

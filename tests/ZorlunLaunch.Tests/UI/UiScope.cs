@@ -7,20 +7,10 @@ using ZorlunLaunch.Tests.Support;
 namespace ZorlunLaunch.Tests.UI;
 
 /// <summary>A clean engine on a screen of the given size, with log lines captured and helpers to build an interface.</summary>
-public sealed class UiScope : IDisposable
+public sealed class UiScope : TestScope
 {
-    private readonly bool _consoleOutput;
-
-    public UiScope(int width = Screen.ReferenceWidth, int height = Screen.ReferenceHeight, Rect? safeArea = null)
-    {
-        _consoleOutput = Log.ConsoleOutput;
-        Log.ConsoleOutput = false;
-        ProcessState.Reset();
+    public UiScope(int width = Screen.ReferenceWidth, int height = Screen.ReferenceHeight, Rect? safeArea = null) =>
         Screen.SetSize(width, height, safeArea);
-        Log.LineWritten += Capture;
-    }
-
-    public List<(LogLevel Level, string Text)> Lines { get; } = new();
 
     public static Canvas NewCanvas(int sortOrder = 0)
     {
@@ -40,13 +30,4 @@ public sealed class UiScope : IDisposable
     }
 
     public static void Frame() => GameLoop.Tick(1f / 60f);
-
-    public void Dispose()
-    {
-        Log.LineWritten -= Capture;
-        ProcessState.Reset();
-        Log.ConsoleOutput = _consoleOutput;
-    }
-
-    private void Capture(LogLevel level, string text) => Lines.Add((level, text));
 }

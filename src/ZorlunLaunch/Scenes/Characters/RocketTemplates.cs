@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orvane.Engine.Core;
 using Orvane.Engine.Rendering;
+using ZorlunLaunch.Art;
 using ZorlunLaunch.Game.Launch;
 using ZorlunLaunch.Scenes.Spaceship;
 using ZorlunLaunch.Settings;
@@ -159,7 +160,7 @@ public static class RocketTemplates
     /// The blast of a destroyed rocket. The player controller puts its root above and to the right of
     /// the camera (<see cref="ExplosionSpawnOffset"/>), so the blast itself is drawn back at the camera's centre.
     /// </summary>
-    public static GameObject Explosion(Transform? parent, MainSceneArt.SceneryArt art)
+    public static GameObject Explosion(Transform? parent, SceneryArt art)
     {
         var root = new GameObject("Explosion");
         if (parent != null)

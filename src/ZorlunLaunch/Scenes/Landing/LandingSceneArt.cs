@@ -3,6 +3,7 @@ using Orvane.Engine.Rendering;
 using Orvane.Engine.UI;
 using ZorlunLaunch.Art;
 using ZorlunLaunch.Identity;
+using static ZorlunLaunch.Art.PlaceholderArt;
 
 namespace ZorlunLaunch.Scenes.Landing;
 
@@ -136,63 +137,8 @@ public sealed class LandingSceneArt
             Pad = Block("landing pad", 5.4f, 1.4f, Palette.MetalDark, new Vector2(0.5f, 0.69f)),
             Stars = Block("stars", 10.24f, 10.24f, Color.White.WithAlpha(0.2f)),
             HomePlanet = Block("home planet", 2f, 2f, Palette.AttemptsBlue),
-            Ui = PlaceholderUi(),
+            Ui = PlaceholderArt.Ui(),
             Blank = Sprite.Create(Texture2D.WhitePixel, 1f),
         };
-    }
-
-    // Interface pieces as plain blocks: the panels lay out the same way with them.
-    private static UiArt PlaceholderUi()
-    {
-        NineSlice Slice(string name, Color colour) => new(Block(name, 1f, 1f, colour), RectOffset.Zero);
-        Sprite Piece(string name) => Block(name, 1f, 1f, Color.White);
-        return new UiArt
-        {
-            Panel = Slice("panel", Palette.PanelSolid),
-            LaunchButton = Piece("launch"),
-            LaunchButtonPressed = Piece("launch pressed"),
-            LaunchButtonDisabled = Piece("launch disabled"),
-            PillGold = Slice("pill gold", Palette.Gold),
-            PillGreen = Slice("pill green", Palette.Success),
-            PillRed = Slice("pill red", Palette.Failure),
-            PillBlue = Slice("pill blue", Palette.AttemptsBlue),
-            PillGrey = Slice("pill grey", Palette.Metal),
-            TapOuterRing = Piece("tap outer"),
-            TapInnerRing = Piece("tap inner"),
-            Coin = Piece("coin"),
-            TrophyGold = Piece("trophy gold"),
-            TrophySilver = Piece("trophy silver"),
-            TrophyBronze = Piece("trophy bronze"),
-            RankBadge = Piece("rank badge"),
-            Gear = Piece("gear"),
-            PointingHand = Piece("hand"),
-            SpeechBubble = Slice("speech", Color.White),
-            SpeechBubblePlain = Slice("speech plain", Color.White),
-            NamePlate = Slice("name plate", Palette.Gold),
-            Close = Piece("close"),
-            SliderTrack = Slice("slider track", Palette.MetalDark),
-            SliderFill = Slice("slider fill", Palette.Gold),
-            SliderHandle = Piece("slider handle"),
-            Spinner = Piece("spinner"),
-            RocketIcon = Piece("rocket icon"),
-            StarIcon = Piece("star icon"),
-            ToggleOn = Slice("toggle on", Palette.Success),
-            ToggleOff = Slice("toggle off", Palette.Metal),
-            ToggleKnob = Piece("toggle knob"),
-            MusicIcon = Piece("music"),
-            SoundIcon = Piece("sound"),
-        };
-    }
-
-    // A tiny one-colour picture whose sprite has the given world size.
-    private static Sprite Block(string name, float width, float height, Color colour, Vector2? pivot = null)
-    {
-        const float ppu = 10f;
-        int w = Math.Max(1, (int)MathF.Round(width * ppu));
-        int h = Math.Max(1, (int)MathF.Round(height * ppu));
-        var texture = new Texture2D(w, h, name);
-        Array.Fill(texture.Pixels, colour.ToColor32());
-        texture.Apply();
-        return Sprite.Create(texture, new Rect(0, 0, w, h), pivot ?? new Vector2(0.5f, 0.5f), ppu, name);
     }
 }

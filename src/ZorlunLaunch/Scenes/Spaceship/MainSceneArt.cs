@@ -3,6 +3,7 @@ using Orvane.Engine.Rendering;
 using Orvane.Engine.UI;
 using ZorlunLaunch.Art;
 using ZorlunLaunch.Identity;
+using static ZorlunLaunch.Art.PlaceholderArt;
 
 namespace ZorlunLaunch.Scenes.Spaceship;
 
@@ -22,9 +23,10 @@ public sealed class MainSceneArt
 
     public required SceneryArt Scenery { get; init; }
 
-    public required InterfaceArt Interface { get; init; }
+    /// <summary>The marker over the field the capsule flies up to, its pivot in the middle.</summary>
+    public required Sprite LandingMarker { get; init; }
 
-    /// <summary>The pictures of the panels and popups (score panel, settings, upgrade button...).</summary>
+    /// <summary>The pictures of the interface: the scene's bars, buttons and tap targets, and the panels and popups.</summary>
     public required UiArt Panels { get; init; }
 
     /// <summary>The art the game runs with: painted once, on first use.</summary>
@@ -83,16 +85,24 @@ public sealed class MainSceneArt
             };
         }
 
+        Sprite clouds = Block("clouds", 12.8f, 4f, Color.White.WithAlpha(0.5f));
+        Sprite stars = Block("stars", 10f, 10f, Color.White.WithAlpha(0.2f));
         return new MainSceneArt
         {
             Characters = characters,
             Scenery = new SceneryArt
             {
-                Tiles = [Block("tile pad", 12.8f, 19.2f, Palette.SkyPad), Block("tile sky", 12.8f, 19.2f, Palette.SkyHigh), Block("tile space", 12.8f, 19.2f, Palette.DeepSpace)],
-                RecycledTile = Block("tile space loop", 12.8f, 19.2f, Palette.DeepSpace),
-                Clouds = Block("clouds", 12.8f, 4f, Color.White.WithAlpha(0.5f)),
+                SkyPad = Block("tile pad", 12.8f, 19.2f, Palette.SkyPad),
+                SkyUpper = Block("tile sky", 12.8f, 19.2f, Palette.SkyHigh),
+                SkyDeep = Block("tile space", 12.8f, 19.2f, Palette.DeepSpace),
+                SpaceLoop = Block("tile space loop", 12.8f, 19.2f, Palette.DeepSpace),
+                CloudsLow = clouds,
+                CloudsHigh = clouds,
                 Hills = Block("hills", 12.8f, 3f, Palette.SkyHigh, bottom),
-                Stars = Block("stars", 10f, 10f, Color.White.WithAlpha(0.2f)),
+                Ground = Block("ground", 12.8f, 4.6f, Palette.MetalDark, new Vector2(0.5f, 1f)),
+                StarsFar = stars,
+                StarsNear = stars,
+                Sparkle = stars,
                 Planets = [Block("planet ringed", 2.4f, 1.6f, Palette.TextSecondary), Block("planet cratered", 1.6f, 1.6f, Palette.Metal)],
                 SpeedLines = [Block("speed line", 0.06f, 2.2f, Color.White.WithAlpha(0.6f))],
                 SmokePuffs = [Block("smoke", 1.6f, 1.2f, Palette.HullShade)],
@@ -100,92 +110,14 @@ public sealed class MainSceneArt
                 ExplosionRing = Block("ring", 5f, 5f, Palette.Failure),
                 Fireball = Block("fireball", 3f, 3f, Palette.FlameOuter),
                 Debris = [Block("debris 0", 0.4f, 0.3f, Palette.Metal), Block("debris 1", 0.3f, 0.3f, Palette.MetalDark)],
-                Pad = Block("pad", 4.2f, 1.5f, Palette.Metal, new Vector2(0.5f, 1f)),
-                Tower = Block("tower", 2.4f, 8f, Palette.MetalDark, bottom),
-                Ground = Block("ground", 12.8f, 4.6f, Palette.MetalDark, new Vector2(0.5f, 1f)),
+                LaunchPad = Block("pad", 4.2f, 1.5f, Palette.Metal, new Vector2(0.5f, 1f)),
+                LaunchTower = Block("tower", 2.4f, 8f, Palette.MetalDark, bottom),
                 Gangway = Block("gangway", 3.2f, 0.3f, Palette.Metal, new Vector2(0f, 0.5f)),
                 WalkMarker = Block("walk marker", 0.3f, 0.3f, Palette.Gold),
-                LandingMarker = Block("landing marker", 0.8f, 0.8f, Palette.Success),
             },
-            Interface = new InterfaceArt
-            {
-                Panel = new NineSlice(Block("panel", 1f, 1f, Palette.PanelSolid), RectOffset.Zero),
-                LaunchButton = Block("launch button", 1f, 1f, Palette.Failure),
-                PillButton = new NineSlice(Block("pill button", 1f, 1f, Palette.Success), RectOffset.Zero),
-                GoldButton = new NineSlice(Block("gold button", 1f, 1f, Palette.Gold), RectOffset.Zero),
-                BlueButton = new NineSlice(Block("blue button", 1f, 1f, Palette.AttemptsBlue), RectOffset.Zero),
-                TapOuterRing = Block("tap outer ring", 1f, 1f, Color.White),
-                TapInnerRing = Block("tap inner ring", 1f, 1f, Palette.Gold),
-                Coin = Block("coin", 1f, 1f, Palette.Gold),
-                Trophy = Block("trophy", 1f, 1f, Palette.Gold),
-                Gear = Block("gear", 1f, 1f, Color.White),
-                Hand = Block("hand", 1f, 1f, Color.White),
-                Tooltip = new NineSlice(Block("tooltip", 1f, 1f, Color.White), RectOffset.Zero),
-                SpeechBubble = new NineSlice(Block("speech bubble", 1f, 1f, Color.White), RectOffset.Zero),
-                NamePlate = new NineSlice(Block("name plate", 1f, 1f, Palette.Gold), RectOffset.Zero),
-                IconFrame = Block("icon frame", 1f, 1f, Color.White),
-                Close = Block("close", 1f, 1f, Color.White),
-                Rocket = Block("rocket icon", 1f, 1f, Color.White),
-                Dim = Block("dim", 1f, 1f, Color.Black),
-            },
-            Panels = PlaceholderPanels(),
+            LandingMarker = Block("landing marker", 0.8f, 0.8f, Palette.Success),
+            Panels = PlaceholderArt.Ui(),
         };
-    }
-
-    /// <summary>Panel art of plain blocks: the panels lay out the same way with it.</summary>
-    public static UiArt PlaceholderPanels()
-    {
-        Sprite pixel = Block("panel pixel", 1f, 1f, Color.White);
-        var slice = new NineSlice(pixel, RectOffset.Zero);
-        return new UiArt
-        {
-            Panel = slice,
-            LaunchButton = pixel,
-            LaunchButtonPressed = pixel,
-            LaunchButtonDisabled = pixel,
-            PillGold = slice,
-            PillGreen = slice,
-            PillRed = slice,
-            PillBlue = slice,
-            PillGrey = slice,
-            TapOuterRing = pixel,
-            TapInnerRing = pixel,
-            Coin = pixel,
-            TrophyGold = pixel,
-            TrophySilver = pixel,
-            TrophyBronze = pixel,
-            RankBadge = pixel,
-            Gear = pixel,
-            PointingHand = pixel,
-            SpeechBubble = slice,
-            SpeechBubblePlain = slice,
-            NamePlate = slice,
-            Close = pixel,
-            SliderTrack = slice,
-            SliderFill = slice,
-            SliderHandle = pixel,
-            Spinner = pixel,
-            RocketIcon = pixel,
-            StarIcon = pixel,
-            ToggleOn = slice,
-            ToggleOff = slice,
-            ToggleKnob = pixel,
-            MusicIcon = pixel,
-            SoundIcon = pixel,
-        };
-    }
-
-    // A tiny one-colour picture whose sprite has the given world size.
-    private static Sprite Block(string name, float width, float height, Color colour, Vector2? pivot = null)
-    {
-        const float ppu = 10f;
-        int w = Math.Max(1, (int)MathF.Round(width * ppu));
-        int h = Math.Max(1, (int)MathF.Round(height * ppu));
-        var texture = new Texture2D(w, h, name);
-        Color32 c = colour.ToColor32();
-        Array.Fill(texture.Pixels, c);
-        texture.Apply();
-        return Sprite.Create(texture, new Rect(0, 0, w, h), pivot ?? new Vector2(0.5f, 0.5f), ppu, name);
     }
 
     /// <summary>One character kind's figure, icon and rocket pieces, with the rocket's measures in world units.</summary>
@@ -241,89 +173,4 @@ public sealed class MainSceneArt
     /// base (the halves' at their inner edge), with its body's measures and its nozzles (from the pivot).
     /// </summary>
     public sealed record ModuleArt(Sprite Whole, Sprite Left, Sprite Right, float BodyWidth, float BodyHeight, IReadOnlyList<Vector2> Nozzles);
-
-    public sealed class SceneryArt
-    {
-        /// <summary>The three background tiles from the pad up to deep space; they stack seamlessly.</summary>
-        public required IReadOnlyList<Sprite> Tiles { get; init; }
-
-        /// <summary>The tile a recycled background tile turns into, so the pad never comes back above deep space.</summary>
-        public required Sprite RecycledTile { get; init; }
-
-        public required Sprite Clouds { get; init; }
-
-        public required Sprite Hills { get; init; }
-
-        public required Sprite Stars { get; init; }
-
-        public required IReadOnlyList<Sprite> Planets { get; init; }
-
-        public required IReadOnlyList<Sprite> SpeedLines { get; init; }
-
-        public required IReadOnlyList<Sprite> SmokePuffs { get; init; }
-
-        public required Sprite ExplosionFlash { get; init; }
-
-        public required Sprite ExplosionRing { get; init; }
-
-        public required Sprite Fireball { get; init; }
-
-        public required IReadOnlyList<Sprite> Debris { get; init; }
-
-        /// <summary>The pad, its pivot at the middle of its deck (where the rocket stands).</summary>
-        public required Sprite Pad { get; init; }
-
-        /// <summary>The service tower, its pivot at its foot.</summary>
-        public required Sprite Tower { get; init; }
-
-        /// <summary>The ground under the pad, its pivot at the top middle.</summary>
-        public required Sprite Ground { get; init; }
-
-        public required Sprite Gangway { get; init; }
-
-        public required Sprite WalkMarker { get; init; }
-
-        public required Sprite LandingMarker { get; init; }
-    }
-
-    public sealed class InterfaceArt
-    {
-        /// <summary>The rounded panel, drawn in nine slices.</summary>
-        public required NineSlice Panel { get; init; }
-
-        public required Sprite LaunchButton { get; init; }
-
-        public required NineSlice PillButton { get; init; }
-
-        public required NineSlice GoldButton { get; init; }
-
-        public required NineSlice BlueButton { get; init; }
-
-        public required Sprite TapOuterRing { get; init; }
-
-        public required Sprite TapInnerRing { get; init; }
-
-        public required Sprite Coin { get; init; }
-
-        public required Sprite Trophy { get; init; }
-
-        public required Sprite Gear { get; init; }
-
-        public required Sprite Hand { get; init; }
-
-        public required NineSlice Tooltip { get; init; }
-
-        public required NineSlice SpeechBubble { get; init; }
-
-        public required NineSlice NamePlate { get; init; }
-
-        /// <summary>A ring behind the character's round icon; none when the icon carries its own.</summary>
-        public Sprite? IconFrame { get; init; }
-
-        public required Sprite Close { get; init; }
-
-        public required Sprite Rocket { get; init; }
-
-        public required Sprite Dim { get; init; }
-    }
 }

@@ -44,9 +44,9 @@ public static partial class MainSceneBuilder
     private static void BuildInterface(Parts parts)
     {
         new GameObject("EventSystem").AddComponent<EventSystem>();
-        MainSceneArt.InterfaceArt art = parts.Art.Interface;
+        UiArt art = parts.Art.Panels;
 
-        Canvas hud = UiKit.Canvas("HUD", HudCanvasOrder);
+        Canvas hud = PanelKit.Canvas("HUD", HudCanvasOrder);
         Transform root = hud.Transform;
 
         (GameObject raceBar, GameObject practiceBar) = BuildTopBars(root, art);
@@ -81,14 +81,14 @@ public static partial class MainSceneBuilder
 
     // ---- lab panel: slides down over the upper half during the first-run introduction ----
 
-    private static RectTransform BuildLabPanel(Transform root, MainSceneArt.InterfaceArt art)
+    private static RectTransform BuildLabPanel(Transform root, UiArt art)
     {
         const float height = 900f;
         const float margin = 40f;
 
         // The part that slides is a clear holder; the card sits inside it a margin from the screen's
         // top and sides, so its rounded corners show when it is open.
-        RectTransform lab = UiKit.Child(LabPanelName, root);
+        RectTransform lab = PanelKit.Child(LabPanelName, root);
         lab.AnchorMin = new Vector2(0f, 1f);
         lab.AnchorMax = new Vector2(1f, 1f);
         lab.Pivot = new Vector2(0.5f, 0.5f);
@@ -96,41 +96,41 @@ public static partial class MainSceneBuilder
 
         // Open position: the holder's top at the screen's top. The menu moves it out of view at start.
         lab.AnchoredPosition = new Vector2(0f, -(height + margin) / 2f);
-        RectTransform card = UiKit.Fill("LabCard", lab);
+        RectTransform card = PanelKit.Fill("LabCard", lab);
         card.OffsetMin = new Vector2(margin, 0f);
         card.OffsetMax = new Vector2(-margin, -margin);
-        UiKit.Picture(card, art.Panel, Color.White);
+        PanelKit.Picture(card, art.Panel, Color.White);
 
         // Panels are a little see-through; the lab hides the menu under it completely.
-        RectTransform backing = UiKit.Fill("LabBacking", card);
+        RectTransform backing = PanelKit.Fill("LabBacking", card);
         backing.OffsetMin = new Vector2(28f, 28f);
         backing.OffsetMax = new Vector2(-28f, -28f);
-        UiKit.Picture(backing, art.Dim, Color.FromHex("#1B2250"));
-        RectTransform title = UiKit.Centred("LabTitle", card, 0f, 250f, 900f, 120f);
-        UiKit.Text(title, "Zorlun Lab", 84f, UiKit.Gold, outline: true);
-        RectTransform subtitle = UiKit.Centred("LabSubtitle", card, 0f, 140f, 880f, 90f);
-        UiKit.Text(subtitle, "Mission control for your rocket", 42f, UiKit.Secondary);
-        RectTransform rocket = UiKit.Centred("LabRocket", card, -250f, -90f, 240f, 300f);
-        UiKit.Picture(rocket, art.Rocket, Color.White);
-        RectTransform trophy = UiKit.Centred("LabTrophy", card, 240f, -110f, 200f, 200f);
-        UiKit.Picture(trophy, art.Trophy, Color.White);
-        RectTransform note = UiKit.Centred("LabNote", card, 0f, -330f, 860f, 110f);
-        UiKit.Text(note, "Tap the rings, drop the modules, reach the Moon!", 40f, Color.White);
+        PanelKit.Picture(backing, PanelKit.White, Color.FromHex("#1B2250"));
+        RectTransform title = PanelKit.Centred("LabTitle", card, 0f, 250f, 900f, 120f);
+        PanelKit.Text(title, "Zorlun Lab", 84f, PanelKit.Gold, outline: true);
+        RectTransform subtitle = PanelKit.Centred("LabSubtitle", card, 0f, 140f, 880f, 90f);
+        PanelKit.Text(subtitle, "Mission control for your rocket", 42f, PanelKit.Secondary);
+        RectTransform rocket = PanelKit.Centred("LabRocket", card, -250f, -90f, 240f, 300f);
+        PanelKit.Picture(rocket, art.RocketIcon, Color.White);
+        RectTransform trophy = PanelKit.Centred("LabTrophy", card, 240f, -110f, 200f, 200f);
+        PanelKit.Picture(trophy, art.TrophyGold, Color.White);
+        RectTransform note = PanelKit.Centred("LabNote", card, 0f, -330f, 860f, 110f);
+        PanelKit.Text(note, "Tap the rings, drop the modules, reach the Moon!", 40f, Color.White);
         return lab;
     }
 
     // ---- practice stage banner: over the middle of the rocket, under the rank block ----
 
-    private static void BuildStageBanner(Transform root, MainSceneArt.InterfaceArt art)
+    private static void BuildStageBanner(Transform root, UiArt art)
     {
         // The watcher stays active on a clear holder; only the banner under it comes and goes.
-        RectTransform holder = UiKit.Fill("PracticeStageBanner", root);
-        RectTransform banner = UiKit.Box("Banner", holder, 190f, 420f, 700f, 130f);
+        RectTransform holder = PanelKit.Fill("PracticeStageBanner", root);
+        RectTransform banner = PanelKit.Box("Banner", holder, 190f, 420f, 700f, 130f);
         CanvasGroup group = banner.GameObject.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
-        UiKit.Picture(banner, art.Panel, Color.White);
-        RectTransform caption = UiKit.Fill("Text", banner);
-        Label text = UiKit.Text(caption, UIPracticeStageBanner.StageUnlockedText, 56f, Color.White, outline: true);
+        PanelKit.Picture(banner, art.Panel, Color.White);
+        RectTransform caption = PanelKit.Fill("Text", banner);
+        Label text = PanelKit.Text(caption, UIPracticeStageBanner.StageUnlockedText, 56f, Color.White, outline: true);
         holder.GameObject.AddComponent<UIPracticeStageBanner>(b =>
         {
             b._text = text;
@@ -140,25 +140,25 @@ public static partial class MainSceneBuilder
 
     // ---- top bars ----
 
-    private static (GameObject Race, GameObject Practice) BuildTopBars(Transform root, MainSceneArt.InterfaceArt art)
+    private static (GameObject Race, GameObject Practice) BuildTopBars(Transform root, UiArt art)
     {
-        RectTransform race = UiKit.Box("RaceTopBar", root, 0f, 40f, 1080f, 140f);
-        RectTransform raceSettings = UiKit.Box("SettingsButton", race, 40f, 40f, 140f, 140f);
-        RectTransform raceTimer = UiKit.Box("WeekTimer", race, 240f, 50f, 520f, 120f);
-        UiKit.Picture(raceTimer, art.Panel, Color.White);
-        RectTransform timerCaption = UiKit.Box("WeekTimerCaption", raceTimer, 240f, 54f, 520f, 46f);
-        UiKit.Text(timerCaption, "week ends in", 30f, UiKit.Secondary);
-        RectTransform timerValue = UiKit.Box("WeekTimerValue", raceTimer, 240f, 96f, 520f, 66f);
-        Label weekTimer = UiKit.Text(timerValue, "--", 46f, Color.White);
+        RectTransform race = PanelKit.Box("RaceTopBar", root, 0f, 40f, 1080f, 140f);
+        RectTransform raceSettings = PanelKit.Box("SettingsButton", race, 40f, 40f, 140f, 140f);
+        RectTransform raceTimer = PanelKit.Box("WeekTimer", race, 240f, 50f, 520f, 120f);
+        PanelKit.Picture(raceTimer, art.Panel, Color.White);
+        RectTransform timerCaption = PanelKit.Box("WeekTimerCaption", raceTimer, 240f, 54f, 520f, 46f);
+        PanelKit.Text(timerCaption, "week ends in", 30f, PanelKit.Secondary);
+        RectTransform timerValue = PanelKit.Box("WeekTimerValue", raceTimer, 240f, 96f, 520f, 66f);
+        Label weekTimer = PanelKit.Text(timerValue, "--", 46f, Color.White);
         MoneyDisplay(race, art);
         UITopBar raceTopBar = race.GameObject.AddComponent<UITopBar>(t => t._timerLabel = weekTimer);
         GearButton(raceSettings, art, raceTopBar);
 
-        RectTransform practice = UiKit.Box("PracticeTopBar", root, 0f, 40f, 1080f, 140f);
-        RectTransform practiceSettings = UiKit.Box("SettingsButton", practice, 40f, 40f, 140f, 140f);
-        RectTransform title = UiKit.Box("PracticeTitle", practice, 240f, 50f, 520f, 120f);
-        UiKit.Picture(title, art.Panel, Color.White);
-        UiKit.Caption(title, "PracticeTitleText", "Practice flight", 50f, UiKit.Gold);
+        RectTransform practice = PanelKit.Box("PracticeTopBar", root, 0f, 40f, 1080f, 140f);
+        RectTransform practiceSettings = PanelKit.Box("SettingsButton", practice, 40f, 40f, 140f, 140f);
+        RectTransform title = PanelKit.Box("PracticeTitle", practice, 240f, 50f, 520f, 120f);
+        PanelKit.Picture(title, art.Panel, Color.White);
+        PanelKit.Caption(title, "PracticeTitleText", "Practice flight", 50f, PanelKit.Gold);
         UITopBar practiceTopBar = practice.GameObject.AddComponent<UITopBar>();
         GearButton(practiceSettings, art, practiceTopBar);
 
@@ -168,47 +168,47 @@ public static partial class MainSceneBuilder
         return (race.GameObject, practice.GameObject);
     }
 
-    private static void MoneyDisplay(RectTransform bar, MainSceneArt.InterfaceArt art)
+    private static void MoneyDisplay(RectTransform bar, UiArt art)
     {
-        RectTransform money = UiKit.Box("Money", bar, 790f, 60f, 250f, 100f);
-        UiKit.Picture(money, art.Panel, Color.White);
-        RectTransform coin = UiKit.Box("Coin", money, 800f, 70f, 80f, 80f);
-        UiKit.Picture(coin, art.Coin, Color.White);
-        RectTransform amount = UiKit.Box("MoneyAmount", money, 885f, 60f, 145f, 100f);
-        Label moneyLabel = UiKit.Text(amount, "0", 48f, UiKit.Gold, TextAnchor.MiddleLeft);
+        RectTransform money = PanelKit.Box("Money", bar, 790f, 60f, 250f, 100f);
+        PanelKit.Picture(money, art.Panel, Color.White);
+        RectTransform coin = PanelKit.Box("Coin", money, 800f, 70f, 80f, 80f);
+        PanelKit.Picture(coin, art.Coin, Color.White);
+        RectTransform amount = PanelKit.Box("MoneyAmount", money, 885f, 60f, 145f, 100f);
+        Label moneyLabel = PanelKit.Text(amount, "0", 48f, PanelKit.Gold, TextAnchor.MiddleLeft);
         money.GameObject.AddComponent<UIMoneyDisplay>(d => d._moneyLabel = moneyLabel);
     }
 
-    private static void GearButton(RectTransform rect, MainSceneArt.InterfaceArt art, UITopBar bar)
+    private static void GearButton(RectTransform rect, UiArt art, UITopBar bar)
     {
-        UiKit.Button(rect, art.Panel, Color.White, bar.OpenSettings);
-        RectTransform gear = UiKit.Centred("Gear", rect, 0f, 0f, 96f, 96f);
-        UiKit.Picture(gear, art.Gear, Color.White);
+        PanelKit.Button(rect, art.Panel, Color.White, bar.OpenSettings);
+        RectTransform gear = PanelKit.Centred("Gear", rect, 0f, 0f, 96f, 96f);
+        PanelKit.Picture(gear, art.Gear, Color.White);
     }
 
     // ---- rank block: place and weekly score in race mode, best practice score in practice mode ----
 
-    private static void BuildRank(Transform root, MainSceneArt.InterfaceArt art, Parts parts)
+    private static void BuildRank(Transform root, UiArt art, Parts parts)
     {
-        RectTransform block = UiKit.Box("RankBlock", root, 40f, 200f, 380f, 140f);
-        RectTransform hitbox = UiKit.Fill(TutorialManager.RankHitboxName, block);
-        RectTransform rank = UiKit.Fill("Rank", block);
-        UiKit.Picture(rank, art.Panel, Color.White);
-        RectTransform trophy = UiKit.Box("RankTrophy", rank, 56f, 220f, 100f, 100f);
-        UiKit.Picture(trophy, art.Trophy, Color.White);
-        RectTransform rankText = UiKit.Box("RankLabel", rank, 170f, 212f, 240f, 64f);
-        Label rankLabel = UiKit.Text(rankText, "rank --", 46f, UiKit.Gold, TextAnchor.MiddleLeft);
-        RectTransform scoreText = UiKit.Box("ScoreLabel", rank, 170f, 272f, 240f, 56f);
-        Label scoreLabel = UiKit.Text(scoreText, "0", 38f, Color.White, TextAnchor.MiddleLeft);
+        RectTransform block = PanelKit.Box("RankBlock", root, 40f, 200f, 380f, 140f);
+        RectTransform hitbox = PanelKit.Fill(TutorialManager.RankHitboxName, block);
+        RectTransform rank = PanelKit.Fill("Rank", block);
+        PanelKit.Picture(rank, art.Panel, Color.White);
+        RectTransform trophy = PanelKit.Box("RankTrophy", rank, 56f, 220f, 100f, 100f);
+        PanelKit.Picture(trophy, art.TrophyGold, Color.White);
+        RectTransform rankText = PanelKit.Box("RankLabel", rank, 170f, 212f, 240f, 64f);
+        Label rankLabel = PanelKit.Text(rankText, "rank --", 46f, PanelKit.Gold, TextAnchor.MiddleLeft);
+        RectTransform scoreText = PanelKit.Box("ScoreLabel", rank, 170f, 272f, 240f, 56f);
+        Label scoreLabel = PanelKit.Text(scoreText, "0", 38f, Color.White, TextAnchor.MiddleLeft);
 
-        RectTransform best = UiKit.Fill("HighScore", block);
-        UiKit.Picture(best, art.Panel, Color.White);
-        RectTransform bestTrophy = UiKit.Box("BestStar", best, 56f, 220f, 100f, 100f);
-        UiKit.Picture(bestTrophy, art.Trophy, Color.White);
-        RectTransform bestCaption = UiKit.Box("BestCaption", best, 170f, 214f, 240f, 50f);
-        UiKit.Text(bestCaption, "best practice", 36f, UiKit.Secondary, TextAnchor.MiddleLeft);
-        RectTransform bestScore = UiKit.Box("PracticeScoreLabel", best, 170f, 260f, 240f, 70f);
-        Label practiceScore = UiKit.Text(bestScore, "0", 60f, UiKit.Gold, TextAnchor.MiddleLeft);
+        RectTransform best = PanelKit.Fill("HighScore", block);
+        PanelKit.Picture(best, art.Panel, Color.White);
+        RectTransform bestTrophy = PanelKit.Box("BestStar", best, 56f, 220f, 100f, 100f);
+        PanelKit.Picture(bestTrophy, art.TrophyGold, Color.White);
+        RectTransform bestCaption = PanelKit.Box("BestCaption", best, 170f, 214f, 240f, 50f);
+        PanelKit.Text(bestCaption, "best practice", 36f, PanelKit.Secondary, TextAnchor.MiddleLeft);
+        RectTransform bestScore = PanelKit.Box("PracticeScoreLabel", best, 170f, 260f, 240f, 70f);
+        Label practiceScore = PanelKit.Text(bestScore, "0", 60f, PanelKit.Gold, TextAnchor.MiddleLeft);
 
         UIPlayersRank players = block.GameObject.AddComponent<UIPlayersRank>(r =>
         {
@@ -221,43 +221,39 @@ public static partial class MainSceneBuilder
         });
 
         // The whole block opens the leaderboard; the tutorial's hand points at its hitbox.
-        UiKit.Button(hitbox, (Sprite?)null, Color.Clear, players.OpenLeaderboards);
+        PanelKit.Button(hitbox, (Sprite?)null, Color.Clear, players.OpenLeaderboards);
         block.GameObject.AddComponent<DisabledBeforeRankTutorial>();
     }
 
     private static Label BuildPointsCounter(Transform root)
     {
-        RectTransform counter = UiKit.Box(PointsCounterName, root, 340f, 200f, 400f, 150f);
-        return UiKit.Text(counter, string.Empty, 120f, Color.White, outline: true);
+        RectTransform counter = PanelKit.Box(PointsCounterName, root, 340f, 200f, 400f, 150f);
+        return PanelKit.Text(counter, string.Empty, 120f, Color.White, outline: true);
     }
 
     // ---- the character's speech display: icon, name plate and a bubble with three containers ----
 
     private static void BuildSpeechDisplay(Transform root, Parts parts)
     {
-        MainSceneArt.InterfaceArt art = parts.Art.Interface;
-        RectTransform holder = UiKit.Box("ZorlunMessege", root, 0f, 1230f, 1080f, 330f);
-        RectTransform content = UiKit.Fill(SpeechDisplayName, holder);
+        UiArt art = parts.Art.Panels;
+        RectTransform holder = PanelKit.Box("ZorlunMessege", root, 0f, 1230f, 1080f, 330f);
+        RectTransform content = PanelKit.Fill(SpeechDisplayName, holder);
 
-        RectTransform icon = UiKit.Box("ZorlunIcon", content, 40f, 1250f, 200f, 200f);
-        if (art.IconFrame != null)
-        {
-            UiKit.Picture(icon, art.IconFrame, Color.White);
-        }
+        RectTransform icon = PanelKit.Box("ZorlunIcon", content, 40f, 1250f, 200f, 200f);
+        // The character's painted icon carries its own ring.
+        RectTransform face = PanelKit.Centred("ZorlunFace", icon, 0f, 0f, 200f, 200f);
+        Image faceImage = PanelKit.Picture(face, parts.Art.For(Identity.ZorlunType.Quibb).Icon, Color.White);
 
-        RectTransform face = UiKit.Centred("ZorlunFace", icon, 0f, 0f, art.IconFrame != null ? 170f : 200f, art.IconFrame != null ? 170f : 200f);
-        Image faceImage = UiKit.Picture(face, parts.Art.For(Identity.ZorlunType.Quibb).Icon, Color.White);
-
-        RectTransform plate = UiKit.Box("ZorlunNamePlate", content, 30f, 1460f, 220f, 70f);
-        Image plateImage = UiKit.Picture(plate, art.NamePlate, Color.White);
-        Label nameLabel = UiKit.Caption(plate, "ZorlunName", string.Empty, 36f, UiKit.Gold);
+        RectTransform plate = PanelKit.Box("ZorlunNamePlate", content, 30f, 1460f, 220f, 70f);
+        Image plateImage = PanelKit.Picture(plate, art.NamePlate, Color.White);
+        Label nameLabel = PanelKit.Caption(plate, "ZorlunName", string.Empty, 36f, PanelKit.Gold);
 
         // Each container brings its own bubble, so between messages only the character's icon shows.
-        RectTransform bubble = UiKit.Box("SpeechBubble", content, 260f, 1240f, 780f, 290f);
+        RectTransform bubble = PanelKit.Box("SpeechBubble", content, 260f, 1240f, 780f, 290f);
         var containers = new List<ZorlunMessege.MessageContainer>(3);
-        containers.Add(Container(bubble, art.SpeechBubble, "NormalMessage", ZorlunMessege.MessageType.Normal, 40f, UiKit.Ink, TextAnchor.MiddleLeft));
-        containers.Add(Container(bubble, art.SpeechBubble, "CountdownMessage", ZorlunMessege.MessageType.Countdown, 150f, UiKit.Red, TextAnchor.MiddleCenter));
-        containers.Add(Container(bubble, art.SpeechBubble, "TapMessage", ZorlunMessege.MessageType.Tap, 84f, UiKit.Gold, TextAnchor.MiddleCenter));
+        containers.Add(Container(bubble, art.SpeechBubble, "NormalMessage", ZorlunMessege.MessageType.Normal, 40f, PanelKit.Ink, TextAnchor.MiddleLeft));
+        containers.Add(Container(bubble, art.SpeechBubble, "CountdownMessage", ZorlunMessege.MessageType.Countdown, 150f, PanelKit.Red, TextAnchor.MiddleCenter));
+        containers.Add(Container(bubble, art.SpeechBubble, "TapMessage", ZorlunMessege.MessageType.Tap, 84f, PanelKit.Gold, TextAnchor.MiddleCenter));
 
         holder.GameObject.AddComponent<ZorlunMessege>(m =>
         {
@@ -276,9 +272,9 @@ public static partial class MainSceneBuilder
 
     private static ZorlunMessege.MessageContainer Container(RectTransform bubble, NineSlice picture, string name, ZorlunMessege.MessageType type, float size, Color colour, TextAnchor alignment)
     {
-        RectTransform container = UiKit.Fill(name, bubble);
-        UiKit.Picture(container, picture, Color.White);
-        Label label = UiKit.Caption(container, $"{name}Text", string.Empty, size, colour, alignment, outline: type == ZorlunMessege.MessageType.Tap);
+        RectTransform container = PanelKit.Fill(name, bubble);
+        PanelKit.Picture(container, picture, Color.White);
+        Label label = PanelKit.Caption(container, $"{name}Text", string.Empty, size, colour, alignment, outline: type == ZorlunMessege.MessageType.Tap);
         label.RectTransform.OffsetMin = new Vector2(44f, 24f);
         label.RectTransform.OffsetMax = new Vector2(-36f, -24f);
         return new ZorlunMessege.MessageContainer(type, container.GameObject, label);
@@ -302,29 +298,29 @@ public static partial class MainSceneBuilder
     private const float LaunchCaptionY = -50f;
     private const float LaunchCaptionSize = 34f;
 
-    private static MenuControls BuildMenuControls(Transform root, MainSceneArt.InterfaceArt art, Parts parts)
+    private static MenuControls BuildMenuControls(Transform root, UiArt art, Parts parts)
     {
-        RectTransform container = UiKit.Fill("MenuReady", root);
+        RectTransform container = PanelKit.Fill("MenuReady", root);
 
         // Race: the round button with the attempts under it, or the daily reset timer when none are left.
-        RectTransform race = UiKit.Box(LaunchButtonName, container, 380f, 1560f, 320f, 300f);
-        RectTransform raceButton = UiKit.Box("LaunchRocket", race, 400f, 1560f, 280f, 250f);
-        RectTransform raceRound = UiKit.Fill("Round", raceButton);
-        Button launch = UiKit.Button(raceRound, art.LaunchButton, Color.White, () => { });
-        RectTransform raceRocket = UiKit.Centred("RocketIcon", raceRound, 0f, LaunchIconY, 92f, 116f);
-        UiKit.Picture(raceRocket, art.Rocket, Color.White);
-        RectTransform raceCaption = UiKit.Centred("LaunchCaption", raceRound, 0f, LaunchCaptionY, 190f, 46f);
-        UiKit.Text(raceCaption, "LAUNCH", LaunchCaptionSize, Color.White, outline: true);
-        RectTransform attempts = UiKit.Box("Attempts", race, 420f, 1800f, 240f, 60f);
-        UiKit.Picture(attempts, art.Panel, Color.White);
-        Label attemptsLabel = UiKit.Caption(attempts, "AttemptsLabel", "<color=#0341F5>1</color>/1", 40f, Color.White);
+        RectTransform race = PanelKit.Box(LaunchButtonName, container, 380f, 1560f, 320f, 300f);
+        RectTransform raceButton = PanelKit.Box("LaunchRocket", race, 400f, 1560f, 280f, 250f);
+        RectTransform raceRound = PanelKit.Fill("Round", raceButton);
+        Button launch = PanelKit.Button(raceRound, art.LaunchButton, Color.White, () => { });
+        RectTransform raceRocket = PanelKit.Centred("RocketIcon", raceRound, 0f, LaunchIconY, 92f, 116f);
+        PanelKit.Picture(raceRocket, art.RocketIcon, Color.White);
+        RectTransform raceCaption = PanelKit.Centred("LaunchCaption", raceRound, 0f, LaunchCaptionY, 190f, 46f);
+        PanelKit.Text(raceCaption, "LAUNCH", LaunchCaptionSize, Color.White, outline: true);
+        RectTransform attempts = PanelKit.Box("Attempts", race, 420f, 1800f, 240f, 60f);
+        PanelKit.Picture(attempts, art.Panel, Color.White);
+        Label attemptsLabel = PanelKit.Caption(attempts, "AttemptsLabel", "<color=#0341F5>1</color>/1", 40f, Color.White);
         attempts.GameObject.AddComponent<DisabledBeforeAttemptsTutorial>();
-        RectTransform timer = UiKit.Box("DayTimer", race, 360f, 1620f, 360f, 170f);
-        UiKit.Picture(timer, art.Panel, Color.White);
-        RectTransform timerCaption = UiKit.Box("DayTimerCaption", timer, 360f, 1630f, 360f, 60f);
-        UiKit.Text(timerCaption, "new launches in", 32f, UiKit.Secondary);
-        RectTransform timerValue = UiKit.Box("DayTimerValue", timer, 360f, 1690f, 360f, 90f);
-        Label timerLabel = UiKit.Text(timerValue, "--", 50f, Color.White);
+        RectTransform timer = PanelKit.Box("DayTimer", race, 360f, 1620f, 360f, 170f);
+        PanelKit.Picture(timer, art.Panel, Color.White);
+        RectTransform timerCaption = PanelKit.Box("DayTimerCaption", timer, 360f, 1630f, 360f, 60f);
+        PanelKit.Text(timerCaption, "new launches in", 32f, PanelKit.Secondary);
+        RectTransform timerValue = PanelKit.Box("DayTimerValue", timer, 360f, 1690f, 360f, 90f);
+        Label timerLabel = PanelKit.Text(timerValue, "--", 50f, Color.White);
         timer.GameObject.SetActive(false);
         UILaunchButton raceLaunch = race.GameObject.AddComponent<UILaunchButton>(b =>
         {
@@ -340,13 +336,13 @@ public static partial class MainSceneBuilder
         race.GameObject.AddComponent<DisabledInPracticeMode>();
 
         // Practice: the same round button, launching at once.
-        RectTransform practice = UiKit.Box(PracticeLaunchButtonName, container, 400f, 1570f, 280f, 250f);
+        RectTransform practice = PanelKit.Box(PracticeLaunchButtonName, container, 400f, 1570f, 280f, 250f);
         UILaunchButtonPractice practiceLaunch = practice.GameObject.AddComponent<UILaunchButtonPractice>();
-        UiKit.Button(practice, art.LaunchButton, Color.White, practiceLaunch.OnLaunchButton);
-        RectTransform practiceRocket = UiKit.Centred("RocketIcon", practice, 0f, LaunchIconY, 92f, 116f);
-        UiKit.Picture(practiceRocket, art.Rocket, Color.White);
-        RectTransform practiceCaption = UiKit.Centred("LaunchCaption", practice, 0f, LaunchCaptionY, 190f, 46f);
-        UiKit.Text(practiceCaption, "LAUNCH", LaunchCaptionSize, Color.White, outline: true);
+        PanelKit.Button(practice, art.LaunchButton, Color.White, practiceLaunch.OnLaunchButton);
+        RectTransform practiceRocket = PanelKit.Centred("RocketIcon", practice, 0f, LaunchIconY, 92f, 116f);
+        PanelKit.Picture(practiceRocket, art.RocketIcon, Color.White);
+        RectTransform practiceCaption = PanelKit.Centred("LaunchCaption", practice, 0f, LaunchCaptionY, 190f, 46f);
+        PanelKit.Text(practiceCaption, "LAUNCH", LaunchCaptionSize, Color.White, outline: true);
         practice.GameObject.AddComponent<DisabledInRaceMode>();
 
         // Upgrade, right of the launch button: buys the next module from the shop.
@@ -354,10 +350,10 @@ public static partial class MainSceneBuilder
         upgrade.GameObject.AddComponent<DisabledBeforeFlightTutorial>();
 
         // Mode switches beside the rank block.
-        RectTransform practiceMode = UiKit.Box("PracticeModeButton", container, 780f, 220f, 260f, 100f);
-        RectTransform raceMode = UiKit.Box("RaceModeButton", container, 780f, 220f, 260f, 100f);
-        UiKit.Caption(practiceMode, "Text", "Practice", 42f, Color.White, outline: true);
-        UiKit.Caption(raceMode, "Text", "Race", 42f, Color.White, outline: true);
+        RectTransform practiceMode = PanelKit.Box("PracticeModeButton", container, 780f, 220f, 260f, 100f);
+        RectTransform raceMode = PanelKit.Box("RaceModeButton", container, 780f, 220f, 260f, 100f);
+        PanelKit.Caption(practiceMode, "Text", "Practice", 42f, Color.White, outline: true);
+        PanelKit.Caption(raceMode, "Text", "Race", 42f, Color.White, outline: true);
         return new MenuControls
         {
             Container = container.GameObject,
@@ -368,15 +364,15 @@ public static partial class MainSceneBuilder
     }
 
     // The mode switches call the menu, which is made after them; a parent's picture draws behind its caption.
-    private static void WireMenuControls(MenuControls menu, UIManager manager, MainSceneArt.InterfaceArt art)
+    private static void WireMenuControls(MenuControls menu, UIManager manager, UiArt art)
     {
-        UiKit.Button((RectTransform)menu.PracticeMode.Transform, art.PillButton, Color.White, manager.SetPracticeMode);
-        UiKit.Button((RectTransform)menu.RaceMode.Transform, art.BlueButton, Color.White, manager.SetRaceMode);
+        PanelKit.Button((RectTransform)menu.PracticeMode.Transform, art.PillGreen, Color.White, manager.SetPracticeMode);
+        PanelKit.Button((RectTransform)menu.RaceMode.Transform, art.PillBlue, Color.White, manager.SetRaceMode);
     }
 
     // ---- the tutorial's lesson cards (shown by the tutorial manager) ----
 
-    private static void BuildLessonOverlays(Transform root, MainSceneArt.InterfaceArt art)
+    private static void BuildLessonOverlays(Transform root, UiArt art)
     {
         LessonCard(root, art, "TutorialPurchase", 1040f, "Coins buy upgrades: every upgrade adds a module - one more ring, more points!")
             .AddComponent<UITutorialPurchase>();
@@ -386,11 +382,11 @@ public static partial class MainSceneBuilder
             .AddComponent<UITutorialRanking>();
     }
 
-    private static GameObject LessonCard(Transform root, MainSceneArt.InterfaceArt art, string name, float yFromTop, string text)
+    private static GameObject LessonCard(Transform root, UiArt art, string name, float yFromTop, string text)
     {
-        RectTransform card = UiKit.Box(name, root, 90f, yFromTop, 900f, 180f);
-        UiKit.Picture(card, art.Panel, Color.White);
-        UiKit.Caption(card, "Text", text, 40f, Color.White);
+        RectTransform card = PanelKit.Box(name, root, 90f, yFromTop, 900f, 180f);
+        PanelKit.Picture(card, art.Panel, Color.White);
+        PanelKit.Caption(card, "Text", text, 40f, Color.White);
         card.GameObject.SetActive(false);
         return card.GameObject;
     }
@@ -399,17 +395,17 @@ public static partial class MainSceneBuilder
 
     private static void BuildTapTargets(Parts parts)
     {
-        Canvas canvas = UiKit.Canvas("TapCanvas", TapCanvasOrder);
+        Canvas canvas = PanelKit.Canvas("TapCanvas", TapCanvasOrder);
         int layer = Layers.NameToLayer(TapCircleLayer);
-        RectTransform content = UiKit.Fill("TapContent", canvas.Transform);
+        RectTransform content = PanelKit.Fill("TapContent", canvas.Transform);
         var zones = new List<RectTransform>(TapZones.Length);
         for (int i = 0; i < TapZones.Length; i++)
         {
             (float x, float y, float w, float h) = TapZones[i];
-            zones.Add(UiKit.Box($"TapZone {i}", canvas.Transform, x, y, w, h));
+            zones.Add(PanelKit.Box($"TapZone {i}", canvas.Transform, x, y, w, h));
         }
 
-        MainSceneArt.InterfaceArt art = parts.Art.Interface;
+        UiArt art = parts.Art.Panels;
         parts.TapManager = new GameObject("TapManager").AddComponent<TapManager>(t =>
         {
             t._useTimeBasedTaps = true;
@@ -420,7 +416,7 @@ public static partial class MainSceneBuilder
     }
 
     /// <summary>The tap target: a halo, the outer ring and the inner ring, all on the target layer.</summary>
-    public static GameObject TapTarget(Transform? parent, MainSceneArt.InterfaceArt art, int layer)
+    public static GameObject TapTarget(Transform? parent, UiArt art, int layer)
     {
         var rect = new RectTransform();
         var target = new GameObject("TapCircle", rect) { Layer = layer };
@@ -430,8 +426,8 @@ public static partial class MainSceneBuilder
         }
 
         rect.SizeDelta = new Vector2(TargetSize, TargetSize);
-        RectTransform halo = UiKit.Centred("Halo", rect, 0f, 0f, TargetSize * 1.18f, TargetSize * 1.18f, layer);
-        UiKit.Picture(halo, art.TapOuterRing, Color.FromHex("#FFC93C40"));
+        RectTransform halo = PanelKit.Centred("Halo", rect, 0f, 0f, TargetSize * 1.18f, TargetSize * 1.18f, layer);
+        PanelKit.Picture(halo, art.TapOuterRing, Color.FromHex("#FFC93C40"));
         Image outer = Ring(rect, "OuterRing", art.TapOuterRing, TargetSize, Color.White, layer);
         Image inner = Ring(rect, "InnerRing", art.TapInnerRing, TargetSize * 0.64f, Color.White, layer);
         target.AddComponent<TapCircle>(c =>
@@ -444,8 +440,8 @@ public static partial class MainSceneBuilder
 
     private static Image Ring(RectTransform parent, string name, Sprite sprite, float size, Color colour, int layer)
     {
-        RectTransform rect = UiKit.Centred(name, parent, 0f, 0f, size, size, layer);
-        Image image = UiKit.Picture(rect, sprite, colour, touchable: true);
+        RectTransform rect = PanelKit.Centred(name, parent, 0f, 0f, size, size, layer);
+        Image image = PanelKit.Picture(rect, sprite, colour, touchable: true);
         image.Type = ImageType.Filled;
         image.FillMethod = FillMethod.Radial360;
         image.FillOrigin = FillOrigin.Top;
@@ -456,26 +452,26 @@ public static partial class MainSceneBuilder
 
     // ---- the explanation panel before the first flight's taps ----
 
-    private static void BuildTutorialPanel(MainSceneArt.InterfaceArt art)
+    private static void BuildTutorialPanel(UiArt art)
     {
-        Canvas canvas = UiKit.Canvas("TutorialCanvas", TutorialCanvasOrder);
-        RectTransform holder = UiKit.Fill("TutorialPanel", canvas.Transform);
-        RectTransform content = UiKit.Fill(TutorialPanelContentName, holder);
-        UiKit.Picture(content, art.Dim, Color.Black.WithAlpha(0.55f), touchable: true);
-        RectTransform card = UiKit.Box("TutorialCard", content, 90f, 560f, 900f, 820f);
-        UiKit.Picture(card, art.Panel, Color.White);
-        RectTransform title = UiKit.Box("TutorialTitle", card, 90f, 600f, 900f, 110f);
-        UiKit.Text(title, "How to fly", 72f, UiKit.Gold, outline: true);
-        RectTransform ring = UiKit.Box("TutorialRing", card, 420f, 730f, 240f, 240f);
-        UiKit.Picture(ring, art.TapOuterRing, Color.White);
-        RectTransform innerRing = UiKit.Centred("TutorialInnerRing", ring, 0f, 0f, 154f, 154f);
-        UiKit.Picture(innerRing, art.TapInnerRing, Color.White);
-        RectTransform text = UiKit.Box("TutorialText", card, 130f, 990f, 820f, 200f);
-        UiKit.Text(text, "Tap each ring before it closes. The longer you wait, the more points you get - but a ring that runs out, or a tap beside it, blows up the rocket!", 40f, Color.White);
-        RectTransform close = UiKit.Box(TutorialPanelCloseName, card, 310f, 1220f, 460f, 130f);
+        Canvas canvas = PanelKit.Canvas("TutorialCanvas", TutorialCanvasOrder);
+        RectTransform holder = PanelKit.Fill("TutorialPanel", canvas.Transform);
+        RectTransform content = PanelKit.Fill(TutorialPanelContentName, holder);
+        PanelKit.Picture(content, PanelKit.White, Color.Black.WithAlpha(0.55f), touchable: true);
+        RectTransform card = PanelKit.Box("TutorialCard", content, 90f, 560f, 900f, 820f);
+        PanelKit.Picture(card, art.Panel, Color.White);
+        RectTransform title = PanelKit.Box("TutorialTitle", card, 90f, 600f, 900f, 110f);
+        PanelKit.Text(title, "How to fly", 72f, PanelKit.Gold, outline: true);
+        RectTransform ring = PanelKit.Box("TutorialRing", card, 420f, 730f, 240f, 240f);
+        PanelKit.Picture(ring, art.TapOuterRing, Color.White);
+        RectTransform innerRing = PanelKit.Centred("TutorialInnerRing", ring, 0f, 0f, 154f, 154f);
+        PanelKit.Picture(innerRing, art.TapInnerRing, Color.White);
+        RectTransform text = PanelKit.Box("TutorialText", card, 130f, 990f, 820f, 200f);
+        PanelKit.Text(text, "Tap each ring before it closes. The longer you wait, the more points you get - but a ring that runs out, or a tap beside it, blows up the rocket!", 40f, Color.White);
+        RectTransform close = PanelKit.Box(TutorialPanelCloseName, card, 310f, 1220f, 460f, 130f);
         TutorialPanel panel = holder.GameObject.AddComponent<TutorialPanel>(p => p._content = content.GameObject);
-        UiKit.Button(close, art.PillButton, Color.White, panel.OnCloseButton);
-        UiKit.Caption(close, "Text", "Got it!", 54f, Color.White, outline: true);
+        PanelKit.Button(close, art.PillGreen, Color.White, panel.OnCloseButton);
+        PanelKit.Caption(close, "Text", "Got it!", 54f, Color.White, outline: true);
         content.GameObject.SetActive(false);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Orvane.Engine.Core;
 using Orvane.Engine.Rendering;
+using ZorlunLaunch.Art;
 using ZorlunLaunch.Game.Landing;
 using ZorlunLaunch.Game.Launch;
 using ZorlunLaunch.Presentation;
@@ -31,7 +32,8 @@ public static partial class MainSceneBuilder
 
     private static void BuildWorld(Parts parts)
     {
-        MainSceneArt.SceneryArt art = parts.Art.Scenery;
+        MainSceneArt scene = parts.Art;
+        SceneryArt art = scene.Scenery;
 
         var cameraObject = new GameObject("Main Camera");
         cameraObject.Transform.Position = new Vector3(0f, 6f, -10f);
@@ -42,7 +44,7 @@ public static partial class MainSceneBuilder
 
         BuildSky(art);
         BuildPad(parts, art);
-        BuildLandingPoint(art);
+        BuildLandingPoint(scene.LandingMarker);
         BuildSmoke(art);
         BuildBoarding(parts, art);
         BuildSpeedEffects(art);
@@ -58,14 +60,15 @@ public static partial class MainSceneBuilder
 
     // Three tiles from the pad's warm horizon up to deep space; the background controller lifts the
     // lowest one on top as the rocket climbs, showing deep space from then on.
-    private static void BuildSky(MainSceneArt.SceneryArt art)
+    private static void BuildSky(SceneryArt art)
     {
         var background = new GameObject("Background");
-        var tiles = new SpriteRenderer[3];
+        Sprite[] sky = [art.SkyPad, art.SkyUpper, art.SkyDeep];
+        var tiles = new SpriteRenderer[sky.Length];
         float y = PadTop - 6f;
         for (int i = 0; i < tiles.Length; i++)
         {
-            Sprite sprite = art.Tiles[Math.Min(i, art.Tiles.Count - 1)];
+            Sprite sprite = sky[i];
             float height = SkyTileSize.Y;
             GameObject tile = Sprite($"Sky Tile {i + 1}", sprite, background.Transform, new Vector3(0f, y + (height / 2f), 0f), SkyOrder);
             tiles[i] = tile.GetComponent<SpriteRenderer>()!;
@@ -78,13 +81,13 @@ public static partial class MainSceneBuilder
             b._firstBatch = tiles[0];
             b._SecondBatch = tiles[1];
             b._thirdBath = tiles[2];
-            b._recycledSprite = art.RecycledTile;
+            b._recycledSprite = art.SpaceLoop;
         });
 
         // Layers that follow the camera at their own rates: far stars almost stay on screen, the
         // clouds drift by slowly, the hills behind the pad stay nearly where they are.
-        GameObject stars = Sprite("Star Layer", art.Stars, null, Vector3.Zero, StarsOrder);
-        GameObject clouds = Sprite("Cloud Layer", art.Clouds, null, Vector3.Zero, CloudsOrder);
+        GameObject stars = Sprite("Star Layer", art.StarsFar, null, Vector3.Zero, StarsOrder);
+        GameObject clouds = Sprite("Cloud Layer", art.CloudsLow, null, Vector3.Zero, CloudsOrder);
         GameObject hills = Sprite("Hill Layer", art.Hills, null, Vector3.Zero, HillsOrder);
         new GameObject("Parallax").AddComponent<ParallaxBackground>(p =>
         {
@@ -94,14 +97,14 @@ public static partial class MainSceneBuilder
         });
     }
 
-    private static void BuildPad(Parts parts, MainSceneArt.SceneryArt art)
+    private static void BuildPad(Parts parts, SceneryArt art)
     {
         Sprite("Ground", art.Ground, null, new Vector3(0f, PadTop - 0.35f, 0f), GroundOrder);
-        Sprite("Tower", art.Tower, null, new Vector3(3.1f, PadTop - 0.05f, 0f), TowerOrder);
+        Sprite("Tower", art.LaunchTower, null, new Vector3(3.1f, PadTop - 0.05f, 0f), TowerOrder);
 
         var pad = new GameObject("LaunchPad");
         pad.Transform.Position = new Vector3(0f, PadTop, 0f);
-        Sprite("Pad Deck", art.Pad, pad.Transform, Vector3.Zero, PadOrder);
+        Sprite("Pad Deck", art.LaunchPad, pad.Transform, Vector3.Zero, PadOrder);
         var rocketSpot = new GameObject("RocketSpot");
         rocketSpot.Transform.SetParent(pad.Transform, worldPositionStays: false);
         var characterSpot = new GameObject("ZorlunSpot");
@@ -120,11 +123,11 @@ public static partial class MainSceneBuilder
 
     // The marker rides far above the rocket during the flight; when the last module has gone the
     // rocket flies up to the field under it.
-    private static void BuildLandingPoint(MainSceneArt.SceneryArt art)
+    private static void BuildLandingPoint(Sprite landingMarker)
     {
         var marker = new GameObject("LandingPoint");
         marker.Transform.Position = new Vector3(0f, LandingPoint.HeightAboveRocket, 0f);
-        GameObject image = Sprite("Landing Marker", art.LandingMarker, marker.Transform, Vector3.Zero, PadOrder);
+        GameObject image = Sprite("Landing Marker", landingMarker, marker.Transform, Vector3.Zero, PadOrder);
         var field = new GameObject("LandingField");
         field.Transform.SetParent(marker.Transform, worldPositionStays: false);
         field.Transform.LocalPosition = new Vector3(0f, -LandingFieldBelowMarker, 0f);
@@ -135,7 +138,7 @@ public static partial class MainSceneBuilder
         });
     }
 
-    private static void BuildSmoke(MainSceneArt.SceneryArt art)
+    private static void BuildSmoke(SceneryArt art)
     {
         var smoke = new GameObject("LaunchSmoke");
         smoke.Transform.Position = new Vector3(0f, PadTop - 0.2f, 0f);
@@ -172,7 +175,7 @@ public static partial class MainSceneBuilder
 
     // The gangway slides up to the cockpit door and the character walks up it; the markers follow the
     // rocket of the moment (see BoardingMarkers).
-    private static void BuildBoarding(Parts parts, MainSceneArt.SceneryArt art)
+    private static void BuildBoarding(Parts parts, SceneryArt art)
     {
         var boarding = new GameObject("Boarding");
         var gangway = new GameObject("Gangway");
@@ -215,7 +218,7 @@ public static partial class MainSceneBuilder
         });
     }
 
-    private static void BuildSpeedEffects(MainSceneArt.SceneryArt art)
+    private static void BuildSpeedEffects(SceneryArt art)
     {
         IReadOnlyList<Sprite> lines = art.SpeedLines;
         IReadOnlyList<Sprite> planets = art.Planets;

@@ -85,8 +85,8 @@ public static partial class MainSceneBuilder
         {
             t._gameSettings = parts.GameSettings;
             t._balanceSettings = parts.Balance;
-            t._tutorialHandPrefab = parent => TutorialHands.Hand(parent, parts.Art.Interface, tooltip: false);
-            t._tutorialHandWithTooltipPrefab = parent => TutorialHands.Hand(parent, parts.Art.Interface, tooltip: true);
+            t._tutorialHandPrefab = parent => TutorialHands.Hand(parent, parts.Art.Panels, tooltip: false);
+            t._tutorialHandWithTooltipPrefab = parent => TutorialHands.Hand(parent, parts.Art.Panels, tooltip: true);
         });
         new GameObject("AnalyticsManager").AddComponent<AnalyticsManager>(a => a._scoreSettings = parts.Score);
         AudioSetup.Build(parts.GameSettings);

@@ -50,52 +50,12 @@ internal static class PaintedArt
             };
         }
 
-        Art.SceneryArt scenery = art.Scenery;
         UiArt ui = art.Ui;
         return new MainSceneArt
         {
             Characters = characters,
-            Scenery = new MainSceneArt.SceneryArt
-            {
-                Tiles = [scenery.SkyPad, scenery.SkyUpper, scenery.SkyDeep],
-                RecycledTile = scenery.SpaceLoop,
-                Clouds = scenery.CloudsLow,
-                Hills = scenery.Hills,
-                Stars = scenery.StarsFar,
-                Planets = scenery.Planets,
-                SpeedLines = scenery.SpeedLines,
-                SmokePuffs = scenery.SmokePuffs,
-                ExplosionFlash = scenery.ExplosionFlash,
-                ExplosionRing = scenery.ExplosionRing,
-                Fireball = scenery.Fireball,
-                Debris = scenery.Debris,
-                Pad = scenery.LaunchPad,
-                Tower = scenery.LaunchTower,
-                Ground = scenery.Ground,
-                Gangway = scenery.Gangway,
-                WalkMarker = scenery.WalkMarker,
-                LandingMarker = ui.StarIcon,
-            },
-            Interface = new MainSceneArt.InterfaceArt
-            {
-                Panel = ui.Panel,
-                LaunchButton = ui.LaunchButton,
-                PillButton = ui.PillGreen,
-                GoldButton = ui.PillGold,
-                BlueButton = ui.PillBlue,
-                TapOuterRing = ui.TapOuterRing,
-                TapInnerRing = ui.TapInnerRing,
-                Coin = ui.Coin,
-                Trophy = ui.TrophyGold,
-                Gear = ui.Gear,
-                Hand = ui.PointingHand,
-                Tooltip = ui.SpeechBubblePlain,
-                SpeechBubble = ui.SpeechBubble,
-                NamePlate = ui.NamePlate,
-                Close = ui.Close,
-                Rocket = ui.RocketIcon,
-                Dim = Sprite.Create(Texture2D.WhitePixel, 1f),
-            },
+            Scenery = art.Scenery,
+            LandingMarker = ui.StarIcon,
             Panels = ui,
         };
     }

@@ -2,6 +2,8 @@ using System.Numerics;
 using Orvane.Engine.Core;
 using Orvane.Engine.Rendering;
 using Orvane.Engine.UI;
+using ZorlunLaunch.Art;
+using ZorlunLaunch.UI.Panels;
 
 namespace ZorlunLaunch.Scenes.Spaceship;
 
@@ -23,7 +25,7 @@ public static class TutorialHands
     /// <summary>The bubble's centre from the ring's, for a ring on the left half; mirrored on the right half.</summary>
     public static readonly Vector2 BubbleOffset = new(245f, 70f);
 
-    public static GameObject Hand(Transform? parent, MainSceneArt.InterfaceArt art, bool tooltip)
+    public static GameObject Hand(Transform? parent, UiArt art, bool tooltip)
     {
         var rect = new RectTransform();
         var hand = new GameObject(HandName, rect) { Layer = Layers.UI };
@@ -33,18 +35,18 @@ public static class TutorialHands
         }
 
         rect.SizeDelta = new Vector2(10f, 10f);
-        RectTransform bob = UiKit.Centred("Bob", rect, 0f, 0f, 10f, 10f);
+        RectTransform bob = PanelKit.Centred("Bob", rect, 0f, 0f, 10f, 10f);
 
         // The fingertip is the picture's top-left area: the picture hangs below and right of the point.
         Vector2 tip = tooltip ? RingTip : Vector2.Zero;
-        RectTransform picture = UiKit.Centred("Hand", bob, tip.X + 62f, tip.Y - 82f, 170f, 170f);
-        UiKit.Picture(picture, art.Hand, Color.White);
+        RectTransform picture = PanelKit.Centred("Hand", bob, tip.X + 62f, tip.Y - 82f, 170f, 170f);
+        PanelKit.Picture(picture, art.PointingHand, Color.White);
         RectTransform? bubble = null;
         if (tooltip)
         {
-            bubble = UiKit.Centred(TooltipName, bob, BubbleOffset.X, BubbleOffset.Y, 210f, 110f);
-            UiKit.Picture(bubble, art.Tooltip, Color.White);
-            UiKit.Caption(bubble, "Text", "Tap!", 46f, UiKit.Ink);
+            bubble = PanelKit.Centred(TooltipName, bob, BubbleOffset.X, BubbleOffset.Y, 210f, 110f);
+            PanelKit.Picture(bubble, art.SpeechBubblePlain, Color.White);
+            PanelKit.Caption(bubble, "Text", "Tap!", 46f, PanelKit.Ink);
         }
 
         hand.AddComponent<HandBob>(b =>

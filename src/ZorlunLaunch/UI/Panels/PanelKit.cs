@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Orvane.Engine.Core;
 using Orvane.Engine.Rendering;
 using Orvane.Engine.UI;
@@ -7,10 +8,11 @@ using ZorlunLaunch.Art;
 namespace ZorlunLaunch.UI.Panels;
 
 /// <summary>
-/// The small pieces every panel of the menu is made of, in the 1080x1920 reference space: a dimmed
-/// screen behind, a rounded card in the middle, boxes placed from the top-left corner of their parent
-/// (x to the right, y downwards, as the layout is drawn), captions and pill buttons. Pictures that
-/// are only decoration are no touch targets; the dim is, so nothing behind an open panel reacts.
+/// The small pieces the game's interface is made of, in the 1080x1920 reference space: canvases, boxes
+/// placed from a top-left corner (x to the right, y downwards, as the layout is drawn), pictures,
+/// captions, buttons, and for the menu's panels a dimmed screen behind a rounded card in the middle.
+/// Pictures that are only decoration are no touch targets, so they never stand between a finger and a
+/// tap target or a button; a panel's dim is, so nothing behind an open panel reacts.
 /// </summary>
 internal static class PanelKit
 {
@@ -20,22 +22,50 @@ internal static class PanelKit
     public const float ButtonTextSize = 52f;
     public const float ButtonHeight = 140f;
 
-    public static readonly Color Gold = Color.FromHex("#FFC93C");
-    public static readonly Color Green = Color.FromHex("#4CD964");
-    public static readonly Color Red = Color.FromHex("#FF4D5E");
-    public static readonly Color Secondary = Color.FromHex("#AEB6E8");
-    public static readonly Color Ink = Color.FromHex("#1A1535");
+    public static readonly Color PanelColour = Palette.Panel;
+    public static readonly Color Gold = Palette.Gold;
+    public static readonly Color Green = Palette.Success;
+    public static readonly Color Red = Palette.Failure;
+    public static readonly Color AttemptsBlue = Palette.AttemptsBlue;
+    public static readonly Color Secondary = Palette.TextSecondary;
+    public static readonly Color Ink = Palette.Ink;
     public static readonly Color DimColour = new(0f, 0f, 0f, 0.6f);
+
+    // Where each box made by Box starts on the reference screen (and each box filling one), so the
+    // boxes nested in it can be given in screen coordinates as the layout is drawn.
+    private static readonly ConditionalWeakTable<Transform, StrongBox<Vector2>> Origins = new();
 
     private static Sprite? _white;
 
     /// <summary>A one-pixel white sprite for flat colour (the dim behind a panel).</summary>
     public static Sprite White => _white ??= Sprite.Create(Texture2D.WhitePixel, 1f);
 
-    /// <summary>A child box that fills its parent.</summary>
-    public static RectTransform Fill(string name, Transform parent)
+    /// <summary>A full-screen canvas on the interface layer, drawn in the given order.</summary>
+    public static Canvas Canvas(string name, int sortOrder)
     {
-        RectTransform rect = Child(name, parent);
+        var go = new GameObject(name, new RectTransform()) { Layer = Layers.UI };
+        Canvas canvas = go.AddComponent<Canvas>();
+        canvas.SortOrder = sortOrder;
+        return canvas;
+    }
+
+    public static RectTransform Child(string name, Transform parent, int layer = Layers.UI)
+    {
+        var rect = new RectTransform();
+        _ = new GameObject(name, rect) { Layer = layer };
+        rect.SetParent(parent, worldPositionStays: false);
+        return rect;
+    }
+
+    /// <summary>A child box that fills its parent (and starts where its parent does, for <see cref="Box"/>).</summary>
+    public static RectTransform Fill(string name, Transform parent, int layer = Layers.UI)
+    {
+        RectTransform rect = Child(name, parent, layer);
+        if (Origins.TryGetValue(parent, out StrongBox<Vector2>? origin))
+        {
+            Origins.AddOrUpdate(rect, new StrongBox<Vector2>(origin.Value));
+        }
+
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.One;
         rect.SizeDelta = Vector2.Zero;
@@ -44,9 +74,24 @@ internal static class PanelKit
     }
 
     /// <summary>A box placed by its top-left corner, measured from its parent's top-left corner (y downwards).</summary>
-    public static RectTransform Place(string name, Transform parent, float x, float yFromTop, float width, float height)
+    public static RectTransform Place(string name, Transform parent, float x, float yFromTop, float width, float height) =>
+        TopLeft(name, parent, x, yFromTop, width, height, Layers.UI);
+
+    /// <summary>
+    /// A box placed by its top-left corner in reference screen pixels (x from the left, y from the
+    /// top), whatever box made here it sits in: it is anchored to its parent's top-left corner.
+    /// </summary>
+    public static RectTransform Box(string name, Transform parent, float x, float yFromTop, float width, float height, int layer = Layers.UI)
     {
-        RectTransform rect = Child(name, parent);
+        Vector2 origin = Origins.TryGetValue(parent, out StrongBox<Vector2>? start) ? start.Value : Vector2.Zero;
+        RectTransform rect = TopLeft(name, parent, x - origin.X, yFromTop - origin.Y, width, height, layer);
+        Origins.AddOrUpdate(rect, new StrongBox<Vector2>(new Vector2(x, yFromTop)));
+        return rect;
+    }
+
+    private static RectTransform TopLeft(string name, Transform parent, float x, float yFromTop, float width, float height, int layer)
+    {
+        RectTransform rect = Child(name, parent, layer);
         rect.AnchorMin = new Vector2(0f, 1f);
         rect.AnchorMax = new Vector2(0f, 1f);
         rect.Pivot = new Vector2(0.5f, 0.5f);
@@ -56,19 +101,11 @@ internal static class PanelKit
     }
 
     /// <summary>A box centred in its parent, moved by (dx, dy) with y upwards.</summary>
-    public static RectTransform Centred(string name, Transform parent, float dx, float dy, float width, float height)
+    public static RectTransform Centred(string name, Transform parent, float dx, float dy, float width, float height, int layer = Layers.UI)
     {
-        RectTransform rect = Child(name, parent);
+        RectTransform rect = Child(name, parent, layer);
         rect.SizeDelta = new Vector2(width, height);
         rect.AnchoredPosition = new Vector2(dx, dy);
-        return rect;
-    }
-
-    public static RectTransform Child(string name, Transform parent)
-    {
-        var rect = new RectTransform();
-        _ = new GameObject(name, rect) { Layer = Layers.UI };
-        rect.SetParent(parent, worldPositionStays: false);
         return rect;
     }
 
@@ -151,16 +188,24 @@ internal static class PanelKit
         return label;
     }
 
+    /// <summary>A text child filling its parent, a little inset.</summary>
+    public static Label Caption(RectTransform parent, string name, string text, float size, Color colour, TextAnchor alignment = TextAnchor.MiddleCenter, bool outline = false) =>
+        Text(Inset(Fill(name, parent), 16f, 8f, 16f, 8f), text, size, colour, alignment, outline);
+
     /// <summary>A pill button with its caption; it shrinks a little while held and calls <paramref name="onClick"/>.</summary>
     public static Button PillButton(RectTransform rect, NineSlice pill, string caption, Action onClick)
     {
-        Button button = Pressable(Picture(rect, pill, Color.White, touchable: true), onClick);
-        RectTransform text = Fill("Text", rect);
-        text.OffsetMin = new Vector2(24f, 14f);
-        text.OffsetMax = new Vector2(-24f, -6f);
-        Text(text, caption, ButtonTextSize, Color.White, outline: true);
+        Button button = Button(rect, pill, Color.White, onClick);
+        Text(Inset(Fill("Text", rect), 24f, 14f, 24f, 6f), caption, ButtonTextSize, Color.White, outline: true);
         return button;
     }
+
+    /// <summary>A pressable picture that calls <paramref name="onClick"/>; it shrinks a little while held.</summary>
+    public static Button Button(RectTransform rect, Sprite? sprite, Color colour, Action onClick) =>
+        Pressable(Picture(rect, sprite, colour, touchable: true), onClick);
+
+    public static Button Button(RectTransform rect, NineSlice slice, Color colour, Action onClick) =>
+        Pressable(Picture(rect, slice, colour, touchable: true), onClick);
 
     /// <summary>A pressable picture (an icon button, a switch).</summary>
     public static Button Pressable(Image image, Action onClick)
@@ -171,5 +216,13 @@ internal static class PanelKit
         button.Transition = ButtonTransition.Scale;
         button.OnClick.AddListener(onClick);
         return button;
+    }
+
+    // Moves a box's edges in from its parent's: left and bottom, right and top.
+    private static RectTransform Inset(RectTransform rect, float left, float bottom, float right, float top)
+    {
+        rect.OffsetMin = new Vector2(left, bottom);
+        rect.OffsetMax = new Vector2(-right, -top);
+        return rect;
     }
 }

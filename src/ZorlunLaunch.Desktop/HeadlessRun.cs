@@ -24,10 +24,15 @@ public static class HeadlessRun
         try
         {
             int frames = 0;
-            while (!stop.IsCancellationRequested && (options.Frames is not int limit || frames < limit) && CommandLineIdentity.Failure == null)
+            long lastFrameAt = 0;
+            while (!stop.IsCancellationRequested && CommandLineIdentity.Failure == null && (options.Frames is not int limit || frames < limit || AwaitingCommandLineCharacter(lastFrameAt)))
             {
                 game.RunFrame();
                 frames++;
+                if (options.Frames == frames)
+                {
+                    lastFrameAt = System.Diagnostics.Stopwatch.GetTimestamp();
+                }
             }
 
             if (recorder != null)
@@ -43,4 +48,13 @@ public static class HeadlessRun
             Console.CancelKeyPress -= onCancel;
         }
     }
+
+    // Frames run far faster than real time here, while a picture is decoded on a worker in real time:
+    // the verdict on the command line's character is waited for past the last frame, for a while, so
+    // the run's end does not depend on the machine's speed.
+    private static bool AwaitingCommandLineCharacter(long lastFrameAt) =>
+        (CommandLineIdentity.Pending || CommandLineIdentity.InProgress) &&
+        System.Diagnostics.Stopwatch.GetElapsedTime(lastFrameAt) < CommandLineVerdictWait;
+
+    private static readonly TimeSpan CommandLineVerdictWait = TimeSpan.FromSeconds(20);
 }

@@ -181,7 +181,9 @@ public sealed class DesktopProcessTests : IDisposable
         Directory.CreateDirectory(_dataDir);
         File.WriteAllBytes(picture, TestPictures.TwoByTwoPng());
 
-        var run = Run(["--headless", "--frames", "2000", "--scan-image", picture, "--data-dir", _dataDir], display: string.Empty);
+        // One frame: far fewer than the scanner screen and the decoder need, so the run must wait for
+        // the verdict rather than end on the frame count with nothing said.
+        var run = Run(["--headless", "--frames", "1", "--scan-image", picture, "--data-dir", _dataDir], display: string.Empty);
 
         Assert.True(run.ExitCode == 3, run.Describe());
         Assert.Contains("--scan-image: Failed to decode code: No QR code was found in the picture", run.Error, StringComparison.Ordinal);

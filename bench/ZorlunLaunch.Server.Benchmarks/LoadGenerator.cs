@@ -35,9 +35,11 @@ public static class LoadGenerator
         Console.WriteLine(game.FlatOut.Line("game start+end (flat out)"));
         Console.WriteLine(game.FlatOutStarts.Line("  of which start/"));
         Console.WriteLine(game.FlatOutEnds.Line("  of which end/"));
+        Console.WriteLine("  " + game.FlatOutWriter);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"game routes / bare: {game.FlatOut.RequestsPerSecond / bare.RequestsPerSecond:0.00} (goal ≥ 0.50)"));
         Console.WriteLine(game.Paced.Line($"game paced at {settings.PacedRate:N0} writes/s"));
+        Console.WriteLine("  " + game.PacedWriter);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"paced p99 {game.Paced.Latency.Percentile(0.99):0.0} ms (goal ≤ 30 ms at {settings.PacedRate:N0} writes/s; achieved {game.Paced.RequestsPerSecond:N0}/s)"));
         return bare.Errors + game.Reads.Errors + game.FlatOut.Errors + game.Paced.Errors == 0 ? 0 : 1;
@@ -56,7 +58,9 @@ public static class LoadGenerator
         await app.StartAsync();
         var address = new Uri(app.Urls.First());
 
+        // The same headers as the game's requests carry: the same bytes on the wire either side.
         using var client = Client(address, settings.Connections);
+        GameLoad.AddGameHeaders(client);
         return await ClosedLoopAsync(settings, async (worker, latency, ct) =>
         {
             long start = Stopwatch.GetTimestamp();
@@ -84,9 +88,11 @@ public static class LoadGenerator
     /// One operation per worker at a time, as fast as answers come. The operation records its own
     /// request latencies and returns how many requests it made (negative: that many, one failed).
     /// </summary>
-    public static async Task<PhaseResult> ClosedLoopAsync(LoadSettings settings, Func<int, Latency?, CancellationToken, Task<int>> operation)
+    public static async Task<PhaseResult> ClosedLoopAsync(LoadSettings settings, Func<int, Latency?, CancellationToken, Task<int>> operation,
+        Action? onMeasureStart = null)
     {
         await RunWorkersAsync(settings.Connections, TimeSpan.FromSeconds(2), int.MaxValue, operation, record: false);
+        onMeasureStart?.Invoke();
         return await RunWorkersAsync(settings.Connections, TimeSpan.FromSeconds(settings.Seconds), settings.MaxRequests, operation, record: true);
     }
 

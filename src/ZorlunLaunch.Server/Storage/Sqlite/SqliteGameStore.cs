@@ -1,7 +1,9 @@
 using System.Collections.Concurrent;
 using System.Data.Common;
+using System.Diagnostics;
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
+using ZorlunLaunch.Server.Diagnostics;
 
 namespace ZorlunLaunch.Server.Storage.Sqlite;
 
@@ -236,7 +238,10 @@ public sealed class SqliteGameStore : SqlGameStore
 
             if (batch.Count > 0)
             {
+                var began = Stopwatch.GetTimestamp();
                 await WriteBatchAsync(batch);
+                StoreMetrics.WriterBusy.Add(Stopwatch.GetElapsedTime(began).TotalSeconds);
+                StoreMetrics.Writes.Add(batch.Count);
             }
         }
 
@@ -287,7 +292,10 @@ public sealed class SqliteGameStore : SqlGameStore
 
                 if (failedAt < 0)
                 {
+                    var committing = Stopwatch.GetTimestamp();
                     await transaction.CommitAsync();
+                    StoreMetrics.WriterCommit.Add(Stopwatch.GetElapsedTime(committing).TotalSeconds);
+                    StoreMetrics.Commits.Add(1);
                     Interlocked.Increment(ref _writesSinceCheckpoint);
                 }
                 else

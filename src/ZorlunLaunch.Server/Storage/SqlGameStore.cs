@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Data.Common;
 using System.Security.Cryptography;
 using System.Text;
@@ -193,96 +194,193 @@ public abstract class SqlGameStore : IGameStore
             },
             ct);
 
-    public Task<StartOutcome> StartGameAsync(string characterId, string device, int launchesPerDay, StoreMoment moment, Func<int, List<TapInputData>> makeTargets, CancellationToken ct = default) =>
-        WriteAsync(
+    public async Task<StartOutcome> StartGameAsync(string characterId, string device, int launchesPerDay, StoreMoment moment, Func<int, List<TapInputData>> makeTargets, CancellationToken ct = default)
+    {
+        if (LockRows.Length > 0)
+        {
+            return await WriteAsync((c, tx) => StartInWriteAsync(c, tx, characterId, device, launchesPerDay, moment, makeTargets, ct), ct);
+        }
+
+        // Writes are serial here, so the write's turn is the scarce thing: the checks and the flight's
+        // targets are made beside other requests on a reader, and the write re-checks in one conditional
+        // statement that nothing they depend on has changed since.
+        var (seen, away) = await ReadAsync(
+            async c =>
+            {
+                var profile = await ReadProfileAsync(c, null, characterId, moment, ct);
+                return (profile, profile is not null && await OnMissionAsync(c, null, characterId, moment, ct));
+            },
+            ct);
+        if (seen is null)
+        {
+            return new StartOutcome(StartStatus.UnknownCharacter);
+        }
+
+        if (seen.Device is not null && !string.Equals(seen.Device, device, StringComparison.Ordinal))
+        {
+            return new StartOutcome(StartStatus.OtherDevice);
+        }
+
+        if (away)
+        {
+            return new StartOutcome(StartStatus.OnMission);
+        }
+
+        if (seen.GamesToday >= launchesPerDay)
+        {
+            return new StartOutcome(StartStatus.NoLaunchesLeft, Profile: seen);
+        }
+
+        var level = seen.UpgradeLevel;
+        var targets = makeTargets(level);
+        var targetsJson = JsonSerializer.Serialize(targets, ServerJsonContext.Default.ListTapInputData);
+        var gameId = NewGameId(moment);
+        return await WriteAsync(
             async (c, tx) =>
             {
-                // Where rows are locked, the character's row is locked first; where writes are serial anyway,
-                // the profile (which carries the device) is the one read.
-                ProfileRow? before = null;
-                string? owner;
-                if (LockRows.Length > 0)
+                var after = await CountLaunchIfUnchangedAsync(c, tx, characterId, device, level, launchesPerDay, moment, ct);
+                if (after is null)
                 {
-                    var locked = await LockCharacterAsync(c, tx, characterId, "device", ct);
-                    if (locked is null)
-                    {
-                        return new StartOutcome(StartStatus.UnknownCharacter);
-                    }
-
-                    owner = locked as string;
-                }
-                else
-                {
-                    before = await ReadProfileAsync(c, tx, characterId, moment, ct);
-                    if (before is null)
-                    {
-                        return new StartOutcome(StartStatus.UnknownCharacter);
-                    }
-
-                    owner = before.Device;
+                    // A claim, purchase, mission or the day's last launch came in between: decide again here.
+                    return await StartInWriteAsync(c, tx, characterId, device, launchesPerDay, moment, makeTargets, ct);
                 }
 
-                if (owner is not null && !string.Equals(owner, device, StringComparison.Ordinal))
-                {
-                    return new StartOutcome(StartStatus.OtherDevice);
-                }
-
-                // The game asks the mission service before a launch; a client that skips the question is refused here.
-                var away = await Scalar(c, tx, "SELECT until FROM missions WHERE character_id = @id AND until > @now", ct, ("id", characterId), ("now", moment.NowMs));
-                if (away is not null and not DBNull)
-                {
-                    return new StartOutcome(StartStatus.OnMission);
-                }
-
-                before ??= (await ReadProfileAsync(c, tx, characterId, moment, ct))!;
-                if (before.GamesToday >= launchesPerDay)
-                {
-                    return new StartOutcome(StartStatus.NoLaunchesLeft, Profile: before);
-                }
-
-                // One open game per character: the new start abandons the old one.
                 await Exec(c, tx, "UPDATE games SET state = 1 WHERE character_id = @id AND state = 0", ct, ("id", characterId));
-
-                var targets = makeTargets(before.UpgradeLevel);
-                var gameId = NewGameId();
-                await Exec(
-                    c,
-                    tx,
-                    """
-                    INSERT INTO games (id, character_id, state, day_key, week_key, started_at, targets)
-                    VALUES (@id, @character, 0, @day, @week, @now, @targets)
-                    """,
-                    ct,
-                    ("id", gameId),
-                    ("character", characterId),
-                    ("day", moment.DayKey),
-                    ("week", moment.WeekKey),
-                    ("now", moment.NowMs),
-                    ("targets", JsonSerializer.Serialize(targets, ServerJsonContext.Default.ListTapInputData)));
-
-                // The first start claims the character for its device; every start counts as a launch.
-                await Exec(
-                    c,
-                    tx,
-                    """
-                    UPDATE characters SET
-                        device = COALESCE(device, @device),
-                        launches_day = CASE WHEN launch_day = @day THEN launches_day + 1 ELSE 1 END,
-                        launch_day = @day,
-                        launches_week = CASE WHEN launch_week = @week THEN launches_week + 1 ELSE 1 END,
-                        launch_week = @week
-                    WHERE id = @id
-                    """,
-                    ct,
-                    ("device", device),
-                    ("day", moment.DayKey),
-                    ("week", moment.WeekKey),
-                    ("id", characterId));
-
-                var after = before with { GamesToday = before.GamesToday + 1, GamesThisWeek = before.GamesThisWeek + 1 };
+                await InsertGameAsync(c, tx, gameId, characterId, moment, targetsJson, ct);
                 return new StartOutcome(StartStatus.Started, gameId, targets, after);
             },
             ct);
+    }
+
+    // Counts the launch and claims the character for the device in one statement, only if everything the
+    // read before the write saw still holds; the profile as it stands after, or null when something changed.
+    private async Task<ProfileRow?> CountLaunchIfUnchangedAsync(DbConnection c, DbTransaction tx, string id, string device, int level, int launchesPerDay, StoreMoment moment, CancellationToken ct)
+    {
+        await using var lease = Lease(
+            c,
+            tx,
+            """
+            UPDATE characters SET
+                device = COALESCE(device, @device),
+                launches_day = CASE WHEN launch_day = @day THEN launches_day + 1 ELSE 1 END,
+                launch_day = @day,
+                launches_week = CASE WHEN launch_week = @week THEN launches_week + 1 ELSE 1 END,
+                launch_week = @week
+            WHERE id = @id
+                AND (device IS NULL OR device = @device)
+                AND upgrade_level = @level
+                AND (launch_day IS NULL OR launch_day <> @day OR launches_day < @max)
+                AND NOT EXISTS (SELECT 1 FROM missions m WHERE m.character_id = @id AND m.until > @now)
+            RETURNING id, name, device, balance, upgrade_level, tutorial, launches_day, launches_week,
+                COALESCE((SELECT s.score FROM weekly_scores s WHERE s.week_key = @week AND s.character_id = @id), 0)
+            """,
+            ("device", device),
+            ("day", moment.DayKey),
+            ("week", moment.WeekKey),
+            ("id", id),
+            ("level", level),
+            ("max", launchesPerDay),
+            ("now", moment.NowMs));
+        await using var reader = await lease.Command.ExecuteReaderAsync(ct);
+        return await reader.ReadAsync(ct) ? ProfileFrom(reader) : null;
+    }
+
+    private async Task<bool> OnMissionAsync(DbConnection c, DbTransaction? tx, string id, StoreMoment moment, CancellationToken ct)
+    {
+        var away = await Scalar(c, tx, "SELECT until FROM missions WHERE character_id = @id AND until > @now", ct, ("id", id), ("now", moment.NowMs));
+        return away is not null and not DBNull;
+    }
+
+    private Task<int> InsertGameAsync(DbConnection c, DbTransaction tx, string gameId, string characterId, StoreMoment moment, string targetsJson, CancellationToken ct) =>
+        Exec(
+            c,
+            tx,
+            """
+            INSERT INTO games (id, character_id, state, day_key, week_key, started_at, targets)
+            VALUES (@id, @character, 0, @day, @week, @now, @targets)
+            """,
+            ct,
+            ("id", gameId),
+            ("character", characterId),
+            ("day", moment.DayKey),
+            ("week", moment.WeekKey),
+            ("now", moment.NowMs),
+            ("targets", targetsJson));
+
+    // The whole start inside the write: every check, the targets, the game and the counts.
+    private async Task<StartOutcome> StartInWriteAsync(DbConnection c, DbTransaction tx, string characterId, string device, int launchesPerDay, StoreMoment moment, Func<int, List<TapInputData>> makeTargets, CancellationToken ct)
+    {
+        // Where rows are locked, the character's row is locked first; where writes are serial anyway,
+        // the profile (which carries the device) is the one read.
+        ProfileRow? before = null;
+        string? owner;
+        if (LockRows.Length > 0)
+        {
+            var locked = await LockCharacterAsync(c, tx, characterId, "device", ct);
+            if (locked is null)
+            {
+                return new StartOutcome(StartStatus.UnknownCharacter);
+            }
+
+            owner = locked as string;
+        }
+        else
+        {
+            before = await ReadProfileAsync(c, tx, characterId, moment, ct);
+            if (before is null)
+            {
+                return new StartOutcome(StartStatus.UnknownCharacter);
+            }
+
+            owner = before.Device;
+        }
+
+        if (owner is not null && !string.Equals(owner, device, StringComparison.Ordinal))
+        {
+            return new StartOutcome(StartStatus.OtherDevice);
+        }
+
+        // The game asks the mission service before a launch; a client that skips the question is refused here.
+        if (await OnMissionAsync(c, tx, characterId, moment, ct))
+        {
+            return new StartOutcome(StartStatus.OnMission);
+        }
+
+        before ??= (await ReadProfileAsync(c, tx, characterId, moment, ct))!;
+        if (before.GamesToday >= launchesPerDay)
+        {
+            return new StartOutcome(StartStatus.NoLaunchesLeft, Profile: before);
+        }
+
+        // One open game per character: the new start abandons the old one.
+        await Exec(c, tx, "UPDATE games SET state = 1 WHERE character_id = @id AND state = 0", ct, ("id", characterId));
+
+        var targets = makeTargets(before.UpgradeLevel);
+        var gameId = NewGameId(moment);
+        await InsertGameAsync(c, tx, gameId, characterId, moment, JsonSerializer.Serialize(targets, ServerJsonContext.Default.ListTapInputData), ct);
+
+        // The first start claims the character for its device; every start counts as a launch.
+        await Exec(
+            c,
+            tx,
+            """
+            UPDATE characters SET
+                device = COALESCE(device, @device),
+                launches_day = CASE WHEN launch_day = @day THEN launches_day + 1 ELSE 1 END,
+                launch_day = @day,
+                launches_week = CASE WHEN launch_week = @week THEN launches_week + 1 ELSE 1 END,
+                launch_week = @week
+            WHERE id = @id
+            """,
+            ct,
+            ("device", device),
+            ("day", moment.DayKey),
+            ("week", moment.WeekKey),
+            ("id", characterId));
+
+        var after = before with { GamesToday = before.GamesToday + 1, GamesThisWeek = before.GamesThisWeek + 1 };
+        return new StartOutcome(StartStatus.Started, gameId, targets, after);
+    }
 
     public async Task<EndOutcome> EndGameAsync(string gameId, StoreMoment moment, Func<GameRow, Verdict> judge, CancellationToken ct = default)
     {
@@ -342,8 +440,8 @@ public abstract class SqlGameStore : IGameStore
                         : new EndOutcome(EndStatus.Abandoned);
                 }
 
-                await CreditAsync(c, tx, characterId, result, moment, ct);
-                return new EndOutcome(EndStatus.Ended, result, await ReadProfileAsync(c, tx, characterId, moment, ct));
+                var credited = await CreditAsync(c, tx, characterId, result, moment, ct);
+                return new EndOutcome(EndStatus.Ended, result, credited);
             },
             ct);
     }
@@ -613,7 +711,7 @@ public abstract class SqlGameStore : IGameStore
                             VALUES (@id, @character, 2, @day, @week, @now, '[]', @now, @fly, @landing, @money)
                             """,
                             ct,
-                            ("id", NewGameId()),
+                            ("id", NewGameId(moment)),
                             ("character", character.Id),
                             ("day", moment.DayKey),
                             ("week", moment.WeekKey),
@@ -721,15 +819,42 @@ public abstract class SqlGameStore : IGameStore
         return new CommandLease(kept, owned: false);
     }
 
-    private static string NewGameId() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
-
-    private async Task CreditAsync(DbConnection c, DbTransaction tx, string characterId, GameResult result, StoreMoment moment, CancellationToken ct)
+    // 128 random bits behind the start's millisecond: unguessable, and new games land at the end of the
+    // games' key index rather than all over it, so a commit writes few of its pages.
+    private static string NewGameId(StoreMoment moment)
     {
-        await Exec(c, tx, "UPDATE characters SET balance = balance + @money WHERE id = @id", ct, ("money", (long)result.Money), ("id", characterId));
+        Span<byte> id = stackalloc byte[22];
+        BinaryPrimitives.WriteInt64BigEndian(id, moment.NowMs << 16);
+        RandomNumberGenerator.Fill(id[6..]);
+        return Convert.ToHexStringLower(id);
+    }
+
+    // Pays the game into the character's balance and week: two statements that answer the profile as it
+    // stands after them (null only for a character that does not exist).
+    private async Task<ProfileRow?> CreditAsync(DbConnection c, DbTransaction tx, string characterId, GameResult result, StoreMoment moment, CancellationToken ct)
+    {
+        ProfileRow? paid;
+        await using (var lease = Lease(
+            c,
+            tx,
+            """
+            UPDATE characters SET balance = balance + @money WHERE id = @id
+            RETURNING id, name, device, balance, upgrade_level, tutorial,
+                CASE WHEN launch_day = @day THEN launches_day ELSE 0 END,
+                CASE WHEN launch_week = @week THEN launches_week ELSE 0 END
+            """,
+            ("money", (long)result.Money),
+            ("id", characterId),
+            ("day", moment.DayKey),
+            ("week", moment.WeekKey)))
+        {
+            await using var reader = await lease.Command.ExecuteReaderAsync(ct);
+            paid = await reader.ReadAsync(ct) ? ProfileFrom(reader, weeklyScore: 0) : null;
+        }
 
         // The week's score grows by the game's total; the moment it was reached moves only when it grows,
         // so ties go to whoever got there first.
-        await Exec(
+        var score = await Scalar(
             c,
             tx,
             """
@@ -737,12 +862,14 @@ public abstract class SqlGameStore : IGameStore
             ON CONFLICT (week_key, character_id) DO UPDATE SET
                 score = weekly_scores.score + excluded.score,
                 reached_at = CASE WHEN excluded.score > 0 THEN excluded.reached_at ELSE weekly_scores.reached_at END
+            RETURNING score
             """,
             ct,
             ("week", moment.WeekKey),
             ("id", characterId),
             ("total", result.Total),
             ("now", moment.NowMs));
+        return paid is null ? null : paid with { WeeklyScore = Convert.ToInt64(score) };
     }
 
     /// <summary>Reads one column of the character's row, locking the row where the engine locks; null when unknown.</summary>
@@ -786,7 +913,12 @@ public abstract class SqlGameStore : IGameStore
             return null;
         }
 
-        return new ProfileRow(
+        return ProfileFrom(reader);
+    }
+
+    // The profile's columns in ProfileSelect's order; the weekly score from the row's ninth column unless given.
+    private static ProfileRow ProfileFrom(DbDataReader reader, long? weeklyScore = null) =>
+        new(
             reader.GetString(0),
             reader.GetString(1),
             reader.IsDBNull(2) ? null : reader.GetString(2),
@@ -795,8 +927,7 @@ public abstract class SqlGameStore : IGameStore
             Convert.ToInt64(reader.GetValue(5)) != 0,
             Convert.ToInt32(reader.GetValue(6)),
             Convert.ToInt32(reader.GetValue(7)),
-            Convert.ToInt64(reader.GetValue(8)));
-    }
+            weeklyScore ?? Convert.ToInt64(reader.GetValue(8)));
 
     private readonly struct CommandLease(DbCommand command, bool owned) : IAsyncDisposable
     {

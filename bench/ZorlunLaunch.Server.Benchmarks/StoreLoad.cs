@@ -32,7 +32,7 @@ public static class StoreLoad
             using var writer = new WriterWatch();
             foreach (var (phase, length) in new[] { ("warm-up", 2.0), ("measured", seconds) })
             {
-                var before = writer.Read(); SqlGameStore.Prof.Clear();
+                var before = writer.Read();
                 var clock = Stopwatch.StartNew();
                 long writes = 0;
                 await Task.WhenAll(Enumerable.Range(0, callers).Select(c => Task.Run(async () =>
@@ -51,7 +51,6 @@ public static class StoreLoad
                 {
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"store start+end, {callers} callers: {writes / took:N0} writes/s"));
                     Console.WriteLine("  " + WriterWatch.Line(before, writer.Read(), took));
-                    foreach (var (k, v) in SqlGameStore.Prof) Console.WriteLine($"{v[0] * 1e6 / Stopwatch.Frequency / v[1],8:0.0} µs {v[1],9}  {k}");
                 }
             }
         }

@@ -256,7 +256,7 @@ public abstract class SqlGameStore : IGameStore
     // read before the write saw still holds; the profile as it stands after, or null when something changed.
     private async Task<ProfileRow?> CountLaunchIfUnchangedAsync(DbConnection c, DbTransaction tx, string id, string device, int level, int launchesPerDay, StoreMoment moment, CancellationToken ct)
     {
-        await using var lease = Lease(
+        return await RowAsync(
             c,
             tx,
             """
@@ -274,6 +274,8 @@ public abstract class SqlGameStore : IGameStore
             RETURNING id, name, device, balance, upgrade_level, tutorial, launches_day, launches_week,
                 COALESCE((SELECT s.score FROM weekly_scores s WHERE s.week_key = @week AND s.character_id = @id), 0)
             """,
+            static row => ProfileFrom(row),
+            ct,
             ("device", device),
             ("day", moment.DayKey),
             ("week", moment.WeekKey),
@@ -281,8 +283,7 @@ public abstract class SqlGameStore : IGameStore
             ("level", level),
             ("max", launchesPerDay),
             ("now", moment.NowMs));
-        await using var reader = await lease.Command.ExecuteReaderAsync(ct);
-        return await reader.ReadAsync(ct) ? ProfileFrom(reader) : null;
+
     }
 
     private async Task<bool> OnMissionAsync(DbConnection c, DbTransaction? tx, string id, StoreMoment moment, CancellationToken ct)
@@ -749,6 +750,11 @@ public abstract class SqlGameStore : IGameStore
 
     protected async Task<int> Exec(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken ct, params (string Name, object? Value)[] args)
     {
+        if (Statements(connection) is { } statements)
+        {
+            return statements.Execute(sql, args);
+        }
+
         await using var lease = Lease(connection, transaction, sql, args);
         var command = lease.Command;
         return await command.ExecuteNonQueryAsync(ct);
@@ -756,6 +762,11 @@ public abstract class SqlGameStore : IGameStore
 
     protected async Task<object?> Scalar(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken ct, params (string Name, object? Value)[] args)
     {
+        if (Statements(connection) is { } statements)
+        {
+            return statements.Row(sql, args, static row => row.GetValue(0));
+        }
+
         await using var lease = Lease(connection, transaction, sql, args);
         var command = lease.Command;
         return await command.ExecuteScalarAsync(ct);
@@ -763,6 +774,34 @@ public abstract class SqlGameStore : IGameStore
 
     /// <summary>A command kept for this connection and text, or null to make a new one each time.</summary>
     protected virtual DbCommand? Reuse(DbConnection connection, string sql) => null;
+
+    /// <summary>The connection's own prepared statements, run without ADO.NET in between; null where the engine has none.</summary>
+    protected virtual IStatements? Statements(DbConnection connection) => null;
+
+    /// <summary>The first row of a statement's answer (the statement runs to its end), mapped; null when there is none.</summary>
+    protected async Task<T?> RowAsync<T>(DbConnection connection, DbTransaction? transaction, string sql, Func<StoreRow, T> map, CancellationToken ct, params (string Name, object? Value)[] args)
+        where T : class
+    {
+        if (Statements(connection) is { } statements)
+        {
+            return statements.Row(sql, args, map);
+        }
+
+        await using var lease = Lease(connection, transaction, sql, args);
+        await using var reader = await lease.Command.ExecuteReaderAsync(ct);
+        return await reader.ReadAsync(ct) ? map(new DbStoreRow(reader)) : null;
+    }
+
+    /// <summary>Statements kept prepared on one connection, bound by parameter name ("@" + name).</summary>
+    protected interface IStatements
+    {
+        /// <summary>Runs the statement to its end; the rows it changed.</summary>
+        int Execute(string sql, (string Name, object? Value)[] args);
+
+        /// <summary>Runs the statement to its end; its first row, mapped, or null when it has none.</summary>
+        T? Row<T>(string sql, (string Name, object? Value)[] args, Func<StoreRow, T> map)
+            where T : class;
+    }
 
     protected static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object? Value)[] args)
     {
@@ -833,8 +872,7 @@ public abstract class SqlGameStore : IGameStore
     // stands after them (null only for a character that does not exist).
     private async Task<ProfileRow?> CreditAsync(DbConnection c, DbTransaction tx, string characterId, GameResult result, StoreMoment moment, CancellationToken ct)
     {
-        ProfileRow? paid;
-        await using (var lease = Lease(
+        var paid = await RowAsync(
             c,
             tx,
             """
@@ -843,14 +881,12 @@ public abstract class SqlGameStore : IGameStore
                 CASE WHEN launch_day = @day THEN launches_day ELSE 0 END,
                 CASE WHEN launch_week = @week THEN launches_week ELSE 0 END
             """,
+            static row => ProfileFrom(row, weeklyScore: 0),
+            ct,
             ("money", (long)result.Money),
             ("id", characterId),
             ("day", moment.DayKey),
-            ("week", moment.WeekKey)))
-        {
-            await using var reader = await lease.Command.ExecuteReaderAsync(ct);
-            paid = await reader.ReadAsync(ct) ? ProfileFrom(reader, weeklyScore: 0) : null;
-        }
+            ("week", moment.WeekKey));
 
         // The week's score grows by the game's total; the moment it was reached moves only when it grows,
         // so ties go to whoever got there first.
@@ -875,59 +911,43 @@ public abstract class SqlGameStore : IGameStore
     /// <summary>Reads one column of the character's row, locking the row where the engine locks; null when unknown.</summary>
     private async Task<object?> LockCharacterAsync(DbConnection c, DbTransaction tx, string id, string column, CancellationToken ct)
     {
-        await using var lease = Lease(c, tx, $"SELECT {column} FROM characters WHERE id = @id{LockRows}", ("id", id));
-        var command = lease.Command;
-        await using var reader = await command.ExecuteReaderAsync(ct);
-        return await reader.ReadAsync(ct) ? reader.GetValue(0) : null;
+        return await RowAsync(c, tx, $"SELECT {column} FROM characters WHERE id = @id{LockRows}", static row => row.GetValue(0), ct, ("id", id));
     }
 
     /// <summary>The game's row; locked where the engine locks when read inside a write.</summary>
     private async Task<GameRow?> ReadGameAsync(DbConnection c, DbTransaction? tx, string gameId, CancellationToken ct)
     {
-        await using var lease = Lease(
+        return await RowAsync(
             c,
             tx,
             $"SELECT id, character_id, state, started_at, targets, fly_score, landing_score, money FROM games WHERE id = @id{(tx is null ? "" : LockRows)}",
+            static row =>
+            {
+                var state = (GameState)row.GetInt32(2);
+                GameResult? result = state == GameState.Ended ? new GameResult(row.GetInt32(5), row.GetInt32(6), row.GetInt32(7)) : null;
+                return new GameRow(row.GetString(0), row.GetString(1), state, row.GetInt64(3), row.GetString(4), result);
+            },
+            ct,
             ("id", gameId));
-        var command = lease.Command;
-        await using var reader = await command.ExecuteReaderAsync(ct);
-        if (!await reader.ReadAsync(ct))
-        {
-            return null;
-        }
-
-        var state = (GameState)Convert.ToInt32(reader.GetValue(2));
-        GameResult? result = state == GameState.Ended
-            ? new GameResult(Convert.ToInt32(reader.GetValue(5)), Convert.ToInt32(reader.GetValue(6)), Convert.ToInt32(reader.GetValue(7)))
-            : null;
-        return new GameRow(reader.GetString(0), reader.GetString(1), state, Convert.ToInt64(reader.GetValue(3)), reader.GetString(4), result);
     }
 
     private async Task<ProfileRow?> ReadProfileAsync(DbConnection c, DbTransaction? tx, string id, StoreMoment moment, CancellationToken ct)
     {
-        await using var lease = Lease(c, tx, ProfileSelect, ("id", id), ("day", moment.DayKey), ("week", moment.WeekKey));
-        var command = lease.Command;
-        await using var reader = await command.ExecuteReaderAsync(ct);
-        if (!await reader.ReadAsync(ct))
-        {
-            return null;
-        }
-
-        return ProfileFrom(reader);
+        return await RowAsync(c, tx, ProfileSelect, static row => ProfileFrom(row), ct, ("id", id), ("day", moment.DayKey), ("week", moment.WeekKey));
     }
 
     // The profile's columns in ProfileSelect's order; the weekly score from the row's ninth column unless given.
-    private static ProfileRow ProfileFrom(DbDataReader reader, long? weeklyScore = null) =>
+    private static ProfileRow ProfileFrom(StoreRow row, long? weeklyScore = null) =>
         new(
-            reader.GetString(0),
-            reader.GetString(1),
-            reader.IsDBNull(2) ? null : reader.GetString(2),
-            Convert.ToInt64(reader.GetValue(3)),
-            Convert.ToInt32(reader.GetValue(4)),
-            Convert.ToInt64(reader.GetValue(5)) != 0,
-            Convert.ToInt32(reader.GetValue(6)),
-            Convert.ToInt32(reader.GetValue(7)),
-            weeklyScore ?? Convert.ToInt64(reader.GetValue(8)));
+            row.GetString(0),
+            row.GetString(1),
+            row.IsNull(2) ? null : row.GetString(2),
+            row.GetInt64(3),
+            row.GetInt32(4),
+            row.GetInt64(5) != 0,
+            row.GetInt32(6),
+            row.GetInt32(7),
+            weeklyScore ?? row.GetInt64(8));
 
     private readonly struct CommandLease(DbCommand command, bool owned) : IAsyncDisposable
     {

@@ -3,6 +3,7 @@ using System.Data.Common;
 using System.Diagnostics;
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 using ZorlunLaunch.Server.Diagnostics;
 
 namespace ZorlunLaunch.Server.Storage.Sqlite;
@@ -85,6 +86,10 @@ public sealed class SqliteGameStore : SqlGameStore
     // Each connection prepares a statement once and keeps it; a connection is used by one caller at a time.
     protected override DbCommand? Reuse(DbConnection connection, string sql) => (connection as KeptConnection)?.Command(sql);
 
+    // The store's own statements run on SQLite's prepared statements directly: the writer's turn is the
+    // server's bottleneck, and most of a short statement's time there went to ADO.NET's layer around it.
+    protected override IStatements? Statements(DbConnection connection) => connection as KeptConnection;
+
     protected override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
     {
         var item = new WriteItem<T>(work, ct);
@@ -103,6 +108,9 @@ public sealed class SqliteGameStore : SqlGameStore
         {
             reader = new KeptConnection(_connectionString);
             await reader.OpenAsync(ct);
+
+            // Statements run directly wait out a busy file in SQLite itself, as long as ADO.NET would.
+            raw.sqlite3_busy_timeout(reader.Handle, 30_000);
         }
 
         T result;
@@ -339,13 +347,18 @@ public sealed class SqliteGameStore : SqlGameStore
         }
     }
 
-    /// <summary>A connection that keeps one prepared command per statement text.</summary>
-    private sealed class KeptConnection(string connectionString) : SqliteConnection(connectionString)
+    /// <summary>
+    /// A connection that keeps its prepared statements: one ADO.NET command per text for the rare
+    /// statements, and SQLite's own statements, bound by position, for the store's hot ones.
+    /// </summary>
+    private sealed class KeptConnection(string connectionString) : SqliteConnection(connectionString), IStatements
     {
         // Only fixed statement texts come through here; a bound keeps a mistake from growing it forever.
         private const int MaxCommands = 64;
 
         private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, Prepared> _prepared = new(StringComparer.Ordinal);
+        private readonly RawRow _row = new();
 
         public SqliteCommand? Command(string sql)
         {
@@ -364,6 +377,57 @@ public sealed class SqliteGameStore : SqlGameStore
             return command;
         }
 
+        public int Execute(string sql, (string Name, object? Value)[] args)
+        {
+            var prepared = Run(sql, args, out var rc);
+            var statement = prepared.Statement;
+            try
+            {
+                while (rc == raw.SQLITE_ROW)
+                {
+                    rc = raw.sqlite3_step(statement);
+                }
+
+                Check(rc);
+                return raw.sqlite3_changes(Handle);
+            }
+            finally
+            {
+                Done(prepared);
+            }
+        }
+
+        public T? Row<T>(string sql, (string Name, object? Value)[] args, Func<StoreRow, T> map)
+            where T : class
+        {
+            var prepared = Run(sql, args, out var rc);
+            var statement = prepared.Statement;
+            try
+            {
+                T? first = null;
+                if (rc == raw.SQLITE_ROW)
+                {
+                    _row.Statement = statement;
+                    first = map(_row);
+
+                    // The rest of the statement runs too (an UPDATE ... RETURNING is done only at its end).
+                    do
+                    {
+                        rc = raw.sqlite3_step(statement);
+                    }
+                    while (rc == raw.SQLITE_ROW);
+                }
+
+                Check(rc);
+                return first;
+            }
+            finally
+            {
+                _row.Statement = null;
+                Done(prepared);
+            }
+        }
+
         protected override void Dispose(bool disposing)
         {
             if (disposing)
@@ -373,7 +437,13 @@ public sealed class SqliteGameStore : SqlGameStore
                     command.Dispose();
                 }
 
+                foreach (var prepared in _prepared.Values)
+                {
+                    prepared.Statement.Dispose();
+                }
+
                 _commands.Clear();
+                _prepared.Clear();
             }
 
             base.Dispose(disposing);
@@ -383,6 +453,139 @@ public sealed class SqliteGameStore : SqlGameStore
         {
             Dispose();
             return ValueTask.CompletedTask;
+        }
+
+        // Binds every argument (so nothing of the last run is left) and takes the first step.
+        private Prepared Run(string sql, (string Name, object? Value)[] args, out int rc)
+        {
+            var prepared = Prepare(sql, args);
+            var statement = prepared.Statement;
+            for (var i = 0; i < args.Length; i++)
+            {
+                var index = prepared.Index(args, i);
+                Check(args[i].Value switch
+                {
+                    null or DBNull => raw.sqlite3_bind_null(statement, index),
+                    string text => raw.sqlite3_bind_text(statement, index, text),
+                    int number => raw.sqlite3_bind_int64(statement, index, number),
+                    long number => raw.sqlite3_bind_int64(statement, index, number),
+                    bool flag => raw.sqlite3_bind_int64(statement, index, flag ? 1 : 0),
+                    double number => raw.sqlite3_bind_double(statement, index, number),
+                    var other => throw new ArgumentException($"No SQLite binding for {other.GetType().Name}", args[i].Name),
+                });
+            }
+
+            rc = raw.sqlite3_step(statement);
+            return prepared;
+        }
+
+        // A kept statement is reset for its next run (which also ends a reader's snapshot); one made for
+        // a single run is finalized.
+        private void Done(Prepared prepared)
+        {
+            if (prepared.Kept)
+            {
+                raw.sqlite3_reset(prepared.Statement);
+            }
+            else
+            {
+                prepared.Statement.Dispose();
+            }
+        }
+
+        private Prepared Prepare(string sql, (string Name, object? Value)[] args)
+        {
+            if (_prepared.TryGetValue(sql, out var prepared))
+            {
+                return prepared;
+            }
+
+            // The schema's statements run once; past the bound, a statement is made for one run only.
+            var keep = _prepared.Count < MaxCommands;
+            Check(raw.sqlite3_prepare_v3(Handle, sql, keep ? raw.SQLITE_PREPARE_PERSISTENT : 0u, out var statement, out var tail));
+            if (!string.IsNullOrWhiteSpace(tail))
+            {
+                statement.Dispose();
+                throw new ArgumentException("One statement at a time", nameof(sql));
+            }
+
+            prepared = new Prepared(statement, keep);
+            if (keep)
+            {
+                _prepared[sql] = prepared;
+            }
+
+            return prepared;
+        }
+
+        private void Check(int rc)
+        {
+            if (rc is not (raw.SQLITE_OK or raw.SQLITE_DONE or raw.SQLITE_ROW))
+            {
+                throw new SqliteException(raw.sqlite3_errmsg(Handle).utf8_to_string(), rc, raw.sqlite3_extended_errcode(Handle));
+            }
+        }
+
+        /// <summary>A prepared statement and where its parameters sit, found once for the names it is called with.</summary>
+        private sealed class Prepared(sqlite3_stmt statement, bool kept)
+        {
+            private string[] _names = [];
+            private int[] _indexes = [];
+
+            public sqlite3_stmt Statement => statement;
+
+            public bool Kept => kept;
+
+            public int Index((string Name, object? Value)[] args, int i)
+            {
+                if (_names.Length != args.Length || !string.Equals(_names[i], args[i].Name, StringComparison.Ordinal))
+                {
+                    Learn(args);
+                }
+
+                return _indexes[i];
+            }
+
+            private void Learn((string Name, object? Value)[] args)
+            {
+                var names = new string[args.Length];
+                var indexes = new int[args.Length];
+                for (var i = 0; i < args.Length; i++)
+                {
+                    names[i] = args[i].Name;
+                    indexes[i] = raw.sqlite3_bind_parameter_index(statement, "@" + args[i].Name);
+                    if (indexes[i] == 0)
+                    {
+                        throw new ArgumentException($"The statement has no parameter @{args[i].Name}", nameof(args));
+                    }
+                }
+
+                _names = names;
+                _indexes = indexes;
+            }
+        }
+
+        /// <summary>The current row of a stepped statement.</summary>
+        private sealed class RawRow : StoreRow
+        {
+            public sqlite3_stmt? Statement { get; set; }
+
+            private sqlite3_stmt Current => Statement ?? throw new InvalidOperationException("No row");
+
+            public override bool IsNull(int column) => raw.sqlite3_column_type(Current, column) == raw.SQLITE_NULL;
+
+            public override string GetString(int column) => raw.sqlite3_column_text(Current, column).utf8_to_string();
+
+            public override long GetInt64(int column) => raw.sqlite3_column_int64(Current, column);
+
+            public override object GetValue(int column) => raw.sqlite3_column_type(Current, column) switch
+            {
+                raw.SQLITE_NULL => DBNull.Value,
+                raw.SQLITE_INTEGER => raw.sqlite3_column_int64(Current, column),
+                raw.SQLITE_FLOAT => raw.sqlite3_column_double(Current, column),
+                raw.SQLITE_BLOB => raw.sqlite3_column_blob(Current, column).ToArray(),
+                _ => raw.sqlite3_column_text(Current, column).utf8_to_string(),
+            };
         }
     }
 

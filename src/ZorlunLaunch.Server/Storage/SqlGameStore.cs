@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Buffers.Binary;
 using System.Data.Common;
 using System.Security.Cryptography;
@@ -98,6 +99,27 @@ public abstract class SqlGameStore : IGameStore
             COALESCE((SELECT s.score FROM weekly_scores s WHERE s.week_key = @week AND s.character_id = c.id), 0)
         FROM characters c WHERE c.id = @id
         """;
+
+    // The profile with, as its tenth column, whether the character is away on a mission now.
+    private const string StartCheckSelect = """
+        SELECT c.id, c.name, c.device, c.balance, c.upgrade_level, c.tutorial,
+            CASE WHEN c.launch_day = @day THEN c.launches_day ELSE 0 END,
+            CASE WHEN c.launch_week = @week THEN c.launches_week ELSE 0 END,
+            COALESCE((SELECT s.score FROM weekly_scores s WHERE s.week_key = @week AND s.character_id = c.id), 0),
+            EXISTS (SELECT 1 FROM missions m WHERE m.character_id = c.id AND m.until > @now)
+        FROM characters c WHERE c.id = @id
+        """;
+
+    // Open games this process started, up to a bound: what an end needs to judge one without a read.
+    private const int MaxOpenGames = 20_000;
+    private static readonly TimeSpan OpenGameSweep = TimeSpan.FromMinutes(10);
+
+    // A game's targets and start never change, so an end may judge it from here; its state is never taken
+    // from here (the end's write ends a game only if it is still open). Each character's entry names its
+    // latest game, so a new start drops the one it abandons.
+    private readonly ConcurrentDictionary<string, GameRow> _openGames = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, string> _openGameOf = new(StringComparer.Ordinal);
+    private long _lastSweepMs;
 
     /// <summary>" FOR UPDATE" where the engine locks rows it reads in a write; "" where writes are serial anyway.</summary>
     protected abstract string LockRows { get; }
@@ -204,17 +226,24 @@ public abstract class SqlGameStore : IGameStore
         // Writes are serial here, so the write's turn is the scarce thing: the checks and the flight's
         // targets are made beside other requests on a reader, and the write re-checks in one conditional
         // statement that nothing they depend on has changed since.
-        var (seen, away) = await ReadAsync(
-            async c =>
-            {
-                var profile = await ReadProfileAsync(c, null, characterId, moment, ct);
-                return (profile, profile is not null && await OnMissionAsync(c, null, characterId, moment, ct));
-            },
+        var check = await ReadAsync(
+            c => RowAsync(
+                c,
+                null,
+                StartCheckSelect,
+                static row => Tuple.Create(ProfileFrom(row), row.GetInt64(9) != 0),
+                ct,
+                ("id", characterId),
+                ("day", moment.DayKey),
+                ("week", moment.WeekKey),
+                ("now", moment.NowMs)),
             ct);
-        if (seen is null)
+        if (check is null)
         {
             return new StartOutcome(StartStatus.UnknownCharacter);
         }
+
+        var (seen, away) = check;
 
         if (seen.Device is not null && !string.Equals(seen.Device, device, StringComparison.Ordinal))
         {
@@ -235,7 +264,7 @@ public abstract class SqlGameStore : IGameStore
         var targets = makeTargets(level);
         var targetsJson = JsonSerializer.Serialize(targets, ServerJsonContext.Default.ListTapInputData);
         var gameId = NewGameId(moment);
-        return await WriteAsync(
+        var outcome = await WriteAsync(
             async (c, tx) =>
             {
                 var after = await CountLaunchIfUnchangedAsync(c, tx, characterId, device, level, launchesPerDay, moment, ct);
@@ -250,6 +279,62 @@ public abstract class SqlGameStore : IGameStore
                 return new StartOutcome(StartStatus.Started, gameId, targets, after);
             },
             ct);
+        if (outcome.Status == StartStatus.Started && outcome.GameId == gameId)
+        {
+            RememberOpenGame(new GameRow(gameId, characterId, GameState.Open, moment.NowMs, targetsJson, null));
+        }
+
+        return outcome;
+    }
+
+    private void RememberOpenGame(GameRow game)
+    {
+        if (_openGames.Count >= MaxOpenGames)
+        {
+            // Flights last seconds: what is still here long after its start was left in the air. Swept
+            // at most once per sweep interval; while still full, games go unremembered and ends read them.
+            var now = game.StartedAtMs;
+            var last = Interlocked.Read(ref _lastSweepMs);
+            if (now - last < OpenGameSweep.TotalMilliseconds || Interlocked.CompareExchange(ref _lastSweepMs, now, last) != last)
+            {
+                return;
+            }
+
+            var cutoff = now - (long)OpenGameSweep.TotalMilliseconds;
+            foreach (var (id, open) in _openGames)
+            {
+                if (open.StartedAtMs < cutoff)
+                {
+                    ForgetOpenGame(id, open.CharacterId);
+                }
+            }
+
+            if (_openGames.Count >= MaxOpenGames)
+            {
+                return;
+            }
+        }
+
+        _openGames[game.Id] = game;
+        string? abandoned = null;
+        _openGameOf.AddOrUpdate(
+            game.CharacterId,
+            game.Id,
+            (_, old) =>
+            {
+                abandoned = old == game.Id ? null : old;
+                return game.Id;
+            });
+        if (abandoned is not null)
+        {
+            _openGames.TryRemove(abandoned, out _);
+        }
+    }
+
+    private void ForgetOpenGame(string gameId, string characterId)
+    {
+        _openGames.TryRemove(gameId, out _);
+        _openGameOf.TryRemove(KeyValuePair.Create(characterId, gameId));
     }
 
     // Counts the launch and claims the character for the device in one statement, only if everything the
@@ -388,7 +473,7 @@ public abstract class SqlGameStore : IGameStore
         // A game's targets and start never change once stored, so the game is read and judged before the
         // write, beside other requests rather than in the write's turn; the write then ends it only if it
         // is still open, so a second end (or a new start) in between is still told apart exactly.
-        var game = await ReadAsync(c => ReadGameAsync(c, null, gameId, ct), ct);
+        var game = _openGames.TryGetValue(gameId, out var open) ? open : await ReadAsync(c => ReadGameAsync(c, null, gameId, ct), ct);
         if (game is null)
         {
             return new EndOutcome(EndStatus.UnknownGame);
@@ -410,7 +495,7 @@ public abstract class SqlGameStore : IGameStore
         }
 
         var result = verdict.Result;
-        return await WriteAsync(
+        var outcome = await WriteAsync(
             async (c, tx) =>
             {
                 // Locks go character first, then game, everywhere.
@@ -445,6 +530,10 @@ public abstract class SqlGameStore : IGameStore
                 return new EndOutcome(EndStatus.Ended, result, credited);
             },
             ct);
+
+        // Ended, or found ended or abandoned: no end of this game needs judging again.
+        ForgetOpenGame(gameId, characterId);
+        return outcome;
     }
 
     public Task<TutorialOutcome> CompleteTutorialAsync(string characterId, Func<int, int> moneyForLevel, StoreMoment moment, CancellationToken ct = default) =>

@@ -18,12 +18,19 @@ public static class GameLoad
 {
     private const double ClockSpeed = 1000;
 
-    public sealed record Result(PhaseResult Reads, PhaseResult FlatOut, PhaseResult FlatOutStarts, PhaseResult FlatOutEnds, PhaseResult Paced,
+    /// <summary>
+    /// The flat-out phase and the bare endpoint take turns this many times, each for its share of the
+    /// phase, so both meet the same load from the rest of the machine.
+    /// </summary>
+    public const int Slices = 5;
+
+    public sealed record Result(PhaseResult Bare, string Cpu, PhaseResult Reads, PhaseResult FlatOut, PhaseResult FlatOutStarts, PhaseResult FlatOutEnds, PhaseResult Paced,
         string FlatOutWriter, string PacedWriter);
 
     private sealed record Character(string Id, string Device);
 
-    public static async Task<Result> RunAsync(LoadSettings settings, string? database, string? redis, bool logRequests = false)
+    public static async Task<Result> RunAsync(LoadSettings settings, string? database, string? redis, bool logRequests,
+        Func<TimeSpan, Task<PhaseResult>> bareSlice)
     {
         var data = Directory.CreateTempSubdirectory("zorlun-load-");
         try
@@ -74,17 +81,48 @@ public static class GameLoad
             for (int i = 0; i < pilots.Length; i++)
                 pilots[i] = new Pilot(Enumerable.Range(i * CharactersPerConnection, CharactersPerConnection).Select(k => characters[k]));
             using var writer = new WriterWatch();
-            var before = writer.Read();
-            var flatOut = await LoadGenerator.ClosedLoopAsync(settings,
-                (worker, latency, ct) => pilots[worker].NextAsync(client, latency, ct),
-                onMeasureStart: () => before = writer.Read());
-            var flatWriter = WriterWatch.Line(before, writer.Read(), flatOut.Seconds);
+            Task<int> Fly(int worker, Latency? latency, CancellationToken ct) => pilots[worker].NextAsync(client, latency, ct);
+            await LoadGenerator.RunWorkersAsync(settings.Connections, TimeSpan.FromSeconds(2), int.MaxValue, Fly, record: false);
+            var slice = TimeSpan.FromSeconds(settings.Seconds / Slices);
+            var bare = new List<PhaseResult>();
+            var game = new List<PhaseResult>();
+            double writerBusy = 0, writerCommit = 0;
+            long writes = 0, commits = 0;
+            var process = Process.GetCurrentProcess();
+            TimeSpan bareCpu = default, gameCpu = default;
+            long bareBytes = 0, gameBytes = 0;
+            for (int i = 0; i < Slices; i++)
+            {
+                process.Refresh();
+                var cpu = process.TotalProcessorTime;
+                long bytes = GC.GetTotalAllocatedBytes();
+                bare.Add(await bareSlice(slice));
+                bareBytes += GC.GetTotalAllocatedBytes() - bytes;
+                bytes = GC.GetTotalAllocatedBytes();
+                process.Refresh();
+                bareCpu += process.TotalProcessorTime - cpu;
+                cpu = process.TotalProcessorTime;
+                var before = writer.Read();
+                game.Add(await LoadGenerator.RunWorkersAsync(settings.Connections, slice, settings.MaxRequests / Slices, Fly, record: true));
+                var after = writer.Read();
+                process.Refresh();
+                gameCpu += process.TotalProcessorTime - cpu;
+                gameBytes += GC.GetTotalAllocatedBytes() - bytes;
+                (writerBusy, writerCommit) = (writerBusy + after.Busy - before.Busy, writerCommit + after.Commit - before.Commit);
+                (writes, commits) = (writes + after.Writes - before.Writes, commits + after.Commits - before.Commits);
+            }
+
+            var flatOut = PhaseResult.Sum(game);
+            var bareAll = PhaseResult.Sum(bare);
+            string cpuLine = string.Create(CultureInfo.InvariantCulture,
+                $"CPU of this process (server and client together) per request: bare {bareCpu.TotalMicroseconds / bareAll.Requests:0} µs, game {gameCpu.TotalMicroseconds / flatOut.Requests:0} µs; cores used: bare {bareCpu.TotalSeconds / bareAll.Seconds:0.0}, game {gameCpu.TotalSeconds / flatOut.Seconds:0.0} of {Environment.ProcessorCount}; allocated per request: bare {bareBytes / Math.Max(bareAll.Requests, 1):N0} B, game {gameBytes / Math.Max(flatOut.Requests, 1):N0} B");
+            var flatWriter = WriterWatch.Line(default, new WriterWatch.Snapshot(writerBusy, writerCommit, writes, commits), flatOut.Seconds);
             var startLatency = Latency.Merge(pilots.Select(p => p.Starts));
             var endLatency = Latency.Merge(pilots.Select(p => p.Ends));
             var pacedBefore = writer.Read();
             var paced = await PacedAsync(client, characters, settings);
             var pacedWriter = WriterWatch.Line(pacedBefore, writer.Read(), paced.Seconds);
-            return new Result(reads, flatOut,
+            return new Result(bareAll, cpuLine, reads, flatOut,
                 new PhaseResult(startLatency.Count, 0, flatOut.Seconds, startLatency),
                 new PhaseResult(endLatency.Count, 0, flatOut.Seconds, endLatency),
                 paced, flatWriter, pacedWriter);

@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Data.Common;
 using System.Diagnostics;
-using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 using ZorlunLaunch.Server.Diagnostics;
@@ -26,8 +25,10 @@ public sealed class SqliteGameStore : SqlGameStore
 
     private const int MaxBatch = 256;
 
-    // Enough idle readers for a busy server; more at once are opened and closed after use.
-    private const int MaxIdleReaders = 64;
+    // Reads are short and use a core each while they run: more at once than a few per core only queue
+    // inside SQLite, and a connection opened for one read prepares its statements again. So reads take
+    // turns on a fixed set of connections, all kept open.
+    private static readonly int ReaderSlots = Math.Max(4, Environment.ProcessorCount * 2);
 
     // How often the checkpointer looks at the WAL, and the size at which it waits for readers to let the
     // file start over rather than let it grow.
@@ -35,9 +36,10 @@ public sealed class SqliteGameStore : SqlGameStore
     private const long RestartWalPages = 64 * 1024;
 
     private readonly string _connectionString;
-    private readonly Channel<WriteItem> _writes = Channel.CreateUnbounded<WriteItem>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Task _writer;
+    private readonly BlockingCollection<WriteItem> _writes = new(new ConcurrentQueue<WriteItem>());
+    private readonly TaskCompletionSource _writerDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly ConcurrentQueue<KeptConnection> _idleReaders = new();
+    private readonly SemaphoreSlim _readSlots = new(ReaderSlots, ReaderSlots);
     private readonly CancellationTokenSource _closing = new();
     private readonly Task _checkpointer;
     private KeptConnection? _writerConnection;
@@ -55,7 +57,9 @@ public sealed class SqliteGameStore : SqlGameStore
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
-        _writer = Task.Run(WriteLoopAsync);
+        // The writer has a thread of its own: on the thread pool, under load, every wake-up for the
+        // next batch waited in line behind the requests it was holding up.
+        new Thread(WriteLoop) { IsBackground = true, Name = "SQLite writer" }.Start();
         _checkpointer = Task.Run(CheckpointLoopAsync);
     }
 
@@ -65,8 +69,8 @@ public sealed class SqliteGameStore : SqlGameStore
 
     public override async ValueTask DisposeAsync()
     {
-        _writes.Writer.TryComplete();
-        await _writer;
+        _writes.CompleteAdding();
+        await _writerDone.Task;
         if (Interlocked.Exchange(ref _disposed, 1) != 0)
         {
             return;
@@ -93,7 +97,11 @@ public sealed class SqliteGameStore : SqlGameStore
     protected override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
     {
         var item = new WriteItem<T>(work, ct);
-        if (!_writes.Writer.TryWrite(item))
+        try
+        {
+            _writes.Add(item, CancellationToken.None);
+        }
+        catch (InvalidOperationException)
         {
             throw new ObjectDisposedException(nameof(SqliteGameStore));
         }
@@ -102,6 +110,19 @@ public sealed class SqliteGameStore : SqlGameStore
     }
 
     protected override async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct)
+    {
+        await _readSlots.WaitAsync(ct);
+        try
+        {
+            return await ReadOnAsync(work, ct);
+        }
+        finally
+        {
+            _readSlots.Release();
+        }
+    }
+
+    private async Task<T> ReadOnAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct)
     {
         // Readers need no set-up: WAL is a property of the file, and a busy file is retried up to the time-out.
         if (!_idleReaders.TryDequeue(out var reader))
@@ -125,7 +146,7 @@ public sealed class SqliteGameStore : SqlGameStore
             throw;
         }
 
-        if (_idleReaders.Count < MaxIdleReaders && !_closing.IsCancellationRequested)
+        if (_idleReaders.Count < ReaderSlots && !_closing.IsCancellationRequested)
         {
             _idleReaders.Enqueue(reader);
         }
@@ -226,34 +247,44 @@ public sealed class SqliteGameStore : SqlGameStore
         }
     }
 
-    private async Task WriteLoopAsync()
+    // The writes complete without waiting on anything but SQLite, so each batch runs on this thread
+    // (were one to wait on something else after all, this thread waits for it rather than move on).
+    private void WriteLoop()
     {
-        var batch = new List<WriteItem>(MaxBatch);
-        while (await _writes.Reader.WaitToReadAsync())
+        try
         {
-            batch.Clear();
-            while (batch.Count < MaxBatch && _writes.Reader.TryRead(out var item))
+            var batch = new List<WriteItem>(MaxBatch);
+            while (_writes.TryTake(out var first, Timeout.Infinite))
             {
-                if (item.Cancelled)
+                batch.Clear();
+                for (var item = first; item is not null; item = batch.Count < MaxBatch && _writes.TryTake(out var next) ? next : null)
                 {
-                    item.Cancel();
+                    if (item.Cancelled)
+                    {
+                        item.Cancel();
+                    }
+                    else
+                    {
+                        batch.Add(item);
+                    }
                 }
-                else
+
+                if (batch.Count > 0)
                 {
-                    batch.Add(item);
+                    var began = Stopwatch.GetTimestamp();
+                    WriteBatchAsync(batch).GetAwaiter().GetResult();
+                    StoreMetrics.WriterBusy.Add(Stopwatch.GetElapsedTime(began).TotalSeconds);
+                    StoreMetrics.Writes.Add(batch.Count);
                 }
             }
 
-            if (batch.Count > 0)
-            {
-                var began = Stopwatch.GetTimestamp();
-                await WriteBatchAsync(batch);
-                StoreMetrics.WriterBusy.Add(Stopwatch.GetElapsedTime(began).TotalSeconds);
-                StoreMetrics.Writes.Add(batch.Count);
-            }
+            CloseWriterAsync().GetAwaiter().GetResult();
+            _writerDone.TrySetResult();
         }
-
-        await CloseWriterAsync();
+        catch (Exception e)
+        {
+            _writerDone.TrySetException(e);
+        }
     }
 
     private async Task CloseWriterAsync()

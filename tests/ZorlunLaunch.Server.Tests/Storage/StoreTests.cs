@@ -153,6 +153,51 @@ public sealed class StoreTests
         };
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("device-1")]
+    [InlineData("ünïcödé-设备")]
+    [InlineData(600)]
+    public async Task Texts_come_back_from_the_store_as_they_went_in(object device)
+    {
+        var text = device as string ?? new string('d', (int)device);
+        await using var database = await TestDatabase.CreateAsync(TestDatabase.Sqlite);
+        await using var store = database.OpenStore();
+        await store.InitializeAsync();
+        await store.CreateCharacterAsync("pilot", "Quibb #1", ZorlunType.Quibb, 1, ManualTime.Friday);
+
+        var claim = await store.ClaimAsync("pilot", text, Moment);
+
+        // An empty text stays a text (not NULL), a long one is not cut.
+        Assert.Equal(ClaimStatus.Claimed, claim.Status);
+        Assert.Equal(text, (await store.GetProfileAsync("pilot", Moment))!.Device);
+    }
+
+    [Fact]
+    public async Task A_flight_started_by_one_store_is_judged_by_another_from_what_was_stored()
+    {
+        await using var database = await TestDatabase.CreateAsync(TestDatabase.Sqlite);
+        await using var one = database.OpenStore();
+        await one.InitializeAsync();
+        await using var two = database.OpenStore();
+        await one.CreateCharacterAsync("pilot", "Quibb #1", ZorlunType.Quibb, 1, ManualTime.Friday);
+
+        // Enough targets that their stored form is longer than a short text.
+        var targets = Enumerable.Range(0, 24).Select(i => new TapInputData(i % 3, 0.75f, 1.25f + (4 * i), 3.5f - (0.1f * i))).ToList();
+        var start = await one.StartGameAsync("pilot", "device", 10, Moment, _ => targets);
+        GameRow? judged = null;
+        var end = await two.EndGameAsync(start.GameId!, Moment, game =>
+        {
+            judged = game;
+            return new Verdict(new GameResult(10, 0, 5), null);
+        });
+
+        Assert.Equal(EndStatus.Ended, end.Status);
+        Assert.Equal("pilot", judged!.CharacterId);
+        Assert.Equal(Moment.NowMs, judged.StartedAtMs);
+        Assert.Equal(targets, System.Text.Json.JsonSerializer.Deserialize(judged.TargetsJson, ZorlunLaunch.Server.Contracts.ServerJsonContext.Default.ListTapInputData));
+    }
+
     [Fact]
     public async Task Game_ids_are_unguessable_and_follow_the_order_of_their_starts()
     {

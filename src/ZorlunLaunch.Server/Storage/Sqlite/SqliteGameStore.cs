@@ -1,6 +1,8 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Data.Common;
 using System.Diagnostics;
+using System.Text;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 using ZorlunLaunch.Server.Diagnostics;
@@ -497,7 +499,7 @@ public sealed class SqliteGameStore : SqlGameStore
                 Check(args[i].Value switch
                 {
                     null or DBNull => raw.sqlite3_bind_null(statement, index),
-                    string text => raw.sqlite3_bind_text(statement, index, text),
+                    string text => BindText(statement, index, text),
                     int number => raw.sqlite3_bind_int64(statement, index, number),
                     long number => raw.sqlite3_bind_int64(statement, index, number),
                     bool flag => raw.sqlite3_bind_int64(statement, index, flag ? 1 : 0),
@@ -508,6 +510,29 @@ public sealed class SqliteGameStore : SqlGameStore
 
             rc = raw.sqlite3_step(statement);
             return prepared;
+        }
+
+        // SQLite copies the text as it binds it, so the UTF-8 goes through a buffer of the stack or the pool.
+        private static int BindText(sqlite3_stmt statement, int index, string text)
+        {
+            const int StackBytes = 512;
+            if (Encoding.UTF8.GetMaxByteCount(text.Length) <= StackBytes)
+            {
+                Span<byte> bytes = stackalloc byte[StackBytes];
+                var length = Encoding.UTF8.GetBytes(text, bytes);
+                return raw.sqlite3_bind_text(statement, index, bytes[..length]);
+            }
+
+            var rented = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(text.Length));
+            try
+            {
+                var length = Encoding.UTF8.GetBytes(text, rented);
+                return raw.sqlite3_bind_text(statement, index, rented.AsSpan(0, length));
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(rented);
+            }
         }
 
         // A kept statement is reset for its next run (which also ends a reader's snapshot); one made for

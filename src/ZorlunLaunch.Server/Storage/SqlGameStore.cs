@@ -121,6 +121,9 @@ public abstract class SqlGameStore : IGameStore
     private readonly ConcurrentDictionary<string, string> _openGameOf = new(StringComparer.Ordinal);
     private long _lastSweepMs;
 
+    // ConcurrentDictionary.Count takes every lock of the table: the store counts for itself.
+    private int _openGameCount;
+
     /// <summary>" FOR UPDATE" where the engine locks rows it reads in a write; "" where writes are serial anyway.</summary>
     protected abstract string LockRows { get; }
 
@@ -289,7 +292,7 @@ public abstract class SqlGameStore : IGameStore
 
     private void RememberOpenGame(GameRow game)
     {
-        if (_openGames.Count >= MaxOpenGames)
+        if (Volatile.Read(ref _openGameCount) >= MaxOpenGames)
         {
             // Flights last seconds: what is still here long after its start was left in the air. Swept
             // at most once per sweep interval; while still full, games go unremembered and ends read them.
@@ -309,13 +312,17 @@ public abstract class SqlGameStore : IGameStore
                 }
             }
 
-            if (_openGames.Count >= MaxOpenGames)
+            if (Volatile.Read(ref _openGameCount) >= MaxOpenGames)
             {
                 return;
             }
         }
 
-        _openGames[game.Id] = game;
+        if (_openGames.TryAdd(game.Id, game))
+        {
+            Interlocked.Increment(ref _openGameCount);
+        }
+
         string? abandoned = null;
         _openGameOf.AddOrUpdate(
             game.CharacterId,
@@ -325,15 +332,19 @@ public abstract class SqlGameStore : IGameStore
                 abandoned = old == game.Id ? null : old;
                 return game.Id;
             });
-        if (abandoned is not null)
+        if (abandoned is not null && _openGames.TryRemove(abandoned, out _))
         {
-            _openGames.TryRemove(abandoned, out _);
+            Interlocked.Decrement(ref _openGameCount);
         }
     }
 
     private void ForgetOpenGame(string gameId, string characterId)
     {
-        _openGames.TryRemove(gameId, out _);
+        if (_openGames.TryRemove(gameId, out _))
+        {
+            Interlocked.Decrement(ref _openGameCount);
+        }
+
         _openGameOf.TryRemove(KeyValuePair.Create(characterId, gameId));
     }
 

@@ -284,7 +284,7 @@ public abstract class SqlGameStore : IGameStore
             ct);
         if (outcome.Status == StartStatus.Started && outcome.GameId == gameId)
         {
-            RememberOpenGame(new GameRow(gameId, characterId, GameState.Open, moment.NowMs, targetsJson, null));
+            RememberOpenGame(new GameRow(gameId, characterId, GameState.Open, moment.NowMs, targetsJson, null) { Targets = targets });
         }
 
         return outcome;

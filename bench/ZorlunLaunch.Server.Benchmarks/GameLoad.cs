@@ -18,11 +18,19 @@ public static class GameLoad
 {
     private const double ClockSpeed = 1000;
 
-    public sealed record Result(PhaseResult Reads, PhaseResult FlatOut, PhaseResult FlatOutStarts, PhaseResult FlatOutEnds, PhaseResult Paced);
+    /// <summary>
+    /// The flat-out phase and the bare endpoint take turns this many times, each for its share of the
+    /// phase, so both meet the same load from the rest of the machine.
+    /// </summary>
+    public const int Slices = 5;
+
+    public sealed record Result(PhaseResult Bare, string Cpu, PhaseResult Reads, PhaseResult FlatOut, PhaseResult FlatOutStarts, PhaseResult FlatOutEnds, PhaseResult Paced,
+        string FlatOutWriter, string PacedWriter);
 
     private sealed record Character(string Id, string Device);
 
-    public static async Task<Result> RunAsync(LoadSettings settings, string? database, string? redis, bool logRequests = false)
+    public static async Task<Result> RunAsync(LoadSettings settings, string? database, string? redis, bool logRequests,
+        Func<TimeSpan, Task<PhaseResult>> bareSlice)
     {
         var data = Directory.CreateTempSubdirectory("zorlun-load-");
         try
@@ -42,12 +50,11 @@ public static class GameLoad
                 RequestsPerMinute = 100_000_000,
             });
             using var client = LoadGenerator.Client(server.BaseAddress, settings.Connections);
-            client.DefaultRequestHeaders.Add("x-access-token", AccessToken());
-            client.DefaultRequestHeaders.Add("App-Version", "android/1");
+            AddGameHeaders(client);
 
             string[] kinds = ["Quibb", "Zintra", "Mottle", "Fennow", "Pellam", "Trosk", "Ulmara"];
             // The paced phase keeps flights of many characters in the air at once: mint plenty.
-            var characters = new Character[Math.Max(settings.Connections, 1024)];
+            var characters = new Character[Math.Max(settings.Connections * 8, 1024)];
             for (int i = 0; i < characters.Length; i++)
             {
                 var minted = await server.Admin.MintAsync($"{kinds[i % kinds.Length]} #{i + 1}", $"load-{i}");
@@ -67,22 +74,58 @@ public static class GameLoad
                 return answer.IsSuccessStatusCode ? 1 : Fail(answer, body, "leaderboard-place/");
             });
 
-            var starts = new Latency[settings.Connections];
-            var ends = new Latency[settings.Connections];
-            for (int i = 0; i < settings.Connections; i++) { starts[i] = new Latency(4096); ends[i] = new Latency(4096); }
-            var flatOut = await LoadGenerator.ClosedLoopAsync(settings, async (worker, latency, ct) =>
+            // Flat out: every connection keeps one request on its way; each has characters enough that one
+            // is always ready to start while others are in the air.
+            const int CharactersPerConnection = 8;
+            var pilots = new Pilot[settings.Connections];
+            for (int i = 0; i < pilots.Length; i++)
+                pilots[i] = new Pilot(Enumerable.Range(i * CharactersPerConnection, CharactersPerConnection).Select(k => characters[k]));
+            using var writer = new WriterWatch();
+            Task<int> Fly(int worker, Latency? latency, CancellationToken ct) => pilots[worker].NextAsync(client, latency, ct);
+            await LoadGenerator.RunWorkersAsync(settings.Connections, TimeSpan.FromSeconds(2), int.MaxValue, Fly, record: false);
+            var slice = TimeSpan.FromSeconds(settings.Seconds / Slices);
+            var bare = new List<PhaseResult>();
+            var game = new List<PhaseResult>();
+            double writerBusy = 0, writerCommit = 0;
+            long writes = 0, commits = 0;
+            var process = Process.GetCurrentProcess();
+            TimeSpan bareCpu = default, gameCpu = default;
+            long bareBytes = 0, gameBytes = 0;
+            for (int i = 0; i < Slices; i++)
             {
-                bool record = latency is not null;
-                return await PairAsync(client, characters[worker], Stopwatch.GetTimestamp(),
-                    record ? starts[worker] : null, record ? ends[worker] : null, latency, ct);
-            });
-            var startLatency = Latency.Merge(starts);
-            var endLatency = Latency.Merge(ends);
+                process.Refresh();
+                var cpu = process.TotalProcessorTime;
+                long bytes = GC.GetTotalAllocatedBytes();
+                bare.Add(await bareSlice(slice));
+                bareBytes += GC.GetTotalAllocatedBytes() - bytes;
+                bytes = GC.GetTotalAllocatedBytes();
+                process.Refresh();
+                bareCpu += process.TotalProcessorTime - cpu;
+                cpu = process.TotalProcessorTime;
+                var before = writer.Read();
+                game.Add(await LoadGenerator.RunWorkersAsync(settings.Connections, slice, settings.MaxRequests / Slices, Fly, record: true));
+                var after = writer.Read();
+                process.Refresh();
+                gameCpu += process.TotalProcessorTime - cpu;
+                gameBytes += GC.GetTotalAllocatedBytes() - bytes;
+                (writerBusy, writerCommit) = (writerBusy + after.Busy - before.Busy, writerCommit + after.Commit - before.Commit);
+                (writes, commits) = (writes + after.Writes - before.Writes, commits + after.Commits - before.Commits);
+            }
+
+            var flatOut = PhaseResult.Sum(game);
+            var bareAll = PhaseResult.Sum(bare);
+            string cpuLine = string.Create(CultureInfo.InvariantCulture,
+                $"CPU of this process (server and client together) per request: bare {bareCpu.TotalMicroseconds / bareAll.Requests:0} µs, game {gameCpu.TotalMicroseconds / flatOut.Requests:0} µs; cores used: bare {bareCpu.TotalSeconds / bareAll.Seconds:0.0}, game {gameCpu.TotalSeconds / flatOut.Seconds:0.0} of {Environment.ProcessorCount}; allocated per request: bare {bareBytes / Math.Max(bareAll.Requests, 1):N0} B, game {gameBytes / Math.Max(flatOut.Requests, 1):N0} B");
+            var flatWriter = WriterWatch.Line(default, new WriterWatch.Snapshot(writerBusy, writerCommit, writes, commits), flatOut.Seconds);
+            var startLatency = Latency.Merge(pilots.Select(p => p.Starts));
+            var endLatency = Latency.Merge(pilots.Select(p => p.Ends));
+            var pacedBefore = writer.Read();
             var paced = await PacedAsync(client, characters, settings);
-            return new Result(reads, flatOut,
+            var pacedWriter = WriterWatch.Line(pacedBefore, writer.Read(), paced.Seconds);
+            return new Result(bareAll, cpuLine, reads, flatOut,
                 new PhaseResult(startLatency.Count, 0, flatOut.Seconds, startLatency),
                 new PhaseResult(endLatency.Count, 0, flatOut.Seconds, endLatency),
-                paced);
+                paced, flatWriter, pacedWriter);
         }
         finally
         {
@@ -142,12 +185,24 @@ public static class GameLoad
     private static async Task<int> PairAsync(HttpClient client, Character character, long startSlot,
         Latency? starts, Latency? ends, Latency? both, CancellationToken ct)
     {
+        var (made, flight) = await StartAsync(client, character, startSlot, starts, both, ct);
+        if (flight is null) return made;
+
+        await WaitUntilAsync(flight.Due, ct);
+        int ended = await EndAsync(client, flight, ends, both, ct);
+        return ended > 0 ? 2 : -2;
+    }
+
+    /// <summary>start/: the flight it hands out, with the touches that hit late in each window, or null when refused.</summary>
+    private static async Task<(int Made, Flight? Flight)> StartAsync(HttpClient client, Character character, long startSlot,
+        Latency? starts, Latency? both, CancellationToken ct)
+    {
         using var startAnswer = await client.PostAsync($"start/{character.Id}/{character.Device}", new FormUrlEncodedContent([]), ct);
         byte[] body = await startAnswer.Content.ReadAsByteArrayAsync(ct);
         long started = Stopwatch.GetTimestamp();
         starts?.Add(started - startSlot);
         both?.Add(started - startSlot);
-        if (!startAnswer.IsSuccessStatusCode) return Fail(startAnswer, body, "start/");
+        if (!startAnswer.IsSuccessStatusCode) return (Fail(startAnswer, body, "start/"), null);
 
         using var json = JsonDocument.Parse(body);
         string gameId = json.RootElement.GetProperty("game_id").GetString()!;
@@ -163,20 +218,87 @@ public static class GameLoad
         }
         taps.Append(']');
 
-        // Wait out the flight on the server's fast clock, plus a little.
-        await Task.Delay(TimeSpan.FromMilliseconds(last * 1000 / ClockSpeed + 5), ct);
+        // The server's clock started the flight before this answer left; a millisecond (a second of
+        // flight time) on top covers the rounding.
+        long due = started + (long)((last * 1000 / ClockSpeed + 1) / 1000 * Stopwatch.Frequency);
+        return (1, new Flight(character, gameId, taps.ToString(), due));
+    }
 
+    /// <summary>end/ for a flight whose time is up: 1 when answered with its result, -1 when not.</summary>
+    private static async Task<int> EndAsync(HttpClient client, Flight flight, Latency? ends, Latency? both, CancellationToken ct)
+    {
         long endSent = Stopwatch.GetTimestamp();
-        using var endAnswer = await client.PostAsync($"end/{gameId}", new FormUrlEncodedContent(
+        using var endAnswer = await client.PostAsync($"end/{flight.GameId}", new FormUrlEncodedContent(
         [
-            new("taps", taps.ToString()),
+            new("taps", flight.Taps),
             new("landing_angle", "0.9"),
         ]), ct);
         byte[] endBody = await endAnswer.Content.ReadAsByteArrayAsync(ct);
         long ended = Stopwatch.GetTimestamp();
         ends?.Add(ended - endSent);
         both?.Add(ended - endSent);
-        return endAnswer.IsSuccessStatusCode ? 2 : Fail(endAnswer, endBody, "end/", made: 2);
+        return endAnswer.IsSuccessStatusCode ? 1 : Fail(endAnswer, endBody, "end/");
+    }
+
+    /// <summary>Waits out a flight on the server's fast clock; a timer may fire a little early, so look again.</summary>
+    private static async Task WaitUntilAsync(long due, CancellationToken ct)
+    {
+        for (var wait = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), due); wait > TimeSpan.Zero;
+             wait = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), due))
+            await Task.Delay(wait < TimeSpan.FromMilliseconds(1) ? TimeSpan.FromMilliseconds(1) : wait, ct);
+    }
+
+    private sealed record Flight(Character Character, string GameId, string Taps, long Due);
+
+    /// <summary>
+    /// One connection's share of the flat-out phase: its own characters, some in the air. The connection
+    /// always has one request on its way, as each of the bare endpoint's has: the end of a flight whose
+    /// time is up, else the start of an idle character's. A flight in the air holds no connection.
+    /// </summary>
+    private sealed class Pilot(IEnumerable<Character> characters)
+    {
+        private readonly Queue<Character> _idle = new(characters);
+        private readonly List<Flight> _flying = [];
+
+        public readonly Latency Starts = new(4096), Ends = new(4096);
+
+        public async Task<int> NextAsync(HttpClient client, Latency? both, CancellationToken ct)
+        {
+            bool record = both is not null;
+            int soonest = -1;
+            for (int i = 0; i < _flying.Count; i++)
+                if (soonest < 0 || _flying[i].Due < _flying[soonest].Due) soonest = i;
+            long now = Stopwatch.GetTimestamp();
+            if (soonest >= 0 && (_flying[soonest].Due <= now || _idle.Count == 0))
+            {
+                var flight = _flying[soonest];
+                _flying.RemoveAt(soonest);
+                await WaitUntilAsync(flight.Due, ct);
+                try { return await EndAsync(client, flight, record ? Ends : null, both, ct); }
+                finally { _idle.Enqueue(flight.Character); }
+            }
+
+            var character = _idle.Dequeue();
+            try
+            {
+                var (made, started) = await StartAsync(client, character, Stopwatch.GetTimestamp(), record ? Starts : null, both, ct);
+                if (started is null) _idle.Enqueue(character);
+                else _flying.Add(started);
+                return made;
+            }
+            catch
+            {
+                _idle.Enqueue(character);
+                throw;
+            }
+        }
+    }
+
+    /// <summary>The headers every game request carries: the token and the app's version.</summary>
+    public static void AddGameHeaders(HttpClient client)
+    {
+        client.DefaultRequestHeaders.Add("x-access-token", AccessToken());
+        client.DefaultRequestHeaders.Add("App-Version", "android/1");
     }
 
     private static int failuresShown;

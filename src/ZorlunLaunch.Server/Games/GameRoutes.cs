@@ -94,7 +94,7 @@ public static class GameRoutes
             ServerCore.MomentOf(calendar),
             game =>
             {
-                var targets = JsonSerializer.Deserialize(game.TargetsJson, ServerJsonContext.Default.ListTapInputData) ?? [];
+                var targets = game.Targets ?? JsonSerializer.Deserialize(game.TargetsJson, ServerJsonContext.Default.ListTapInputData) ?? [];
                 var seconds = (calendar.Now.ToUnixTimeMilliseconds() - game.StartedAtMs) / 1000.0;
                 return TouchJudge.Judge(targets, taps, angle, seconds, balance, out disagreements);
             },

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 
@@ -32,31 +33,46 @@ public sealed class BodyLimit(RequestDelegate next)
             sizeFeature.MaxRequestBodySize = MaxBytes + 1;
         }
 
-        var buffer = new MemoryStream();
-        var chunk = new byte[8192];
+        // The body goes into a pooled buffer (a game end's form is a few hundred bytes), given back once
+        // the request is done with it.
+        var buffer = ArrayPool<byte>.Shared.Rent(request.ContentLength is > 0 and <= MaxBytes ? (int)request.ContentLength.Value : 4096);
+        var length = 0;
         try
         {
-            int read;
-            while ((read = await request.Body.ReadAsync(chunk, context.RequestAborted)) > 0)
+            try
             {
-                if (buffer.Length + read > MaxBytes)
+                int read;
+                while ((read = await request.Body.ReadAsync(buffer.AsMemory(length), context.RequestAborted)) > 0)
                 {
-                    await ApiResults.WriteErrorAsync(context, StatusCodes.Status413PayloadTooLarge, ErrorTexts.BodyTooLarge);
-                    return;
+                    length += read;
+                    if (length > MaxBytes)
+                    {
+                        await ApiResults.WriteErrorAsync(context, StatusCodes.Status413PayloadTooLarge, ErrorTexts.BodyTooLarge);
+                        return;
+                    }
+
+                    if (length == buffer.Length)
+                    {
+                        var larger = ArrayPool<byte>.Shared.Rent(Math.Min(buffer.Length * 2, MaxBytes + 1));
+                        buffer.AsSpan(0, length).CopyTo(larger);
+                        ArrayPool<byte>.Shared.Return(buffer);
+                        buffer = larger;
+                    }
                 }
-
-                buffer.Write(chunk, 0, read);
             }
-        }
-        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
-        {
-            await ApiResults.WriteErrorAsync(context, StatusCodes.Status413PayloadTooLarge, ErrorTexts.BodyTooLarge);
-            return;
-        }
+            catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+            {
+                await ApiResults.WriteErrorAsync(context, StatusCodes.Status413PayloadTooLarge, ErrorTexts.BodyTooLarge);
+                return;
+            }
 
-        buffer.Position = 0;
-        request.Body = buffer;
-        request.ContentLength = buffer.Length;
-        await next(context);
+            request.Body = new MemoryStream(buffer, 0, length, writable: false);
+            request.ContentLength = length;
+            await next(context);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 }

@@ -1,3 +1,5 @@
+using ZorlunLaunch.Game.Launch;
+
 namespace ZorlunLaunch.Server.Storage;
 
 /// <summary>A game as stored: its targets (JSON), when it started, and its result once ended.</summary>
@@ -7,4 +9,8 @@ public sealed record GameRow(
     GameState State,
     long StartedAtMs,
     string TargetsJson,
-    GameResult? Result);
+    GameResult? Result)
+{
+    /// <summary>The targets already read, when the store kept them from the start; else null (read <see cref="TargetsJson"/>).</summary>
+    public IReadOnlyList<TapInputData>? Targets { get; init; }
+}

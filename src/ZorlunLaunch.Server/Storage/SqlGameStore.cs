@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Buffers.Binary;
 using System.Data.Common;
 using System.Security.Cryptography;
 using System.Text;
@@ -98,6 +100,30 @@ public abstract class SqlGameStore : IGameStore
         FROM characters c WHERE c.id = @id
         """;
 
+    // The profile with, as its tenth column, whether the character is away on a mission now.
+    private const string StartCheckSelect = """
+        SELECT c.id, c.name, c.device, c.balance, c.upgrade_level, c.tutorial,
+            CASE WHEN c.launch_day = @day THEN c.launches_day ELSE 0 END,
+            CASE WHEN c.launch_week = @week THEN c.launches_week ELSE 0 END,
+            COALESCE((SELECT s.score FROM weekly_scores s WHERE s.week_key = @week AND s.character_id = c.id), 0),
+            EXISTS (SELECT 1 FROM missions m WHERE m.character_id = c.id AND m.until > @now)
+        FROM characters c WHERE c.id = @id
+        """;
+
+    // Open games this process started, up to a bound: what an end needs to judge one without a read.
+    private const int MaxOpenGames = 20_000;
+    private static readonly TimeSpan OpenGameSweep = TimeSpan.FromMinutes(10);
+
+    // A game's targets and start never change, so an end may judge it from here; its state is never taken
+    // from here (the end's write ends a game only if it is still open). Each character's entry names its
+    // latest game, so a new start drops the one it abandons.
+    private readonly ConcurrentDictionary<string, GameRow> _openGames = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, string> _openGameOf = new(StringComparer.Ordinal);
+    private long _lastSweepMs;
+
+    // ConcurrentDictionary.Count takes every lock of the table: the store counts for itself.
+    private int _openGameCount;
+
     /// <summary>" FOR UPDATE" where the engine locks rows it reads in a write; "" where writes are serial anyway.</summary>
     protected abstract string LockRows { get; }
 
@@ -193,103 +219,272 @@ public abstract class SqlGameStore : IGameStore
             },
             ct);
 
-    public Task<StartOutcome> StartGameAsync(string characterId, string device, int launchesPerDay, StoreMoment moment, Func<int, List<TapInputData>> makeTargets, CancellationToken ct = default) =>
-        WriteAsync(
+    public async Task<StartOutcome> StartGameAsync(string characterId, string device, int launchesPerDay, StoreMoment moment, Func<int, List<TapInputData>> makeTargets, CancellationToken ct = default)
+    {
+        if (LockRows.Length > 0)
+        {
+            return await WriteAsync((c, tx) => StartInWriteAsync(c, tx, characterId, device, launchesPerDay, moment, makeTargets, ct), ct);
+        }
+
+        // Writes are serial here, so the write's turn is the scarce thing: the checks and the flight's
+        // targets are made beside other requests on a reader, and the write re-checks in one conditional
+        // statement that nothing they depend on has changed since.
+        var check = await ReadAsync(
+            c => RowAsync(
+                c,
+                null,
+                StartCheckSelect,
+                static row => Tuple.Create(ProfileFrom(row), row.GetInt64(9) != 0),
+                ct,
+                ("id", characterId),
+                ("day", moment.DayKey),
+                ("week", moment.WeekKey),
+                ("now", moment.NowMs)),
+            ct);
+        if (check is null)
+        {
+            return new StartOutcome(StartStatus.UnknownCharacter);
+        }
+
+        var (seen, away) = check;
+
+        if (seen.Device is not null && !string.Equals(seen.Device, device, StringComparison.Ordinal))
+        {
+            return new StartOutcome(StartStatus.OtherDevice);
+        }
+
+        if (away)
+        {
+            return new StartOutcome(StartStatus.OnMission);
+        }
+
+        if (seen.GamesToday >= launchesPerDay)
+        {
+            return new StartOutcome(StartStatus.NoLaunchesLeft, Profile: seen);
+        }
+
+        var level = seen.UpgradeLevel;
+        var targets = makeTargets(level);
+        var targetsJson = JsonSerializer.Serialize(targets, ServerJsonContext.Default.ListTapInputData);
+        var gameId = NewGameId(moment);
+        var outcome = await WriteAsync(
             async (c, tx) =>
             {
-                // Where rows are locked, the character's row is locked first; where writes are serial anyway,
-                // the profile (which carries the device) is the one read.
-                ProfileRow? before = null;
-                string? owner;
-                if (LockRows.Length > 0)
+                var after = await CountLaunchIfUnchangedAsync(c, tx, characterId, device, level, launchesPerDay, moment, ct);
+                if (after is null)
                 {
-                    var locked = await LockCharacterAsync(c, tx, characterId, "device", ct);
-                    if (locked is null)
-                    {
-                        return new StartOutcome(StartStatus.UnknownCharacter);
-                    }
-
-                    owner = locked as string;
-                }
-                else
-                {
-                    before = await ReadProfileAsync(c, tx, characterId, moment, ct);
-                    if (before is null)
-                    {
-                        return new StartOutcome(StartStatus.UnknownCharacter);
-                    }
-
-                    owner = before.Device;
+                    // A claim, purchase, mission or the day's last launch came in between: decide again here.
+                    return await StartInWriteAsync(c, tx, characterId, device, launchesPerDay, moment, makeTargets, ct);
                 }
 
-                if (owner is not null && !string.Equals(owner, device, StringComparison.Ordinal))
-                {
-                    return new StartOutcome(StartStatus.OtherDevice);
-                }
-
-                // The game asks the mission service before a launch; a client that skips the question is refused here.
-                var away = await Scalar(c, tx, "SELECT until FROM missions WHERE character_id = @id AND until > @now", ct, ("id", characterId), ("now", moment.NowMs));
-                if (away is not null and not DBNull)
-                {
-                    return new StartOutcome(StartStatus.OnMission);
-                }
-
-                before ??= (await ReadProfileAsync(c, tx, characterId, moment, ct))!;
-                if (before.GamesToday >= launchesPerDay)
-                {
-                    return new StartOutcome(StartStatus.NoLaunchesLeft, Profile: before);
-                }
-
-                // One open game per character: the new start abandons the old one.
                 await Exec(c, tx, "UPDATE games SET state = 1 WHERE character_id = @id AND state = 0", ct, ("id", characterId));
-
-                var targets = makeTargets(before.UpgradeLevel);
-                var gameId = NewGameId();
-                await Exec(
-                    c,
-                    tx,
-                    """
-                    INSERT INTO games (id, character_id, state, day_key, week_key, started_at, targets)
-                    VALUES (@id, @character, 0, @day, @week, @now, @targets)
-                    """,
-                    ct,
-                    ("id", gameId),
-                    ("character", characterId),
-                    ("day", moment.DayKey),
-                    ("week", moment.WeekKey),
-                    ("now", moment.NowMs),
-                    ("targets", JsonSerializer.Serialize(targets, ServerJsonContext.Default.ListTapInputData)));
-
-                // The first start claims the character for its device; every start counts as a launch.
-                await Exec(
-                    c,
-                    tx,
-                    """
-                    UPDATE characters SET
-                        device = COALESCE(device, @device),
-                        launches_day = CASE WHEN launch_day = @day THEN launches_day + 1 ELSE 1 END,
-                        launch_day = @day,
-                        launches_week = CASE WHEN launch_week = @week THEN launches_week + 1 ELSE 1 END,
-                        launch_week = @week
-                    WHERE id = @id
-                    """,
-                    ct,
-                    ("device", device),
-                    ("day", moment.DayKey),
-                    ("week", moment.WeekKey),
-                    ("id", characterId));
-
-                var after = before with { GamesToday = before.GamesToday + 1, GamesThisWeek = before.GamesThisWeek + 1 };
+                await InsertGameAsync(c, tx, gameId, characterId, moment, targetsJson, ct);
                 return new StartOutcome(StartStatus.Started, gameId, targets, after);
             },
             ct);
+        if (outcome.Status == StartStatus.Started && outcome.GameId == gameId)
+        {
+            RememberOpenGame(new GameRow(gameId, characterId, GameState.Open, moment.NowMs, targetsJson, null) { Targets = targets });
+        }
+
+        return outcome;
+    }
+
+    private void RememberOpenGame(GameRow game)
+    {
+        if (Volatile.Read(ref _openGameCount) >= MaxOpenGames)
+        {
+            // Flights last seconds: what is still here long after its start was left in the air. Swept
+            // at most once per sweep interval; while still full, games go unremembered and ends read them.
+            var now = game.StartedAtMs;
+            var last = Interlocked.Read(ref _lastSweepMs);
+            if (now - last < OpenGameSweep.TotalMilliseconds || Interlocked.CompareExchange(ref _lastSweepMs, now, last) != last)
+            {
+                return;
+            }
+
+            var cutoff = now - (long)OpenGameSweep.TotalMilliseconds;
+            foreach (var (id, open) in _openGames)
+            {
+                if (open.StartedAtMs < cutoff)
+                {
+                    ForgetOpenGame(id, open.CharacterId);
+                }
+            }
+
+            if (Volatile.Read(ref _openGameCount) >= MaxOpenGames)
+            {
+                return;
+            }
+        }
+
+        if (_openGames.TryAdd(game.Id, game))
+        {
+            Interlocked.Increment(ref _openGameCount);
+        }
+
+        string? abandoned = null;
+        _openGameOf.AddOrUpdate(
+            game.CharacterId,
+            game.Id,
+            (_, old) =>
+            {
+                abandoned = old == game.Id ? null : old;
+                return game.Id;
+            });
+        if (abandoned is not null && _openGames.TryRemove(abandoned, out _))
+        {
+            Interlocked.Decrement(ref _openGameCount);
+        }
+    }
+
+    private void ForgetOpenGame(string gameId, string characterId)
+    {
+        if (_openGames.TryRemove(gameId, out _))
+        {
+            Interlocked.Decrement(ref _openGameCount);
+        }
+
+        _openGameOf.TryRemove(KeyValuePair.Create(characterId, gameId));
+    }
+
+    // Counts the launch and claims the character for the device in one statement, only if everything the
+    // read before the write saw still holds; the profile as it stands after, or null when something changed.
+    private async Task<ProfileRow?> CountLaunchIfUnchangedAsync(DbConnection c, DbTransaction tx, string id, string device, int level, int launchesPerDay, StoreMoment moment, CancellationToken ct)
+    {
+        return await RowAsync(
+            c,
+            tx,
+            """
+            UPDATE characters SET
+                device = COALESCE(device, @device),
+                launches_day = CASE WHEN launch_day = @day THEN launches_day + 1 ELSE 1 END,
+                launch_day = @day,
+                launches_week = CASE WHEN launch_week = @week THEN launches_week + 1 ELSE 1 END,
+                launch_week = @week
+            WHERE id = @id
+                AND (device IS NULL OR device = @device)
+                AND upgrade_level = @level
+                AND (launch_day IS NULL OR launch_day <> @day OR launches_day < @max)
+                AND NOT EXISTS (SELECT 1 FROM missions m WHERE m.character_id = @id AND m.until > @now)
+            RETURNING id, name, device, balance, upgrade_level, tutorial, launches_day, launches_week,
+                COALESCE((SELECT s.score FROM weekly_scores s WHERE s.week_key = @week AND s.character_id = @id), 0)
+            """,
+            static row => ProfileFrom(row),
+            ct,
+            ("device", device),
+            ("day", moment.DayKey),
+            ("week", moment.WeekKey),
+            ("id", id),
+            ("level", level),
+            ("max", launchesPerDay),
+            ("now", moment.NowMs));
+
+    }
+
+    private async Task<bool> OnMissionAsync(DbConnection c, DbTransaction? tx, string id, StoreMoment moment, CancellationToken ct)
+    {
+        var away = await Scalar(c, tx, "SELECT until FROM missions WHERE character_id = @id AND until > @now", ct, ("id", id), ("now", moment.NowMs));
+        return away is not null and not DBNull;
+    }
+
+    private Task<int> InsertGameAsync(DbConnection c, DbTransaction tx, string gameId, string characterId, StoreMoment moment, string targetsJson, CancellationToken ct) =>
+        Exec(
+            c,
+            tx,
+            """
+            INSERT INTO games (id, character_id, state, day_key, week_key, started_at, targets)
+            VALUES (@id, @character, 0, @day, @week, @now, @targets)
+            """,
+            ct,
+            ("id", gameId),
+            ("character", characterId),
+            ("day", moment.DayKey),
+            ("week", moment.WeekKey),
+            ("now", moment.NowMs),
+            ("targets", targetsJson));
+
+    // The whole start inside the write: every check, the targets, the game and the counts.
+    private async Task<StartOutcome> StartInWriteAsync(DbConnection c, DbTransaction tx, string characterId, string device, int launchesPerDay, StoreMoment moment, Func<int, List<TapInputData>> makeTargets, CancellationToken ct)
+    {
+        // Where rows are locked, the character's row is locked first; where writes are serial anyway,
+        // the profile (which carries the device) is the one read.
+        ProfileRow? before = null;
+        string? owner;
+        if (LockRows.Length > 0)
+        {
+            var locked = await LockCharacterAsync(c, tx, characterId, "device", ct);
+            if (locked is null)
+            {
+                return new StartOutcome(StartStatus.UnknownCharacter);
+            }
+
+            owner = locked as string;
+        }
+        else
+        {
+            before = await ReadProfileAsync(c, tx, characterId, moment, ct);
+            if (before is null)
+            {
+                return new StartOutcome(StartStatus.UnknownCharacter);
+            }
+
+            owner = before.Device;
+        }
+
+        if (owner is not null && !string.Equals(owner, device, StringComparison.Ordinal))
+        {
+            return new StartOutcome(StartStatus.OtherDevice);
+        }
+
+        // The game asks the mission service before a launch; a client that skips the question is refused here.
+        if (await OnMissionAsync(c, tx, characterId, moment, ct))
+        {
+            return new StartOutcome(StartStatus.OnMission);
+        }
+
+        before ??= (await ReadProfileAsync(c, tx, characterId, moment, ct))!;
+        if (before.GamesToday >= launchesPerDay)
+        {
+            return new StartOutcome(StartStatus.NoLaunchesLeft, Profile: before);
+        }
+
+        // One open game per character: the new start abandons the old one.
+        await Exec(c, tx, "UPDATE games SET state = 1 WHERE character_id = @id AND state = 0", ct, ("id", characterId));
+
+        var targets = makeTargets(before.UpgradeLevel);
+        var gameId = NewGameId(moment);
+        await InsertGameAsync(c, tx, gameId, characterId, moment, JsonSerializer.Serialize(targets, ServerJsonContext.Default.ListTapInputData), ct);
+
+        // The first start claims the character for its device; every start counts as a launch.
+        await Exec(
+            c,
+            tx,
+            """
+            UPDATE characters SET
+                device = COALESCE(device, @device),
+                launches_day = CASE WHEN launch_day = @day THEN launches_day + 1 ELSE 1 END,
+                launch_day = @day,
+                launches_week = CASE WHEN launch_week = @week THEN launches_week + 1 ELSE 1 END,
+                launch_week = @week
+            WHERE id = @id
+            """,
+            ct,
+            ("device", device),
+            ("day", moment.DayKey),
+            ("week", moment.WeekKey),
+            ("id", characterId));
+
+        var after = before with { GamesToday = before.GamesToday + 1, GamesThisWeek = before.GamesThisWeek + 1 };
+        return new StartOutcome(StartStatus.Started, gameId, targets, after);
+    }
 
     public async Task<EndOutcome> EndGameAsync(string gameId, StoreMoment moment, Func<GameRow, Verdict> judge, CancellationToken ct = default)
     {
         // A game's targets and start never change once stored, so the game is read and judged before the
         // write, beside other requests rather than in the write's turn; the write then ends it only if it
         // is still open, so a second end (or a new start) in between is still told apart exactly.
-        var game = await ReadAsync(c => ReadGameAsync(c, null, gameId, ct), ct);
+        var game = _openGames.TryGetValue(gameId, out var open) ? open : await ReadAsync(c => ReadGameAsync(c, null, gameId, ct), ct);
         if (game is null)
         {
             return new EndOutcome(EndStatus.UnknownGame);
@@ -311,7 +506,7 @@ public abstract class SqlGameStore : IGameStore
         }
 
         var result = verdict.Result;
-        return await WriteAsync(
+        var outcome = await WriteAsync(
             async (c, tx) =>
             {
                 // Locks go character first, then game, everywhere.
@@ -342,10 +537,14 @@ public abstract class SqlGameStore : IGameStore
                         : new EndOutcome(EndStatus.Abandoned);
                 }
 
-                await CreditAsync(c, tx, characterId, result, moment, ct);
-                return new EndOutcome(EndStatus.Ended, result, await ReadProfileAsync(c, tx, characterId, moment, ct));
+                var credited = await CreditAsync(c, tx, characterId, result, moment, ct);
+                return new EndOutcome(EndStatus.Ended, result, credited);
             },
             ct);
+
+        // Ended, or found ended or abandoned: no end of this game needs judging again.
+        ForgetOpenGame(gameId, characterId);
+        return outcome;
     }
 
     public Task<TutorialOutcome> CompleteTutorialAsync(string characterId, Func<int, int> moneyForLevel, StoreMoment moment, CancellationToken ct = default) =>
@@ -613,7 +812,7 @@ public abstract class SqlGameStore : IGameStore
                             VALUES (@id, @character, 2, @day, @week, @now, '[]', @now, @fly, @landing, @money)
                             """,
                             ct,
-                            ("id", NewGameId()),
+                            ("id", NewGameId(moment)),
                             ("character", character.Id),
                             ("day", moment.DayKey),
                             ("week", moment.WeekKey),
@@ -651,6 +850,11 @@ public abstract class SqlGameStore : IGameStore
 
     protected async Task<int> Exec(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken ct, params (string Name, object? Value)[] args)
     {
+        if (Statements(connection) is { } statements)
+        {
+            return statements.Execute(sql, args);
+        }
+
         await using var lease = Lease(connection, transaction, sql, args);
         var command = lease.Command;
         return await command.ExecuteNonQueryAsync(ct);
@@ -658,6 +862,11 @@ public abstract class SqlGameStore : IGameStore
 
     protected async Task<object?> Scalar(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken ct, params (string Name, object? Value)[] args)
     {
+        if (Statements(connection) is { } statements)
+        {
+            return statements.Row(sql, args, static row => row.GetValue(0));
+        }
+
         await using var lease = Lease(connection, transaction, sql, args);
         var command = lease.Command;
         return await command.ExecuteScalarAsync(ct);
@@ -665,6 +874,34 @@ public abstract class SqlGameStore : IGameStore
 
     /// <summary>A command kept for this connection and text, or null to make a new one each time.</summary>
     protected virtual DbCommand? Reuse(DbConnection connection, string sql) => null;
+
+    /// <summary>The connection's own prepared statements, run without ADO.NET in between; null where the engine has none.</summary>
+    protected virtual IStatements? Statements(DbConnection connection) => null;
+
+    /// <summary>The first row of a statement's answer (the statement runs to its end), mapped; null when there is none.</summary>
+    protected async Task<T?> RowAsync<T>(DbConnection connection, DbTransaction? transaction, string sql, Func<StoreRow, T> map, CancellationToken ct, params (string Name, object? Value)[] args)
+        where T : class
+    {
+        if (Statements(connection) is { } statements)
+        {
+            return statements.Row(sql, args, map);
+        }
+
+        await using var lease = Lease(connection, transaction, sql, args);
+        await using var reader = await lease.Command.ExecuteReaderAsync(ct);
+        return await reader.ReadAsync(ct) ? map(new DbStoreRow(reader)) : null;
+    }
+
+    /// <summary>Statements kept prepared on one connection, bound by parameter name ("@" + name).</summary>
+    protected interface IStatements
+    {
+        /// <summary>Runs the statement to its end; the rows it changed.</summary>
+        int Execute(string sql, (string Name, object? Value)[] args);
+
+        /// <summary>Runs the statement to its end; its first row, mapped, or null when it has none.</summary>
+        T? Row<T>(string sql, (string Name, object? Value)[] args, Func<StoreRow, T> map)
+            where T : class;
+    }
 
     protected static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object? Value)[] args)
     {
@@ -721,15 +958,39 @@ public abstract class SqlGameStore : IGameStore
         return new CommandLease(kept, owned: false);
     }
 
-    private static string NewGameId() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
-
-    private async Task CreditAsync(DbConnection c, DbTransaction tx, string characterId, GameResult result, StoreMoment moment, CancellationToken ct)
+    // 128 random bits behind the start's millisecond: unguessable, and new games land at the end of the
+    // games' key index rather than all over it, so a commit writes few of its pages.
+    private static string NewGameId(StoreMoment moment)
     {
-        await Exec(c, tx, "UPDATE characters SET balance = balance + @money WHERE id = @id", ct, ("money", (long)result.Money), ("id", characterId));
+        Span<byte> id = stackalloc byte[22];
+        BinaryPrimitives.WriteInt64BigEndian(id, moment.NowMs << 16);
+        RandomNumberGenerator.Fill(id[6..]);
+        return Convert.ToHexStringLower(id);
+    }
+
+    // Pays the game into the character's balance and week: two statements that answer the profile as it
+    // stands after them (null only for a character that does not exist).
+    private async Task<ProfileRow?> CreditAsync(DbConnection c, DbTransaction tx, string characterId, GameResult result, StoreMoment moment, CancellationToken ct)
+    {
+        var paid = await RowAsync(
+            c,
+            tx,
+            """
+            UPDATE characters SET balance = balance + @money WHERE id = @id
+            RETURNING id, name, device, balance, upgrade_level, tutorial,
+                CASE WHEN launch_day = @day THEN launches_day ELSE 0 END,
+                CASE WHEN launch_week = @week THEN launches_week ELSE 0 END
+            """,
+            static row => ProfileFrom(row, weeklyScore: 0),
+            ct,
+            ("money", (long)result.Money),
+            ("id", characterId),
+            ("day", moment.DayKey),
+            ("week", moment.WeekKey));
 
         // The week's score grows by the game's total; the moment it was reached moves only when it grows,
         // so ties go to whoever got there first.
-        await Exec(
+        var score = await Scalar(
             c,
             tx,
             """
@@ -737,66 +998,56 @@ public abstract class SqlGameStore : IGameStore
             ON CONFLICT (week_key, character_id) DO UPDATE SET
                 score = weekly_scores.score + excluded.score,
                 reached_at = CASE WHEN excluded.score > 0 THEN excluded.reached_at ELSE weekly_scores.reached_at END
+            RETURNING score
             """,
             ct,
             ("week", moment.WeekKey),
             ("id", characterId),
             ("total", result.Total),
             ("now", moment.NowMs));
+        return paid is null ? null : paid with { WeeklyScore = Convert.ToInt64(score) };
     }
 
     /// <summary>Reads one column of the character's row, locking the row where the engine locks; null when unknown.</summary>
     private async Task<object?> LockCharacterAsync(DbConnection c, DbTransaction tx, string id, string column, CancellationToken ct)
     {
-        await using var lease = Lease(c, tx, $"SELECT {column} FROM characters WHERE id = @id{LockRows}", ("id", id));
-        var command = lease.Command;
-        await using var reader = await command.ExecuteReaderAsync(ct);
-        return await reader.ReadAsync(ct) ? reader.GetValue(0) : null;
+        return await RowAsync(c, tx, $"SELECT {column} FROM characters WHERE id = @id{LockRows}", static row => row.GetValue(0), ct, ("id", id));
     }
 
     /// <summary>The game's row; locked where the engine locks when read inside a write.</summary>
     private async Task<GameRow?> ReadGameAsync(DbConnection c, DbTransaction? tx, string gameId, CancellationToken ct)
     {
-        await using var lease = Lease(
+        return await RowAsync(
             c,
             tx,
             $"SELECT id, character_id, state, started_at, targets, fly_score, landing_score, money FROM games WHERE id = @id{(tx is null ? "" : LockRows)}",
+            static row =>
+            {
+                var state = (GameState)row.GetInt32(2);
+                GameResult? result = state == GameState.Ended ? new GameResult(row.GetInt32(5), row.GetInt32(6), row.GetInt32(7)) : null;
+                return new GameRow(row.GetString(0), row.GetString(1), state, row.GetInt64(3), row.GetString(4), result);
+            },
+            ct,
             ("id", gameId));
-        var command = lease.Command;
-        await using var reader = await command.ExecuteReaderAsync(ct);
-        if (!await reader.ReadAsync(ct))
-        {
-            return null;
-        }
-
-        var state = (GameState)Convert.ToInt32(reader.GetValue(2));
-        GameResult? result = state == GameState.Ended
-            ? new GameResult(Convert.ToInt32(reader.GetValue(5)), Convert.ToInt32(reader.GetValue(6)), Convert.ToInt32(reader.GetValue(7)))
-            : null;
-        return new GameRow(reader.GetString(0), reader.GetString(1), state, Convert.ToInt64(reader.GetValue(3)), reader.GetString(4), result);
     }
 
     private async Task<ProfileRow?> ReadProfileAsync(DbConnection c, DbTransaction? tx, string id, StoreMoment moment, CancellationToken ct)
     {
-        await using var lease = Lease(c, tx, ProfileSelect, ("id", id), ("day", moment.DayKey), ("week", moment.WeekKey));
-        var command = lease.Command;
-        await using var reader = await command.ExecuteReaderAsync(ct);
-        if (!await reader.ReadAsync(ct))
-        {
-            return null;
-        }
-
-        return new ProfileRow(
-            reader.GetString(0),
-            reader.GetString(1),
-            reader.IsDBNull(2) ? null : reader.GetString(2),
-            Convert.ToInt64(reader.GetValue(3)),
-            Convert.ToInt32(reader.GetValue(4)),
-            Convert.ToInt64(reader.GetValue(5)) != 0,
-            Convert.ToInt32(reader.GetValue(6)),
-            Convert.ToInt32(reader.GetValue(7)),
-            Convert.ToInt64(reader.GetValue(8)));
+        return await RowAsync(c, tx, ProfileSelect, static row => ProfileFrom(row), ct, ("id", id), ("day", moment.DayKey), ("week", moment.WeekKey));
     }
+
+    // The profile's columns in ProfileSelect's order; the weekly score from the row's ninth column unless given.
+    private static ProfileRow ProfileFrom(StoreRow row, long? weeklyScore = null) =>
+        new(
+            row.GetString(0),
+            row.GetString(1),
+            row.IsNull(2) ? null : row.GetString(2),
+            row.GetInt64(3),
+            row.GetInt32(4),
+            row.GetInt64(5) != 0,
+            row.GetInt32(6),
+            row.GetInt32(7),
+            weeklyScore ?? row.GetInt64(8));
 
     private readonly struct CommandLease(DbCommand command, bool owned) : IAsyncDisposable
     {

@@ -18,7 +18,7 @@ public sealed class GameRouteTests : ServerTest
         var second = await Client.StartAsync("pilot");
 
         Assert.Equal(Balance.PartsUnlockedOnStart, first.Targets.Count);
-        Assert.Matches("^[0-9a-f]{32}$", first.Id);
+        Assert.Matches("^[0-9a-f]{44}$", first.Id);
         Assert.NotEqual(first.Id, second.Id);
         Assert.Equal(1, first.Answer.Int("games_today"));
         Assert.Equal(2, second.Answer.Int("games_today"));

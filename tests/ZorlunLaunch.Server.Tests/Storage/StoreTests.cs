@@ -100,6 +100,127 @@ public sealed class StoreTests
         Assert.Equal(10, (await one.GetProfileAsync("pilot", Moment))!.GamesToday);
     }
 
+    // What may change between a start's checks (made before its write, on SQLite) and the write itself.
+    public static TheoryData<string, StartStatus, int> ChangesBeforeTheWrite => new()
+    {
+        { "purchase", StartStatus.Started, 1 },
+        { "mission", StartStatus.OnMission, 0 },
+        { "other device", StartStatus.OtherDevice, 0 },
+        { "last launch", StartStatus.NoLaunchesLeft, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesBeforeTheWrite))]
+    public async Task A_change_between_a_starts_checks_and_its_write_is_decided_again_in_the_write(string change, StartStatus expected, int gamesToday)
+    {
+        await using var database = await TestDatabase.CreateAsync(TestDatabase.Sqlite);
+        await using var store = database.OpenStore();
+        await store.InitializeAsync();
+        await store.CreateCharacterAsync("pilot", "Quibb #1", ZorlunType.Quibb, 1, ManualTime.Friday);
+        await store.AddMoneyAsync("pilot", Prices[0]);
+
+        // The targets are made after the checks and before the write: the change comes in right there.
+        var levels = new List<int>();
+        var outcome = await store.StartGameAsync("pilot", "device", 1, Moment, level =>
+        {
+            levels.Add(level);
+            if (levels.Count == 1)
+            {
+                Task change = changeOf(store);
+                change.GetAwaiter().GetResult();
+            }
+
+            return [.. Enumerable.Range(0, level + 1).Select(i => new TapInputData(0, 0.75f, 1f + (4 * i), 3f))];
+        });
+        var profile = await store.GetProfileAsync("pilot", Moment);
+
+        Assert.Equal(expected, outcome.Status);
+        Assert.Equal(gamesToday, profile!.GamesToday);
+        if (change == "purchase")
+        {
+            // The flight is made for the rocket as it stands when the launch is counted.
+            Assert.Equal([0, 1], levels);
+            Assert.Equal(2, outcome.Targets!.Count);
+            Assert.Equal(1, outcome.Profile!.UpgradeLevel);
+        }
+
+        Task changeOf(IGameStore s) => change switch
+        {
+            "purchase" => s.UpgradeAsync("pilot", Prices, Moment),
+            "mission" => s.SetMissionAsync("pilot", Moment.Now.AddHours(1)),
+            "other device" => s.ClaimAsync("pilot", "other", Moment),
+            _ => s.StartGameAsync("pilot", "device", 1, Moment, _ => []),
+        };
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("device-1")]
+    [InlineData("ünïcödé-设备")]
+    [InlineData(600)]
+    public async Task Texts_come_back_from_the_store_as_they_went_in(object device)
+    {
+        var text = device as string ?? new string('d', (int)device);
+        await using var database = await TestDatabase.CreateAsync(TestDatabase.Sqlite);
+        await using var store = database.OpenStore();
+        await store.InitializeAsync();
+        await store.CreateCharacterAsync("pilot", "Quibb #1", ZorlunType.Quibb, 1, ManualTime.Friday);
+
+        var claim = await store.ClaimAsync("pilot", text, Moment);
+
+        // An empty text stays a text (not NULL), a long one is not cut.
+        Assert.Equal(ClaimStatus.Claimed, claim.Status);
+        Assert.Equal(text, (await store.GetProfileAsync("pilot", Moment))!.Device);
+    }
+
+    [Fact]
+    public async Task A_flight_started_by_one_store_is_judged_by_another_from_what_was_stored()
+    {
+        await using var database = await TestDatabase.CreateAsync(TestDatabase.Sqlite);
+        await using var one = database.OpenStore();
+        await one.InitializeAsync();
+        await using var two = database.OpenStore();
+        await one.CreateCharacterAsync("pilot", "Quibb #1", ZorlunType.Quibb, 1, ManualTime.Friday);
+
+        // Enough targets that their stored form is longer than a short text.
+        var targets = Enumerable.Range(0, 24).Select(i => new TapInputData(i % 3, 0.75f, 1.25f + (4 * i), 3.5f - (0.1f * i))).ToList();
+        var start = await one.StartGameAsync("pilot", "device", 10, Moment, _ => targets);
+        GameRow? judged = null;
+        var end = await two.EndGameAsync(start.GameId!, Moment, game =>
+        {
+            judged = game;
+            return new Verdict(new GameResult(10, 0, 5), null);
+        });
+
+        Assert.Equal(EndStatus.Ended, end.Status);
+        Assert.Equal("pilot", judged!.CharacterId);
+        Assert.Equal(Moment.NowMs, judged.StartedAtMs);
+        Assert.Equal(targets, System.Text.Json.JsonSerializer.Deserialize(judged.TargetsJson, ZorlunLaunch.Server.Contracts.ServerJsonContext.Default.ListTapInputData));
+    }
+
+    [Fact]
+    public async Task Game_ids_are_unguessable_and_follow_the_order_of_their_starts()
+    {
+        await using var database = await TestDatabase.CreateAsync(TestDatabase.Sqlite);
+        await using var store = database.OpenStore();
+        await store.InitializeAsync();
+        await store.CreateCharacterAsync("pilot", "Quibb #1", ZorlunType.Quibb, 1, ManualTime.Friday);
+
+        var ids = new List<string>();
+        for (var i = 0; i < 5; i++)
+        {
+            var moment = Moment with { Now = Moment.Now.AddMilliseconds(i) };
+            ids.Add((await store.StartGameAsync("pilot", "device", 10, moment, _ => [])).GameId!);
+        }
+
+        Assert.Equal(ids.Order(StringComparer.Ordinal), ids);
+        Assert.All(ids, id => Assert.Matches("^[0-9a-f]{44}$", id));
+
+        // Behind the millisecond, 128 random bits: two starts in the same millisecond still differ.
+        var same = await Task.WhenAll(Enumerable.Range(0, 2).Select(_ => store.StartGameAsync("pilot", "device", 10, Moment, _ => [])));
+        Assert.NotEqual(same[0].GameId![12..], same[1].GameId![12..]);
+    }
+
     [SkippableTheory]
     [MemberData(nameof(TestDatabase.Engines), MemberType = typeof(TestDatabase))]
     public async Task A_database_of_the_first_schema_counts_its_launches_into_the_new_columns(string engine)

@@ -1,7 +1,11 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Data.Common;
-using System.Threading.Channels;
+using System.Diagnostics;
+using System.Text;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
+using ZorlunLaunch.Server.Diagnostics;
 
 namespace ZorlunLaunch.Server.Storage.Sqlite;
 
@@ -23,8 +27,10 @@ public sealed class SqliteGameStore : SqlGameStore
 
     private const int MaxBatch = 256;
 
-    // Enough idle readers for a busy server; more at once are opened and closed after use.
-    private const int MaxIdleReaders = 64;
+    // Reads are short and use a core each while they run: more at once than a few per core only queue
+    // inside SQLite, and a connection opened for one read prepares its statements again. So reads take
+    // turns on a fixed set of connections, all kept open.
+    private static readonly int ReaderSlots = Math.Max(4, Environment.ProcessorCount * 2);
 
     // How often the checkpointer looks at the WAL, and the size at which it waits for readers to let the
     // file start over rather than let it grow.
@@ -32,9 +38,10 @@ public sealed class SqliteGameStore : SqlGameStore
     private const long RestartWalPages = 64 * 1024;
 
     private readonly string _connectionString;
-    private readonly Channel<WriteItem> _writes = Channel.CreateUnbounded<WriteItem>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Task _writer;
+    private readonly BlockingCollection<WriteItem> _writes = new(new ConcurrentQueue<WriteItem>());
+    private readonly TaskCompletionSource _writerDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly ConcurrentQueue<KeptConnection> _idleReaders = new();
+    private readonly SemaphoreSlim _readSlots = new(ReaderSlots, ReaderSlots);
     private readonly CancellationTokenSource _closing = new();
     private readonly Task _checkpointer;
     private KeptConnection? _writerConnection;
@@ -52,7 +59,9 @@ public sealed class SqliteGameStore : SqlGameStore
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
-        _writer = Task.Run(WriteLoopAsync);
+        // The writer has a thread of its own: on the thread pool, under load, every wake-up for the
+        // next batch waited in line behind the requests it was holding up.
+        new Thread(WriteLoop) { IsBackground = true, Name = "SQLite writer" }.Start();
         _checkpointer = Task.Run(CheckpointLoopAsync);
     }
 
@@ -62,8 +71,8 @@ public sealed class SqliteGameStore : SqlGameStore
 
     public override async ValueTask DisposeAsync()
     {
-        _writes.Writer.TryComplete();
-        await _writer;
+        _writes.CompleteAdding();
+        await _writerDone.Task;
         if (Interlocked.Exchange(ref _disposed, 1) != 0)
         {
             return;
@@ -83,10 +92,18 @@ public sealed class SqliteGameStore : SqlGameStore
     // Each connection prepares a statement once and keeps it; a connection is used by one caller at a time.
     protected override DbCommand? Reuse(DbConnection connection, string sql) => (connection as KeptConnection)?.Command(sql);
 
+    // The store's own statements run on SQLite's prepared statements directly: the writer's turn is the
+    // server's bottleneck, and most of a short statement's time there went to ADO.NET's layer around it.
+    protected override IStatements? Statements(DbConnection connection) => connection as KeptConnection;
+
     protected override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
     {
         var item = new WriteItem<T>(work, ct);
-        if (!_writes.Writer.TryWrite(item))
+        try
+        {
+            _writes.Add(item, CancellationToken.None);
+        }
+        catch (InvalidOperationException)
         {
             throw new ObjectDisposedException(nameof(SqliteGameStore));
         }
@@ -96,11 +113,27 @@ public sealed class SqliteGameStore : SqlGameStore
 
     protected override async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct)
     {
+        await _readSlots.WaitAsync(ct);
+        try
+        {
+            return await ReadOnAsync(work, ct);
+        }
+        finally
+        {
+            _readSlots.Release();
+        }
+    }
+
+    private async Task<T> ReadOnAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct)
+    {
         // Readers need no set-up: WAL is a property of the file, and a busy file is retried up to the time-out.
         if (!_idleReaders.TryDequeue(out var reader))
         {
             reader = new KeptConnection(_connectionString);
             await reader.OpenAsync(ct);
+
+            // Statements run directly wait out a busy file in SQLite itself, as long as ADO.NET would.
+            raw.sqlite3_busy_timeout(reader.Handle, 30_000);
         }
 
         T result;
@@ -115,7 +148,7 @@ public sealed class SqliteGameStore : SqlGameStore
             throw;
         }
 
-        if (_idleReaders.Count < MaxIdleReaders && !_closing.IsCancellationRequested)
+        if (_idleReaders.Count < ReaderSlots && !_closing.IsCancellationRequested)
         {
             _idleReaders.Enqueue(reader);
         }
@@ -216,31 +249,44 @@ public sealed class SqliteGameStore : SqlGameStore
         }
     }
 
-    private async Task WriteLoopAsync()
+    // The writes complete without waiting on anything but SQLite, so each batch runs on this thread
+    // (were one to wait on something else after all, this thread waits for it rather than move on).
+    private void WriteLoop()
     {
-        var batch = new List<WriteItem>(MaxBatch);
-        while (await _writes.Reader.WaitToReadAsync())
+        try
         {
-            batch.Clear();
-            while (batch.Count < MaxBatch && _writes.Reader.TryRead(out var item))
+            var batch = new List<WriteItem>(MaxBatch);
+            while (_writes.TryTake(out var first, Timeout.Infinite))
             {
-                if (item.Cancelled)
+                batch.Clear();
+                for (var item = first; item is not null; item = batch.Count < MaxBatch && _writes.TryTake(out var next) ? next : null)
                 {
-                    item.Cancel();
+                    if (item.Cancelled)
+                    {
+                        item.Cancel();
+                    }
+                    else
+                    {
+                        batch.Add(item);
+                    }
                 }
-                else
+
+                if (batch.Count > 0)
                 {
-                    batch.Add(item);
+                    var began = Stopwatch.GetTimestamp();
+                    WriteBatchAsync(batch).GetAwaiter().GetResult();
+                    StoreMetrics.WriterBusy.Add(Stopwatch.GetElapsedTime(began).TotalSeconds);
+                    StoreMetrics.Writes.Add(batch.Count);
                 }
             }
 
-            if (batch.Count > 0)
-            {
-                await WriteBatchAsync(batch);
-            }
+            CloseWriterAsync().GetAwaiter().GetResult();
+            _writerDone.TrySetResult();
         }
-
-        await CloseWriterAsync();
+        catch (Exception e)
+        {
+            _writerDone.TrySetException(e);
+        }
     }
 
     private async Task CloseWriterAsync()
@@ -287,7 +333,10 @@ public sealed class SqliteGameStore : SqlGameStore
 
                 if (failedAt < 0)
                 {
+                    var committing = Stopwatch.GetTimestamp();
                     await transaction.CommitAsync();
+                    StoreMetrics.WriterCommit.Add(Stopwatch.GetElapsedTime(committing).TotalSeconds);
+                    StoreMetrics.Commits.Add(1);
                     Interlocked.Increment(ref _writesSinceCheckpoint);
                 }
                 else
@@ -331,13 +380,18 @@ public sealed class SqliteGameStore : SqlGameStore
         }
     }
 
-    /// <summary>A connection that keeps one prepared command per statement text.</summary>
-    private sealed class KeptConnection(string connectionString) : SqliteConnection(connectionString)
+    /// <summary>
+    /// A connection that keeps its prepared statements: one ADO.NET command per text for the rare
+    /// statements, and SQLite's own statements, bound by position, for the store's hot ones.
+    /// </summary>
+    private sealed class KeptConnection(string connectionString) : SqliteConnection(connectionString), IStatements
     {
         // Only fixed statement texts come through here; a bound keeps a mistake from growing it forever.
         private const int MaxCommands = 64;
 
         private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, Prepared> _prepared = new(StringComparer.Ordinal);
+        private readonly RawRow _row = new();
 
         public SqliteCommand? Command(string sql)
         {
@@ -356,6 +410,57 @@ public sealed class SqliteGameStore : SqlGameStore
             return command;
         }
 
+        public int Execute(string sql, (string Name, object? Value)[] args)
+        {
+            var prepared = Run(sql, args, out var rc);
+            var statement = prepared.Statement;
+            try
+            {
+                while (rc == raw.SQLITE_ROW)
+                {
+                    rc = raw.sqlite3_step(statement);
+                }
+
+                Check(rc);
+                return raw.sqlite3_changes(Handle);
+            }
+            finally
+            {
+                Done(prepared);
+            }
+        }
+
+        public T? Row<T>(string sql, (string Name, object? Value)[] args, Func<StoreRow, T> map)
+            where T : class
+        {
+            var prepared = Run(sql, args, out var rc);
+            var statement = prepared.Statement;
+            try
+            {
+                T? first = null;
+                if (rc == raw.SQLITE_ROW)
+                {
+                    _row.Statement = statement;
+                    first = map(_row);
+
+                    // The rest of the statement runs too (an UPDATE ... RETURNING is done only at its end).
+                    do
+                    {
+                        rc = raw.sqlite3_step(statement);
+                    }
+                    while (rc == raw.SQLITE_ROW);
+                }
+
+                Check(rc);
+                return first;
+            }
+            finally
+            {
+                _row.Statement = null;
+                Done(prepared);
+            }
+        }
+
         protected override void Dispose(bool disposing)
         {
             if (disposing)
@@ -365,7 +470,13 @@ public sealed class SqliteGameStore : SqlGameStore
                     command.Dispose();
                 }
 
+                foreach (var prepared in _prepared.Values)
+                {
+                    prepared.Statement.Dispose();
+                }
+
                 _commands.Clear();
+                _prepared.Clear();
             }
 
             base.Dispose(disposing);
@@ -375,6 +486,162 @@ public sealed class SqliteGameStore : SqlGameStore
         {
             Dispose();
             return ValueTask.CompletedTask;
+        }
+
+        // Binds every argument (so nothing of the last run is left) and takes the first step.
+        private Prepared Run(string sql, (string Name, object? Value)[] args, out int rc)
+        {
+            var prepared = Prepare(sql, args);
+            var statement = prepared.Statement;
+            for (var i = 0; i < args.Length; i++)
+            {
+                var index = prepared.Index(args, i);
+                Check(args[i].Value switch
+                {
+                    null or DBNull => raw.sqlite3_bind_null(statement, index),
+                    string text => BindText(statement, index, text),
+                    int number => raw.sqlite3_bind_int64(statement, index, number),
+                    long number => raw.sqlite3_bind_int64(statement, index, number),
+                    bool flag => raw.sqlite3_bind_int64(statement, index, flag ? 1 : 0),
+                    double number => raw.sqlite3_bind_double(statement, index, number),
+                    var other => throw new ArgumentException($"No SQLite binding for {other.GetType().Name}", args[i].Name),
+                });
+            }
+
+            rc = raw.sqlite3_step(statement);
+            return prepared;
+        }
+
+        // SQLite copies the text as it binds it, so the UTF-8 goes through a buffer of the stack or the pool.
+        private static int BindText(sqlite3_stmt statement, int index, string text)
+        {
+            const int StackBytes = 512;
+            if (Encoding.UTF8.GetMaxByteCount(text.Length) <= StackBytes)
+            {
+                Span<byte> bytes = stackalloc byte[StackBytes];
+                var length = Encoding.UTF8.GetBytes(text, bytes);
+                return raw.sqlite3_bind_text(statement, index, bytes[..length]);
+            }
+
+            var rented = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(text.Length));
+            try
+            {
+                var length = Encoding.UTF8.GetBytes(text, rented);
+                return raw.sqlite3_bind_text(statement, index, rented.AsSpan(0, length));
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(rented);
+            }
+        }
+
+        // A kept statement is reset for its next run (which also ends a reader's snapshot); one made for
+        // a single run is finalized.
+        private void Done(Prepared prepared)
+        {
+            if (prepared.Kept)
+            {
+                raw.sqlite3_reset(prepared.Statement);
+            }
+            else
+            {
+                prepared.Statement.Dispose();
+            }
+        }
+
+        private Prepared Prepare(string sql, (string Name, object? Value)[] args)
+        {
+            if (_prepared.TryGetValue(sql, out var prepared))
+            {
+                return prepared;
+            }
+
+            // The schema's statements run once; past the bound, a statement is made for one run only.
+            var keep = _prepared.Count < MaxCommands;
+            Check(raw.sqlite3_prepare_v3(Handle, sql, keep ? raw.SQLITE_PREPARE_PERSISTENT : 0u, out var statement, out var tail));
+            if (!string.IsNullOrWhiteSpace(tail))
+            {
+                statement.Dispose();
+                throw new ArgumentException("One statement at a time", nameof(sql));
+            }
+
+            prepared = new Prepared(statement, keep);
+            if (keep)
+            {
+                _prepared[sql] = prepared;
+            }
+
+            return prepared;
+        }
+
+        private void Check(int rc)
+        {
+            if (rc is not (raw.SQLITE_OK or raw.SQLITE_DONE or raw.SQLITE_ROW))
+            {
+                throw new SqliteException(raw.sqlite3_errmsg(Handle).utf8_to_string(), rc, raw.sqlite3_extended_errcode(Handle));
+            }
+        }
+
+        /// <summary>A prepared statement and where its parameters sit, found once for the names it is called with.</summary>
+        private sealed class Prepared(sqlite3_stmt statement, bool kept)
+        {
+            private string[] _names = [];
+            private int[] _indexes = [];
+
+            public sqlite3_stmt Statement => statement;
+
+            public bool Kept => kept;
+
+            public int Index((string Name, object? Value)[] args, int i)
+            {
+                if (_names.Length != args.Length || !string.Equals(_names[i], args[i].Name, StringComparison.Ordinal))
+                {
+                    Learn(args);
+                }
+
+                return _indexes[i];
+            }
+
+            private void Learn((string Name, object? Value)[] args)
+            {
+                var names = new string[args.Length];
+                var indexes = new int[args.Length];
+                for (var i = 0; i < args.Length; i++)
+                {
+                    names[i] = args[i].Name;
+                    indexes[i] = raw.sqlite3_bind_parameter_index(statement, "@" + args[i].Name);
+                    if (indexes[i] == 0)
+                    {
+                        throw new ArgumentException($"The statement has no parameter @{args[i].Name}", nameof(args));
+                    }
+                }
+
+                _names = names;
+                _indexes = indexes;
+            }
+        }
+
+        /// <summary>The current row of a stepped statement.</summary>
+        private sealed class RawRow : StoreRow
+        {
+            public sqlite3_stmt? Statement { get; set; }
+
+            private sqlite3_stmt Current => Statement ?? throw new InvalidOperationException("No row");
+
+            public override bool IsNull(int column) => raw.sqlite3_column_type(Current, column) == raw.SQLITE_NULL;
+
+            public override string GetString(int column) => raw.sqlite3_column_text(Current, column).utf8_to_string();
+
+            public override long GetInt64(int column) => raw.sqlite3_column_int64(Current, column);
+
+            public override object GetValue(int column) => raw.sqlite3_column_type(Current, column) switch
+            {
+                raw.SQLITE_NULL => DBNull.Value,
+                raw.SQLITE_INTEGER => raw.sqlite3_column_int64(Current, column),
+                raw.SQLITE_FLOAT => raw.sqlite3_column_double(Current, column),
+                raw.SQLITE_BLOB => raw.sqlite3_column_blob(Current, column).ToArray(),
+                _ => raw.sqlite3_column_text(Current, column).utf8_to_string(),
+            };
         }
     }
 

@@ -21,12 +21,15 @@ public sealed class EventBus : IEventBus
     // Deep enough for a burst of cascading posts; the queue is cleared, never replaced, after each loop.
     private const int QueueCapacity = 128;
 
+    private static int lastId;
+
     private readonly IHandlerFindingStrategy finder;
     private readonly IMultiMap<Type, EventHandler> handlersByType;
     private readonly ReaderWriterLockSlim handlersByTypeLock;
     private readonly EventQueue eventsToDispatch;
     private readonly TypeTable<ReceiverSlot> receiversByType = new();
     private readonly EventHandler probe = EventHandler.Probe();
+    private readonly int id = Interlocked.Increment(ref lastId);
     private bool isDispatching;
 
     public EventBus()
@@ -163,8 +166,50 @@ public sealed class EventBus : IEventBus
     public void Post<T>(T @event)
         where T : struct
     {
-        var slot = receiversByType.Get(typeof(T));
-        var receivers = slot?.Get(handlersByType);
+        // The usual case, kept small: the bus is idle and the type's typed list is current. The slot
+        // is found through a per-type static rather than by hashing the type: the game has one bus.
+        var slot = TypeSlot<T>.Last;
+        if (slot != null && slot.BusId == id && slot.Current is Receivers<T> typed && !isDispatching)
+        {
+            isDispatching = true;
+            try
+            {
+                typed.DeliverAll(@event);
+            }
+            finally
+            {
+                isDispatching = false;
+            }
+
+            if (eventsToDispatch.Count != 0)
+            {
+                DispatchQueuedEvents();
+            }
+
+            return;
+        }
+
+        PostValueSlowly(@event);
+    }
+
+    /// <summary>Every other case of <see cref="Post{T}"/>: the slot not cached, the list stale, a delivery running.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void PostValueSlowly<T>(T @event)
+        where T : struct
+    {
+        var slot = TypeSlot<T>.Last;
+        if (slot == null || slot.BusId != id)
+        {
+            slot = receiversByType.Get(typeof(T));
+            if (slot == null)
+            {
+                return;
+            }
+
+            TypeSlot<T>.Last = slot;
+        }
+
+        var receivers = slot.Get(handlersByType);
         if (receivers == null)
         {
             return;
@@ -179,7 +224,7 @@ public sealed class EventBus : IEventBus
 
         if (isDispatching)
         {
-            var spare = slot!.SpareBoxes;
+            var spare = slot.SpareBoxes;
             var box = spare.TryPop(out var reused) ? reused : @event;
             Unsafe.Unbox<T>(box) = @event;
             var handlers = receivers.Handlers;
@@ -268,7 +313,7 @@ public sealed class EventBus : IEventBus
         var slot = receiversByType.Get(eventType);
         if (slot == null)
         {
-            slot = new ReceiverSlot(eventType);
+            slot = new ReceiverSlot(eventType, id);
             receiversByType.Set(eventType, slot);
         }
 
@@ -371,28 +416,44 @@ public sealed class EventBus : IEventBus
         return probe;
     }
 
-    /// <summary>The copy of one record type's handler set, made when first needed after a change.</summary>
-    private sealed class ReceiverSlot(Type eventType)
+    /// <summary>
+    /// Per record type, the slot of the bus that last posted it unboxed. Made once per bus and type
+    /// and never replaced, a slot can be cached; a bus checks the id before using it.
+    /// </summary>
+    private static class TypeSlot<T>
     {
+        public static ReceiverSlot? Last;
+    }
+
+    /// <summary>The copy of one record type's handler set, made when first needed after a change.</summary>
+    private sealed class ReceiverSlot(Type eventType, int busId)
+    {
+        public readonly int BusId = busId;
+
+        // Null while stale (or when nobody hears the type), so the fast path needs one test.
+        public Receivers? Current;
         private bool stale = true;
-        private Receivers? current;
         private Stack<object>? spareBoxes;
 
         /// <summary>Boxes of this type the bus made for queued records and got back.</summary>
         public Stack<object> SpareBoxes => spareBoxes ??= new Stack<object>();
 
-        public void MarkStale() => stale = true;
+        public void MarkStale()
+        {
+            stale = true;
+            Current = null;
+        }
 
         /// <summary>The handlers in delivery order, copied from <paramref name="registry"/> first if they changed; null when nobody hears the type.</summary>
         public Receivers? Get(IMultiMap<Type, EventHandler> registry)
         {
             if (stale)
             {
-                current = Receivers.For(eventType, registry.Get(eventType));
+                Current = Receivers.For(eventType, registry.Get(eventType));
                 stale = false;
             }
 
-            return current;
+            return Current;
         }
     }
 }

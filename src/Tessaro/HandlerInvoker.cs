@@ -56,6 +56,9 @@ internal abstract class HandlerInvoker<TEvent> : HandlerInvoker
     /// <summary>The handler's code address for a direct call, or zero where only the delegate will do.</summary>
     public abstract nint DirectEntry { get; }
 
+    /// <summary>The handler as the delivery loop calls it: compiled where possible, else the fastest fallback.</summary>
+    public abstract HandlerCall<TEvent> Call { get; }
+
     public sealed override Type EventType => typeof(TEvent);
 
     public sealed override Receivers CreateReceivers(EventHandler[] handlers) => new Receivers<TEvent>(handlers);
@@ -70,6 +73,8 @@ internal sealed class HandlerInvoker<TTarget, TEvent> : HandlerInvoker<TEvent>
     {
         call = method.CreateDelegate<Action<TTarget, TEvent>>();
         DirectEntry = DirectEntryOf(method);
+        Call = HandlerCallCompiler.TryCompile<TEvent>(method)
+            ?? (DirectEntry != 0 ? new PointerCall<TEvent>(DirectEntry) : new DelegateCall<TEvent>(UncheckedCall));
     }
 
     // Both delegate types take two references and the same record, so they call alike; the cast on
@@ -78,7 +83,9 @@ internal sealed class HandlerInvoker<TTarget, TEvent> : HandlerInvoker<TEvent>
 
     public override nint DirectEntry { get; }
 
-    public override void Invoke(object target, object @event) => call((TTarget)target, (TEvent)@event);
+    public override HandlerCall<TEvent> Call { get; }
+
+    public override void Invoke(object target, object @event) => Call.Invoke((TTarget)target, (TEvent)@event);
 
     /// <summary>
     /// The handler's own code address, for a handler that no subclass can override and that needs no

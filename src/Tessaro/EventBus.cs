@@ -115,7 +115,33 @@ public sealed class EventBus : IEventBus
     public void Post(object @event)
     {
         Preconditions.CheckNotNullArgument(@event, "Event can not be null .");
-        var slot = receiversByType.Get(@event.GetType());
+        var slot = receiversByType.GetFor(@event);
+        if (slot?.Current is { } current && !isDispatching)
+        {
+            // The usual case, as in Post<T>: idle, and the type's list is current.
+            isDispatching = true;
+            try
+            {
+                current.DeliverAll(@event);
+            }
+            catch (Exception failure)
+            {
+                BusLog.Error(TextOf(failure));
+                eventsToDispatch.Clear();
+            }
+            finally
+            {
+                isDispatching = false;
+            }
+
+            if (eventsToDispatch.Count != 0)
+            {
+                DispatchQueuedEvents();
+            }
+
+            return;
+        }
+
         var receivers = slot?.Get(handlersByType);
         if (receivers == null)
         {
@@ -175,6 +201,11 @@ public sealed class EventBus : IEventBus
             try
             {
                 typed.DeliverAll(@event);
+            }
+            catch (Exception failure)
+            {
+                BusLog.Error(TextOf(failure));
+                eventsToDispatch.Clear();
             }
             finally
             {

@@ -200,12 +200,22 @@ public sealed class EventBus : IEventBus
             isDispatching = true;
             try
             {
-                typed.DeliverAll(@event);
-            }
-            catch (Exception failure)
-            {
-                BusLog.Error(TextOf(failure));
-                eventsToDispatch.Clear();
+                // The typed list's loop, without the extra call: a failing handler is logged and the
+                // loop resumes after it.
+                var all = typed.Items;
+                var next = 0;
+                while (true)
+                {
+                    try
+                    {
+                        Receivers<T>.DeliverFrom(all, ref next, @event);
+                        break;
+                    }
+                    catch (Exception failure)
+                    {
+                        BusLog.Error(TextOf(failure));
+                    }
+                }
             }
             finally
             {

@@ -9,26 +9,106 @@ namespace Tessaro;
 /// Makes, once per handler method, a small class whose <see cref="HandlerCall{TEvent}.Invoke"/> calls
 /// that method directly. Unlike a delegate or a function pointer, such a call can be inlined into the
 /// delivery loop by the JIT. Where code cannot be made at run time, or the method's shape is one this
-/// does not cover, there is no compiled call and the caller falls back to a delegate.
+/// does not cover, there is no compiled call and the caller keeps its delegate. Calls are made one
+/// at a time on a background worker, in the order they were asked for.
 /// </summary>
 internal static class HandlerCallCompiler
 {
     private static readonly ConcurrentDictionary<Assembly, ModuleBuilder> ModulesBySubscriberAssembly = new();
+    private static readonly ConcurrentQueue<Action> Pending = new();
+    private static readonly object WorkerLock = new();
     private static int made;
+    private static int outstanding;
+    private static bool workerRunning;
 
-    public static HandlerCall<TEvent>? TryCompile<TEvent>(MethodInfo method)
+    /// <summary>
+    /// Makes the compiled call for <paramref name="method"/> in the background and hands it to
+    /// <paramref name="ready"/> (on the worker's thread). Nothing happens where none can be made.
+    /// </summary>
+    public static void CompileLater<TEvent>(MethodInfo method, Action<HandlerCall<TEvent>> ready)
     {
-        var declaringType = method.DeclaringType;
-        if (!RuntimeFeature.IsDynamicCodeSupported
-            || declaringType == null
-            || declaringType.ContainsGenericParameters
-            || method.IsGenericMethod
-            || (typeof(TEvent).Assembly != declaringType.Assembly && !typeof(TEvent).IsVisible)
-            || (declaringType.IsGenericType && !declaringType.IsVisible))
+        if (!CanCompile<TEvent>(method))
         {
-            return null;
+            return;
         }
 
+        Interlocked.Increment(ref outstanding);
+        Pending.Enqueue(() =>
+        {
+            if (TryCompile<TEvent>(method) is { } compiled)
+            {
+                ready(compiled);
+            }
+        });
+        lock (WorkerLock)
+        {
+            if (!workerRunning)
+            {
+                workerRunning = true;
+                ThreadPool.UnsafeQueueUserWorkItem(static _ => Drain(), null);
+            }
+        }
+    }
+
+    /// <summary>Waits until every call asked for so far has been made (or given up); false on time-out.</summary>
+    public static bool WaitForPending(TimeSpan timeout)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        var spinner = default(SpinWait);
+        while (Volatile.Read(ref outstanding) > 0)
+        {
+            if (waited.Elapsed > timeout)
+            {
+                return false;
+            }
+
+            spinner.SpinOnce();
+        }
+
+        return true;
+    }
+
+    private static void Drain()
+    {
+        while (true)
+        {
+            while (Pending.TryDequeue(out var work))
+            {
+                try
+                {
+                    work();
+                }
+                finally
+                {
+                    Interlocked.Decrement(ref outstanding);
+                }
+            }
+
+            lock (WorkerLock)
+            {
+                if (Pending.IsEmpty)
+                {
+                    workerRunning = false;
+                    return;
+                }
+            }
+        }
+    }
+
+    private static bool CanCompile<TEvent>(MethodInfo method)
+    {
+        var declaringType = method.DeclaringType;
+        return RuntimeFeature.IsDynamicCodeSupported
+            && declaringType != null
+            && !declaringType.ContainsGenericParameters
+            && !method.IsGenericMethod
+            && (typeof(TEvent).Assembly == declaringType.Assembly || typeof(TEvent).IsVisible)
+            && (!declaringType.IsGenericType || declaringType.IsVisible);
+    }
+
+    private static HandlerCall<TEvent>? TryCompile<TEvent>(MethodInfo method)
+    {
+        var declaringType = method.DeclaringType!;
         try
         {
             var module = ModulesBySubscriberAssembly.GetOrAdd(declaringType.Assembly, static a => DefineModule(a));

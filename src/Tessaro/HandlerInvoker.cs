@@ -15,6 +15,9 @@ internal abstract class HandlerInvoker
 
     public abstract void Invoke(object target, object @event);
 
+    /// <summary>Whether the handler is now called through a compiled call rather than a fallback.</summary>
+    public abstract bool IsCompiled { get; }
+
     /// <summary>
     /// The typed delivery list for <see cref="EventType"/> over <paramref name="handlers"/>, all of which
     /// must hear exactly that type.
@@ -56,8 +59,18 @@ internal abstract class HandlerInvoker<TEvent> : HandlerInvoker
     /// <summary>The handler's code address for a direct call, or zero where only the delegate will do.</summary>
     public abstract nint DirectEntry { get; }
 
-    /// <summary>The handler as the delivery loop calls it: compiled where possible, else the fastest fallback.</summary>
-    public abstract HandlerCall<TEvent> Call { get; }
+    /// <summary>
+    /// The handler as the delivery loop calls it: the fastest fallback at first, replaced by the
+    /// compiled call once that is made (off the main thread). Either calls the same method.
+    /// </summary>
+    public HandlerCall<TEvent> Call => Volatile.Read(ref current);
+
+    // A field, not a virtual property: the delivery loop reads it for every handler it calls.
+    private HandlerCall<TEvent> current = null!;
+
+    public sealed override bool IsCompiled => Call.GetType().Assembly.IsDynamic;
+
+    protected void SetCall(HandlerCall<TEvent> value) => Volatile.Write(ref current, value);
 
     public sealed override Type EventType => typeof(TEvent);
 
@@ -73,8 +86,11 @@ internal sealed class HandlerInvoker<TTarget, TEvent> : HandlerInvoker<TEvent>
     {
         call = method.CreateDelegate<Action<TTarget, TEvent>>();
         DirectEntry = DirectEntryOf(method);
-        Call = HandlerCallCompiler.TryCompile<TEvent>(method)
-            ?? (DirectEntry != 0 ? new PointerCall<TEvent>(DirectEntry) : new DelegateCall<TEvent>(UncheckedCall));
+        SetCall(DirectEntry != 0 ? new PointerCall<TEvent>(DirectEntry) : new DelegateCall<TEvent>(UncheckedCall));
+
+        // Making the compiled call costs about a tenth of a millisecond per handler: done in the
+        // background, so discovering a scene's subscribers does not hold up its frame.
+        HandlerCallCompiler.CompileLater<TEvent>(method, SetCall);
     }
 
     // Both delegate types take two references and the same record, so they call alike; the cast on
@@ -82,8 +98,6 @@ internal sealed class HandlerInvoker<TTarget, TEvent> : HandlerInvoker<TEvent>
     public override Action<object, TEvent> UncheckedCall => Unsafe.As<Action<object, TEvent>>(call);
 
     public override nint DirectEntry { get; }
-
-    public override HandlerCall<TEvent> Call { get; }
 
     public override void Invoke(object target, object @event) => Call.Invoke((TTarget)target, (TEvent)@event);
 

@@ -59,9 +59,12 @@ internal sealed class Receivers<TEvent> : Receivers
         {
             var handler = handlers[i];
             var invoker = (HandlerInvoker<TEvent>)handler.Invoker;
-            receivers[i] = new Receiver(handler, handler.WeakTarget, invoker.Call, handler.HasLifetime);
+            receivers[i] = new Receiver(handler, handler.WeakTarget, invoker, handler.HasLifetime);
         }
     }
+
+    /// <summary>The handlers as the delivery loop reads them.</summary>
+    public Receiver[] Items => receivers;
 
     public override void DeliverAll(object @event) =>
         // The key is the record's exact type, so this cast always holds.
@@ -90,7 +93,7 @@ internal sealed class Receivers<TEvent> : Receivers
     // Free of exception handling, so the loop runs in registers; progress is only written for the
     // catch above to resume from, never read back inside the loop. Passing the record by value gives
     // every handler a copy of its own.
-    private static void DeliverFrom(Receiver[] all, ref int progress, TEvent record)
+    public static void DeliverFrom(Receiver[] all, ref int progress, TEvent record)
     {
         var i = progress;
         while ((uint)i < (uint)all.Length)
@@ -103,12 +106,12 @@ internal sealed class Receivers<TEvent> : Receivers
                 continue;
             }
 
-            receiver.Call.Invoke(subscriber, record);
+            receiver.Invoker.Call.Invoke(subscriber, record);
         }
     }
 
     // Owner keeps the handler, and so its weak handle, alive as long as this list is in use.
-    private readonly record struct Receiver(EventHandler Owner, WeakGCHandle<object> Target, HandlerCall<TEvent> Call, bool HasLifetime);
+    public readonly record struct Receiver(EventHandler Owner, WeakGCHandle<object> Target, HandlerInvoker<TEvent> Invoker, bool HasLifetime);
 }
 
 /// <summary>

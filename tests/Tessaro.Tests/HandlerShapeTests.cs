@@ -75,6 +75,12 @@ public sealed class HandlerShapeTests : IDisposable
         }
 
         bus.Register(subscriber);
+
+        // Only a private generic class is left to its fallback call; every other shape is compiled.
+        Assert.True(HandlerCallCompiler.WaitForPending(TimeSpan.FromSeconds(30)));
+        var invoker = Assert.Single(new AttributeHandlerFinder().FindAllHandlers(subscriber).Get(record.GetType())!).Invoker;
+        Assert.Equal(shape != "generic class", invoker.IsCompiled);
+
         if (route is Route.QueuedValue or Route.QueuedBoxed)
         {
             bus.Register(new Forwarder(bus, record, boxed: route == Route.QueuedBoxed));

@@ -15,6 +15,9 @@ namespace Tessaro;
 /// post reads only that copy, without a lock. A post made while the bus is idle hands the record
 /// straight to its receivers and then drains whatever they queued: the queue is empty at that moment,
 /// so this is the order the queue would give, without queueing the first record's pairs.
+/// A value record's copy is found through a static per record type (the game has one bus), a boxed
+/// one's by the type handle in the box; each handler is called through its compiled call, so the
+/// JIT can inline a type's dominant handler into the loop; subscribers are read from weak handles.
 /// </remarks>
 public sealed class EventBus : IEventBus
 {

@@ -60,17 +60,26 @@ internal abstract class HandlerInvoker<TEvent> : HandlerInvoker
     public abstract nint DirectEntry { get; }
 
     /// <summary>
-    /// The handler as the delivery loop calls it: the fastest fallback at first, replaced by the
-    /// compiled call once that is made (off the main thread). Either calls the same method.
+    /// The handler as the delivery loop calls it: the compiled call once that is made (off the main
+    /// thread), else <see cref="Fallback"/>. Either calls the same method.
     /// </summary>
-    public HandlerCall<TEvent> Call => Volatile.Read(ref current);
+    public HandlerCall<TEvent> Call => Volatile.Read(ref compiled) ?? Fallback;
 
-    // A field, not a virtual property: the delivery loop reads it for every handler it calls.
-    private HandlerCall<TEvent> current = null!;
+    /// <summary>
+    /// The compiled call, or null until it is made. A field, not a virtual property: the delivery
+    /// loop reads it for every handler it calls, and calls through it at a call site of its own, which
+    /// the JIT may inline because only compiled calls ever reach it.
+    /// </summary>
+    public HandlerCall<TEvent>? Compiled => Volatile.Read(ref compiled);
 
-    public sealed override bool IsCompiled => Call.GetType().Assembly.IsDynamic;
+    /// <summary>The call used until the compiled one is made: a function pointer or a delegate.</summary>
+    public HandlerCall<TEvent> Fallback { get; protected init; } = null!;
 
-    protected void SetCall(HandlerCall<TEvent> value) => Volatile.Write(ref current, value);
+    private HandlerCall<TEvent>? compiled;
+
+    public sealed override bool IsCompiled => Compiled != null;
+
+    protected void SetCompiled(HandlerCall<TEvent> value) => Volatile.Write(ref compiled, value);
 
     public sealed override Type EventType => typeof(TEvent);
 
@@ -86,11 +95,11 @@ internal sealed class HandlerInvoker<TTarget, TEvent> : HandlerInvoker<TEvent>
     {
         call = method.CreateDelegate<Action<TTarget, TEvent>>();
         DirectEntry = DirectEntryOf(method);
-        SetCall(DirectEntry != 0 ? new PointerCall<TEvent>(DirectEntry) : new DelegateCall<TEvent>(UncheckedCall));
+        Fallback = DirectEntry != 0 ? new PointerCall<TEvent>(DirectEntry) : new DelegateCall<TEvent>(UncheckedCall);
 
         // Making the compiled call costs about a tenth of a millisecond per handler: done in the
         // background, so discovering a scene's subscribers does not hold up its frame.
-        HandlerCallCompiler.CompileLater<TEvent>(method, SetCall);
+        HandlerCallCompiler.CompileLater<TEvent>(method, SetCompiled);
     }
 
     // Both delegate types take two references and the same record, so they call alike; the cast on

@@ -106,9 +106,21 @@ internal sealed class Receivers<TEvent> : Receivers
                 continue;
             }
 
-            receiver.Invoker.Call.Invoke(subscriber, record);
+            if (receiver.Invoker.Compiled is { } compiled)
+            {
+                compiled.Invoke(subscriber, record);
+            }
+            else
+            {
+                CallFallback(receiver.Invoker, subscriber, record);
+            }
         }
     }
+
+    // Its own call site, so the fallbacks never show up in the profile of the compiled calls' site.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void CallFallback(HandlerInvoker<TEvent> invoker, object subscriber, TEvent record) =>
+        invoker.Fallback.Invoke(subscriber, record);
 
     // Owner keeps the handler, and so its weak handle, alive as long as this list is in use.
     public readonly record struct Receiver(EventHandler Owner, WeakGCHandle<object> Target, HandlerInvoker<TEvent> Invoker, bool HasLifetime);

@@ -9,6 +9,8 @@ namespace ZorlunLaunch.Benchmarks;
 /// (the baseline of each group, so the Ratio column reads bus / delegate array). Posting boxes the
 /// record once (the 24 B is that box); the pre-boxed case shows what the bus itself costs and
 /// allocates; the value cases post the record unboxed, as the game's value records now are.
+/// When all handlers are one method the JIT inlines it into the delegate loop, and into the bus's
+/// loop too; the "8 different handlers" group shows both where no call can be inlined.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -20,6 +22,8 @@ public class BusBenchmarks
     private readonly EventBus chainBus = new();
     private Action<Tick>[] oneDirect = [];
     private Action<Tick>[] eightDirect = [];
+    private readonly EventBus mixedBus = new();
+    private Action<Tick>[] mixedDirect = [];
     private Relay directRelay = null!;
     private object boxedTick = null!;
     private int value;
@@ -47,6 +51,18 @@ public class BusBenchmarks
         directRelay = new Relay(null, directStage.OnStage);
 
         boxedTick = new Tick(1);
+
+        object[] mixed =
+        [
+            new TaggedSink<byte>(), new TaggedSink<short>(), new TaggedSink<int>(), new TaggedSink<long>(),
+            new TaggedSink<float>(), new TaggedSink<double>(), new TaggedSink<char>(), new TaggedSink<bool>(),
+        ];
+        mixedDirect = new Action<Tick>[mixed.Length];
+        for (var i = 0; i < mixed.Length; i++)
+        {
+            mixedBus.Register(mixed[i]);
+            mixedDirect[i] = ((ITickSink)mixed[i]).OnTick;
+        }
     }
 
     [Benchmark(Baseline = true)]
@@ -88,6 +104,21 @@ public class BusBenchmarks
     public void Post8PreBoxed() => eightBus.Post(boxedTick);
 
     [Benchmark(Baseline = true)]
+    [BenchmarkCategory("8 different handlers")]
+    public void DirectMixed8()
+    {
+        var tick = new Tick(value++);
+        foreach (var handler in mixedDirect)
+        {
+            handler(tick);
+        }
+    }
+
+    [Benchmark]
+    [BenchmarkCategory("8 different handlers")]
+    public void PostMixed8Value() => mixedBus.Post(new Tick(value++));
+
+    [Benchmark(Baseline = true)]
     [BenchmarkCategory("post inside delivery")]
     public void DirectChain() => directRelay.OnTick(new Tick(value++));
 
@@ -108,6 +139,21 @@ public class BusBenchmarks
 
         [Subscribe]
         public void OnStage(Stage stage) => Sum += stage.Value;
+    }
+
+    public interface ITickSink
+    {
+        void OnTick(Tick tick);
+    }
+
+    /// <summary>One handler class per tag: eight sinks, eight different methods.</summary>
+    public sealed class TaggedSink<TTag> : ITickSink
+        where TTag : struct
+    {
+        public long Sum { get; private set; }
+
+        [Subscribe]
+        public void OnTick(Tick tick) => Sum += tick.Value;
     }
 
     /// <summary>Hears a Tick and passes a Stage on: through the bus, or straight to the next handler.</summary>

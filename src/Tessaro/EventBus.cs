@@ -15,11 +15,16 @@ namespace Tessaro;
 /// post reads only that copy, without a lock. A post made while the bus is idle hands the record
 /// straight to its receivers and then drains whatever they queued: the queue is empty at that moment,
 /// so this is the order the queue would give, without queueing the first record's pairs.
+/// A value record's copy is found through a static per record type (the game has one bus), a boxed
+/// one's by the type handle in the box; each handler is called through its compiled call, so the
+/// JIT can inline a type's dominant handler into the loop; subscribers are read from weak handles.
 /// </remarks>
 public sealed class EventBus : IEventBus
 {
     // Deep enough for a burst of cascading posts; the queue is cleared, never replaced, after each loop.
     private const int QueueCapacity = 128;
+
+    private static int lastId;
 
     private readonly IHandlerFindingStrategy finder;
     private readonly IMultiMap<Type, EventHandler> handlersByType;
@@ -27,6 +32,7 @@ public sealed class EventBus : IEventBus
     private readonly EventQueue eventsToDispatch;
     private readonly TypeTable<ReceiverSlot> receiversByType = new();
     private readonly EventHandler probe = EventHandler.Probe();
+    private readonly int id = Interlocked.Increment(ref lastId);
     private bool isDispatching;
 
     public EventBus()
@@ -112,7 +118,33 @@ public sealed class EventBus : IEventBus
     public void Post(object @event)
     {
         Preconditions.CheckNotNullArgument(@event, "Event can not be null .");
-        var slot = receiversByType.Get(@event.GetType());
+        var slot = receiversByType.GetFor(@event);
+        if (slot?.Current is { } current && !isDispatching)
+        {
+            // The usual case, as in Post<T>: idle, and the type's list is current.
+            isDispatching = true;
+            try
+            {
+                current.DeliverAll(@event);
+            }
+            catch (Exception failure)
+            {
+                BusLog.Error(TextOf(failure));
+                eventsToDispatch.Clear();
+            }
+            finally
+            {
+                isDispatching = false;
+            }
+
+            if (eventsToDispatch.Count != 0)
+            {
+                DispatchQueuedEvents();
+            }
+
+            return;
+        }
+
         var receivers = slot?.Get(handlersByType);
         if (receivers == null)
         {
@@ -163,8 +195,65 @@ public sealed class EventBus : IEventBus
     public void Post<T>(T @event)
         where T : struct
     {
-        var slot = receiversByType.Get(typeof(T));
-        var receivers = slot?.Get(handlersByType);
+        // The usual case, kept small: the bus is idle and the type's typed list is current. The slot
+        // is found through a per-type static rather than by hashing the type: the game has one bus.
+        var slot = TypeSlot<T>.Last;
+        if (slot != null && slot.BusId == id && slot.Current is Receivers<T> typed && !isDispatching)
+        {
+            isDispatching = true;
+            try
+            {
+                // The typed list's loop, without the extra call: a failing handler is logged and the
+                // loop resumes after it.
+                var all = typed.Items;
+                var next = 0;
+                while (true)
+                {
+                    try
+                    {
+                        Receivers<T>.DeliverFrom(all, ref next, @event);
+                        break;
+                    }
+                    catch (Exception failure)
+                    {
+                        BusLog.Error(TextOf(failure));
+                    }
+                }
+            }
+            finally
+            {
+                isDispatching = false;
+            }
+
+            if (eventsToDispatch.Count != 0)
+            {
+                DispatchQueuedEvents();
+            }
+
+            return;
+        }
+
+        PostValueSlowly(@event);
+    }
+
+    /// <summary>Every other case of <see cref="Post{T}"/>: the slot not cached, the list stale, a delivery running.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void PostValueSlowly<T>(T @event)
+        where T : struct
+    {
+        var slot = TypeSlot<T>.Last;
+        if (slot == null || slot.BusId != id)
+        {
+            slot = receiversByType.Get(typeof(T));
+            if (slot == null)
+            {
+                return;
+            }
+
+            TypeSlot<T>.Last = slot;
+        }
+
+        var receivers = slot.Get(handlersByType);
         if (receivers == null)
         {
             return;
@@ -179,7 +268,7 @@ public sealed class EventBus : IEventBus
 
         if (isDispatching)
         {
-            var spare = slot!.SpareBoxes;
+            var spare = slot.SpareBoxes;
             var box = spare.TryPop(out var reused) ? reused : @event;
             Unsafe.Unbox<T>(box) = @event;
             var handlers = receivers.Handlers;
@@ -268,7 +357,7 @@ public sealed class EventBus : IEventBus
         var slot = receiversByType.Get(eventType);
         if (slot == null)
         {
-            slot = new ReceiverSlot(eventType);
+            slot = new ReceiverSlot(eventType, id);
             receiversByType.Set(eventType, slot);
         }
 
@@ -371,28 +460,44 @@ public sealed class EventBus : IEventBus
         return probe;
     }
 
-    /// <summary>The copy of one record type's handler set, made when first needed after a change.</summary>
-    private sealed class ReceiverSlot(Type eventType)
+    /// <summary>
+    /// Per record type, the slot of the bus that last posted it unboxed. Made once per bus and type
+    /// and never replaced, a slot can be cached; a bus checks the id before using it.
+    /// </summary>
+    private static class TypeSlot<T>
     {
+        public static ReceiverSlot? Last;
+    }
+
+    /// <summary>The copy of one record type's handler set, made when first needed after a change.</summary>
+    private sealed class ReceiverSlot(Type eventType, int busId)
+    {
+        public readonly int BusId = busId;
+
+        // Null while stale (or when nobody hears the type), so the fast path needs one test.
+        public Receivers? Current;
         private bool stale = true;
-        private Receivers? current;
         private Stack<object>? spareBoxes;
 
         /// <summary>Boxes of this type the bus made for queued records and got back.</summary>
         public Stack<object> SpareBoxes => spareBoxes ??= new Stack<object>();
 
-        public void MarkStale() => stale = true;
+        public void MarkStale()
+        {
+            stale = true;
+            Current = null;
+        }
 
         /// <summary>The handlers in delivery order, copied from <paramref name="registry"/> first if they changed; null when nobody hears the type.</summary>
         public Receivers? Get(IMultiMap<Type, EventHandler> registry)
         {
             if (stale)
             {
-                current = Receivers.For(eventType, registry.Get(eventType));
+                Current = Receivers.For(eventType, registry.Get(eventType));
                 stale = false;
             }
 
-            return current;
+            return Current;
         }
     }
 }

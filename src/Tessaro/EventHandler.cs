@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Tessaro;
 
@@ -13,7 +14,9 @@ public sealed class EventHandler
 {
     private static readonly ConcurrentDictionary<MethodInfo, HandlerInvoker> InvokersByMethod = new();
 
-    private readonly WeakReference<object> target;
+    // A weak handle of our own rather than a WeakReference: a delivery reads the subscriber straight
+    // out of it, one load, and the handle lives exactly as long as this handler (freed on finalization).
+    private WeakGCHandle<object> target;
 
     // Fixed at binding time so the registry's sets stay consistent even once the subscriber is gone.
     // Only a probe (see Probe) is ever bound again.
@@ -36,7 +39,7 @@ public sealed class EventHandler
         this.invoker = invoker ?? InvokersByMethod.GetOrAdd(method, static m => HandlerInvoker.Create(m));
         Preconditions.CheckArgument(method.DeclaringType!.IsInstanceOfType(target),
             "Handler " + method.Name + " does not belong to " + target.GetType().FullName + ".");
-        this.target = new WeakReference<object>(target);
+        this.target = new WeakGCHandle<object>(target);
         this.method = method;
         hasLifetime = target is ISubscriberLifetime;
         // Identity hash: equality is identity, so the subscriber's own hash (which may follow its state)
@@ -47,7 +50,7 @@ public sealed class EventHandler
     // A handler bound to nothing yet, for looking handlers up in the registry's sets without making one.
     private EventHandler()
     {
-        target = new WeakReference<object>(null!);
+        target = new WeakGCHandle<object>(null!);
         method = null!;
         invoker = null!;
     }
@@ -60,7 +63,10 @@ public sealed class EventHandler
     /// <summary>The record type this handler hears: the declared type of its one parameter.</summary>
     public Type EventType => invoker.EventType;
 
-    internal WeakReference<object> WeakTarget => target;
+    ~EventHandler() => target.Dispose();
+
+    /// <summary>The subscriber's weak handle; valid while this handler is reachable.</summary>
+    internal WeakGCHandle<object> WeakTarget => target;
 
     internal HandlerInvoker Invoker => invoker;
 

@@ -15,6 +15,9 @@ internal abstract class HandlerInvoker
 
     public abstract void Invoke(object target, object @event);
 
+    /// <summary>Whether the handler is now called through a compiled call rather than a fallback.</summary>
+    public abstract bool IsCompiled { get; }
+
     /// <summary>
     /// The typed delivery list for <see cref="EventType"/> over <paramref name="handlers"/>, all of which
     /// must hear exactly that type.
@@ -56,6 +59,28 @@ internal abstract class HandlerInvoker<TEvent> : HandlerInvoker
     /// <summary>The handler's code address for a direct call, or zero where only the delegate will do.</summary>
     public abstract nint DirectEntry { get; }
 
+    /// <summary>
+    /// The handler as the delivery loop calls it: the compiled call once that is made (off the main
+    /// thread), else <see cref="Fallback"/>. Either calls the same method.
+    /// </summary>
+    public HandlerCall<TEvent> Call => Volatile.Read(ref compiled) ?? Fallback;
+
+    /// <summary>
+    /// The compiled call, or null until it is made. A field, not a virtual property: the delivery
+    /// loop reads it for every handler it calls, and calls through it at a call site of its own, which
+    /// the JIT may inline because only compiled calls ever reach it.
+    /// </summary>
+    public HandlerCall<TEvent>? Compiled => Volatile.Read(ref compiled);
+
+    /// <summary>The call used until the compiled one is made: a function pointer or a delegate.</summary>
+    public HandlerCall<TEvent> Fallback { get; protected init; } = null!;
+
+    private HandlerCall<TEvent>? compiled;
+
+    public sealed override bool IsCompiled => Compiled != null;
+
+    protected void SetCompiled(HandlerCall<TEvent> value) => Volatile.Write(ref compiled, value);
+
     public sealed override Type EventType => typeof(TEvent);
 
     public sealed override Receivers CreateReceivers(EventHandler[] handlers) => new Receivers<TEvent>(handlers);
@@ -70,6 +95,11 @@ internal sealed class HandlerInvoker<TTarget, TEvent> : HandlerInvoker<TEvent>
     {
         call = method.CreateDelegate<Action<TTarget, TEvent>>();
         DirectEntry = DirectEntryOf(method);
+        Fallback = DirectEntry != 0 ? new PointerCall<TEvent>(DirectEntry) : new DelegateCall<TEvent>(UncheckedCall);
+
+        // Making the compiled call costs about a tenth of a millisecond per handler: done in the
+        // background, so discovering a scene's subscribers does not hold up its frame.
+        HandlerCallCompiler.CompileLater<TEvent>(method, SetCompiled);
     }
 
     // Both delegate types take two references and the same record, so they call alike; the cast on
@@ -78,7 +108,7 @@ internal sealed class HandlerInvoker<TTarget, TEvent> : HandlerInvoker<TEvent>
 
     public override nint DirectEntry { get; }
 
-    public override void Invoke(object target, object @event) => call((TTarget)target, (TEvent)@event);
+    public override void Invoke(object target, object @event) => Call.Invoke((TTarget)target, (TEvent)@event);
 
     /// <summary>
     /// The handler's own code address, for a handler that no subclass can override and that needs no

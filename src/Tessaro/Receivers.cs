@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Tessaro;
 
@@ -57,54 +58,72 @@ internal sealed class Receivers<TEvent> : Receivers
         for (var i = 0; i < handlers.Length; i++)
         {
             var handler = handlers[i];
-            receivers[i] = new Receiver(
-                handler.WeakTarget,
-                ((HandlerInvoker<TEvent>)handler.Invoker).UncheckedCall,
-                ((HandlerInvoker<TEvent>)handler.Invoker).DirectEntry,
-                handler.HasLifetime);
+            var invoker = (HandlerInvoker<TEvent>)handler.Invoker;
+            receivers[i] = new Receiver(handler, handler.WeakTarget, invoker, handler.HasLifetime);
         }
     }
+
+    /// <summary>The handlers as the delivery loop reads them.</summary>
+    public Receiver[] Items => receivers;
 
     public override void DeliverAll(object @event) =>
         // The key is the record's exact type, so this cast always holds.
         DeliverAll((TEvent)@event);
 
     /// <summary>As <see cref="DeliverAll(object)"/>, for a record that was never boxed.</summary>
-    public unsafe void DeliverAll(TEvent record)
+    public void DeliverAll(TEvent record)
     {
-        // Passing the record by value gives every handler a copy of its own.
+        // One try around the whole loop: a failing handler is logged and the loop resumes after it.
         var all = receivers;
         var next = 0;
-        while (next < all.Length)
+        while (true)
         {
             try
             {
-                while (next < all.Length)
-                {
-                    ref readonly var receiver = ref all[next++];
-                    if (receiver.Target.TryGetTarget(out var subscriber)
-                        && !(receiver.HasLifetime && Unsafe.As<ISubscriberLifetime>(subscriber).IsDestroyed))
-                    {
-                        if (receiver.DirectEntry != 0)
-                        {
-                            ((delegate*<object, TEvent, void>)receiver.DirectEntry)(subscriber, record);
-                        }
-                        else
-                        {
-                            receiver.Call(subscriber, record);
-                        }
-                    }
-                }
+                DeliverFrom(all, ref next, record);
+                return;
             }
             catch (Exception failure)
             {
-                // The failing handler was already counted; go on with the next.
                 BusLog.Error(EventBus.TextOf(failure));
             }
         }
     }
 
-    private readonly record struct Receiver(WeakReference<object> Target, Action<object, TEvent> Call, nint DirectEntry, bool HasLifetime);
+    // Free of exception handling, so the loop runs in registers; progress is only written for the
+    // catch above to resume from, never read back inside the loop. Passing the record by value gives
+    // every handler a copy of its own.
+    public static void DeliverFrom(Receiver[] all, ref int progress, TEvent record)
+    {
+        var i = progress;
+        while ((uint)i < (uint)all.Length)
+        {
+            ref readonly var receiver = ref all[i];
+            progress = ++i;
+            if (!receiver.Target.TryGetTarget(out var subscriber)
+                || (receiver.HasLifetime && Unsafe.As<ISubscriberLifetime>(subscriber).IsDestroyed))
+            {
+                continue;
+            }
+
+            if (receiver.Invoker.Compiled is { } compiled)
+            {
+                compiled.Invoke(subscriber, record);
+            }
+            else
+            {
+                CallFallback(receiver.Invoker, subscriber, record);
+            }
+        }
+    }
+
+    // Its own call site, so the fallbacks never show up in the profile of the compiled calls' site.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void CallFallback(HandlerInvoker<TEvent> invoker, object subscriber, TEvent record) =>
+        invoker.Fallback.Invoke(subscriber, record);
+
+    // Owner keeps the handler, and so its weak handle, alive as long as this list is in use.
+    public readonly record struct Receiver(EventHandler Owner, WeakGCHandle<object> Target, HandlerInvoker<TEvent> Invoker, bool HasLifetime);
 }
 
 /// <summary>

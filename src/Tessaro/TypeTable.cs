@@ -3,9 +3,10 @@ using System.Runtime.CompilerServices;
 namespace Tessaro;
 
 /// <summary>
-/// A small map from a record type to a value, looked up by the type object's identity: the one lookup
-/// every post makes. Open addressing over a power-of-two table; types are never removed (a removed
-/// value is a null value), which keeps a probe a plain loop.
+/// A small map from a record type to a value, looked up by the type's runtime handle, which a boxed
+/// record yields with one load: the one lookup every boxed post makes. Open addressing over a
+/// power-of-two table; types are never removed (a removed value is a null value), which keeps a probe
+/// a plain loop.
 /// </summary>
 internal sealed class TypeTable<TValue>
     where TValue : class
@@ -13,35 +14,20 @@ internal sealed class TypeTable<TValue>
     private Entry[] entries = new Entry[64];
     private int count;
 
-    public TValue? Get(Type type)
-    {
-        var table = entries;
-        var mask = table.Length - 1;
-        var index = RuntimeHelpers.GetHashCode(type) & mask;
-        while (true)
-        {
-            ref readonly var entry = ref table[index];
-            if (ReferenceEquals(entry.Type, type))
-            {
-                return entry.Value;
-            }
+    public TValue? Get(Type type) => Get(type.TypeHandle.Value);
 
-            if (entry.Type is null)
-            {
-                return null;
-            }
-
-            index = (index + 1) & mask;
-        }
-    }
+    /// <summary>The value for the exact type of <paramref name="instance"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public TValue? GetFor(object instance) => Get(HandleOf(instance));
 
     public void Set(Type type, TValue? value)
     {
+        var key = type.TypeHandle.Value;
         var mask = entries.Length - 1;
-        var index = RuntimeHelpers.GetHashCode(type) & mask;
-        while (entries[index].Type is { } held)
+        var index = IndexOf(key, mask);
+        while (entries[index].Key is var held and not 0)
         {
-            if (ReferenceEquals(held, type))
+            if (held == key)
             {
                 entries[index].Value = value;
                 return;
@@ -55,12 +41,43 @@ internal sealed class TypeTable<TValue>
             return;
         }
 
-        entries[index] = new Entry { Type = type, Value = value };
+        entries[index] = new Entry { Key = key, Value = value };
         if (++count * 2 > entries.Length)
         {
             Grow();
         }
     }
+
+    private TValue? Get(nint key)
+    {
+        var table = entries;
+        var mask = table.Length - 1;
+        var index = IndexOf(key, mask);
+        while (true)
+        {
+            ref readonly var entry = ref table[index];
+            if (entry.Key == key)
+            {
+                return entry.Value;
+            }
+
+            if (entry.Key == 0)
+            {
+                return null;
+            }
+
+            index = (index + 1) & mask;
+        }
+    }
+
+    // An object's first word is its type's handle (the value RuntimeTypeHandle.Value gives): read it
+    // through a tracked reference to the object's data, without asking the runtime for the Type.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static nint HandleOf(object instance) =>
+        Unsafe.Add(ref Unsafe.As<byte, nint>(ref Unsafe.As<RawObject>(instance).Data), -1);
+
+    // Handles are aligned addresses: drop the low bits that never vary, mix in some higher ones.
+    private static int IndexOf(nint key, int mask) => (int)((key >> 3) ^ (key >> 11)) & mask;
 
     private void Grow()
     {
@@ -69,16 +86,34 @@ internal sealed class TypeTable<TValue>
         count = 0;
         foreach (var entry in old)
         {
-            if (entry.Type is { } type)
+            if (entry.Key != 0)
             {
-                Set(type, entry.Value);
+                Insert(entry.Key, entry.Value);
             }
         }
     }
 
+    private void Insert(nint key, TValue? value)
+    {
+        var mask = entries.Length - 1;
+        var index = IndexOf(key, mask);
+        while (entries[index].Key != 0)
+        {
+            index = (index + 1) & mask;
+        }
+
+        entries[index] = new Entry { Key = key, Value = value };
+        count++;
+    }
+
+    private sealed class RawObject
+    {
+        public byte Data;
+    }
+
     private struct Entry
     {
-        public Type? Type;
+        public nint Key;
         public TValue? Value;
     }
 }

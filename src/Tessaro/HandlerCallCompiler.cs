@@ -1,0 +1,162 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
+
+namespace Tessaro;
+
+/// <summary>
+/// Makes, once per handler method, a small class whose <see cref="HandlerCall{TEvent}.Invoke"/> calls
+/// that method directly. Unlike a delegate or a function pointer, such a call can be inlined into the
+/// delivery loop by the JIT. Where code cannot be made at run time, or the method's shape is one this
+/// does not cover, there is no compiled call and the caller keeps its delegate. Calls are made one
+/// at a time on a background worker, in the order they were asked for.
+/// </summary>
+internal static class HandlerCallCompiler
+{
+    private static readonly ConcurrentDictionary<Assembly, ModuleBuilder> ModulesBySubscriberAssembly = new();
+    private static readonly ConcurrentQueue<Action> Pending = new();
+    private static readonly object WorkerLock = new();
+    private static int made;
+    private static int outstanding;
+    private static bool workerRunning;
+
+    /// <summary>
+    /// Makes the compiled call for <paramref name="method"/> in the background and hands it to
+    /// <paramref name="ready"/> (on the worker's thread). Nothing happens where none can be made.
+    /// </summary>
+    public static void CompileLater<TEvent>(MethodInfo method, Action<HandlerCall<TEvent>> ready)
+    {
+        if (!CanCompile<TEvent>(method))
+        {
+            return;
+        }
+
+        Interlocked.Increment(ref outstanding);
+        Pending.Enqueue(() =>
+        {
+            if (TryCompile<TEvent>(method) is { } compiled)
+            {
+                ready(compiled);
+            }
+        });
+        lock (WorkerLock)
+        {
+            if (!workerRunning)
+            {
+                workerRunning = true;
+                ThreadPool.UnsafeQueueUserWorkItem(static _ => Drain(), null);
+            }
+        }
+    }
+
+    /// <summary>Waits until every call asked for so far has been made (or given up); false on time-out.</summary>
+    public static bool WaitForPending(TimeSpan timeout)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        var spinner = default(SpinWait);
+        while (Volatile.Read(ref outstanding) > 0)
+        {
+            if (waited.Elapsed > timeout)
+            {
+                return false;
+            }
+
+            spinner.SpinOnce();
+        }
+
+        return true;
+    }
+
+    private static void Drain()
+    {
+        while (true)
+        {
+            while (Pending.TryDequeue(out var work))
+            {
+                try
+                {
+                    work();
+                }
+                finally
+                {
+                    Interlocked.Decrement(ref outstanding);
+                }
+            }
+
+            lock (WorkerLock)
+            {
+                if (Pending.IsEmpty)
+                {
+                    workerRunning = false;
+                    return;
+                }
+            }
+        }
+    }
+
+    private static bool CanCompile<TEvent>(MethodInfo method)
+    {
+        var declaringType = method.DeclaringType;
+        return RuntimeFeature.IsDynamicCodeSupported
+            && declaringType != null
+            && !declaringType.ContainsGenericParameters
+            && !method.IsGenericMethod
+            && (typeof(TEvent).Assembly == declaringType.Assembly || typeof(TEvent).IsVisible)
+            && (!declaringType.IsGenericType || declaringType.IsVisible);
+    }
+
+    private static HandlerCall<TEvent>? TryCompile<TEvent>(MethodInfo method)
+    {
+        var declaringType = method.DeclaringType!;
+        try
+        {
+            var module = ModulesBySubscriberAssembly.GetOrAdd(declaringType.Assembly, static a => DefineModule(a));
+            Type callType;
+            lock (module)
+            {
+                var name = "Tessaro.Calls." + declaringType.Name + "_" + method.Name + "_" + Interlocked.Increment(ref made);
+                var type = module.DefineType(
+                    name, TypeAttributes.Public | TypeAttributes.Sealed | TypeAttributes.Class, typeof(HandlerCall<TEvent>));
+                var invoke = type.DefineMethod(
+                    nameof(HandlerCall<TEvent>.Invoke),
+                    MethodAttributes.Public | MethodAttributes.Virtual | MethodAttributes.HideBySig | MethodAttributes.Final,
+                    typeof(void),
+                    [typeof(object), typeof(TEvent)]);
+                var il = invoke.GetILGenerator();
+                il.Emit(OpCodes.Ldarg_1);
+                il.Emit(OpCodes.Ldarg_2);
+
+                // An overridable handler dispatches on the subscriber, as a call through the method would.
+                il.Emit(method.IsVirtual && !method.IsFinal ? OpCodes.Callvirt : OpCodes.Call, method);
+                il.Emit(OpCodes.Ret);
+                type.DefineMethodOverride(invoke, typeof(HandlerCall<TEvent>).GetMethod(nameof(HandlerCall<TEvent>.Invoke))!);
+                type.DefineDefaultConstructor(MethodAttributes.Public);
+                callType = type.CreateType();
+            }
+
+            return (HandlerCall<TEvent>)Activator.CreateInstance(callType)!;
+        }
+        catch (Exception)
+        {
+            // Not fatal: the delegate does the same, a little slower.
+            return null;
+        }
+    }
+
+    // One assembly per subscriber assembly, allowed to see that assembly's non-public types (private
+    // subscriber classes, internal records) and the bus's own base class.
+    private static ModuleBuilder DefineModule(Assembly subscribers)
+    {
+        var name = new AssemblyName("Tessaro.Calls." + subscribers.GetName().Name);
+        var ignoreChecks = typeof(IgnoresAccessChecksToAttribute).GetConstructor([typeof(string)])!;
+        var assembly = AssemblyBuilder.DefineDynamicAssembly(
+            name,
+            AssemblyBuilderAccess.Run,
+            [
+                new CustomAttributeBuilder(ignoreChecks, [typeof(HandlerCall<>).Assembly.GetName().Name!]),
+                new CustomAttributeBuilder(ignoreChecks, [subscribers.GetName().Name!]),
+            ]);
+        return assembly.DefineDynamicModule(name.Name!);
+    }
+}

@@ -70,11 +70,9 @@ internal sealed class TypeTable<TValue>
         }
     }
 
-    // An object's first word is its type's handle (the value RuntimeTypeHandle.Value gives): read it
-    // through a tracked reference to the object's data, without asking the runtime for the Type.
+    // The runtime's own reading of the object's type handle, without asking it for the Type.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static nint HandleOf(object instance) =>
-        Unsafe.Add(ref Unsafe.As<byte, nint>(ref Unsafe.As<RawObject>(instance).Data), -1);
+    private static nint HandleOf(object instance) => Type.GetTypeHandle(instance).Value;
 
     // Handles are aligned addresses: drop the low bits that never vary, mix in some higher ones.
     private static int IndexOf(nint key, int mask) => (int)((key >> 3) ^ (key >> 11)) & mask;
@@ -104,11 +102,6 @@ internal sealed class TypeTable<TValue>
 
         entries[index] = new Entry { Key = key, Value = value };
         count++;
-    }
-
-    private sealed class RawObject
-    {
-        public byte Data;
     }
 
     private struct Entry

@@ -21,6 +21,7 @@ internal sealed class SequenceCore : TweenCore
 
     internal void AddTween(TweenCore tween, double start, bool movesJoinPoint)
     {
+        tween.Settle();
         tween.Parent = this;
         Tweens.MarkForCompaction();
         Insert(new Item { Start = start, Tween = tween });
@@ -174,7 +175,7 @@ internal sealed class SequenceCore : TweenCore
         while (State == TweenState.Active)
         {
             var next = target;
-            foreach (var item in _items)
+            foreach (ref readonly var item in CollectionsMarshal.AsSpan(_items))
             {
                 if (item.Done)
                 {
@@ -244,7 +245,15 @@ internal sealed class SequenceCore : TweenCore
                     local = Math.Max(local, tween.EndTime);
                 }
 
-                tween.AdvanceTo(local);
+                if (tween is Tweener single)
+                {
+                    single.AdvanceAsPart(local);
+                }
+                else
+                {
+                    tween.AdvanceTo(local);
+                }
+
                 item.Done = tween.State != TweenState.Active;
             }
 

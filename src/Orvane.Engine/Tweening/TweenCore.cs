@@ -39,6 +39,34 @@ internal abstract class TweenCore
 
     internal object? Target => _target;
 
+    /// <summary>Where this tween sits in the running list of <see cref="Tweens"/>, or -1.</summary>
+    internal int Slot = -1;
+
+    internal bool Completing => _completing;
+
+    /// <summary>Whether the objects whose destruction stops the tween are known for good (a transform that belongs to no object yet is not).</summary>
+    internal bool CanWatchTarget => _targetTransform == null || _targetTransform.IsAttached;
+
+    /// <summary>The object and component whose destruction stops the tween, as <see cref="IsTargetGone"/> checks them.</summary>
+    internal void WatchedObjects(out GameObject? gameObject, out Component? component)
+    {
+        gameObject = _targetObject ?? (_targetTransform != null && _targetTransform.IsAttached ? _targetTransform.GameObject : null);
+        component = _targetComponent;
+    }
+
+    /// <summary>
+    /// Takes the tween back from the steady loop of <see cref="Tweens"/>, if it carries it, so that its
+    /// fields are current; whatever reads or changes a running tween calls this first.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal void Settle()
+    {
+        if (Slot >= 0)
+        {
+            Tweens.Settle(this);
+        }
+    }
+
     /// <summary>Seconds one round lasts.</summary>
     internal abstract double RoundDuration { get; }
 
@@ -195,6 +223,7 @@ internal abstract class TweenCore
     /// <summary>Jumps to the end (starting first if still in its delay); endless rounds end with the current one.</summary>
     internal void CompleteNow()
     {
+        Settle();
         if (State != TweenState.Active)
         {
             return;
@@ -223,6 +252,7 @@ internal abstract class TweenCore
     /// <summary>Ends the tween for good: handles go stale, the kill callback runs, parts of a sequence die with it.</summary>
     internal void Die()
     {
+        Settle();
         if (State != TweenState.Active && State != TweenState.Done)
         {
             return;
@@ -238,6 +268,7 @@ internal abstract class TweenCore
     /// <summary>Back to the start of the first round, as a repeating sequence needs for its parts.</summary>
     internal void Rewind()
     {
+        Settle();
         if (State != TweenState.Active && State != TweenState.Done)
         {
             return;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Orvane.Engine.Core;
 
 namespace Orvane.Engine.Tweening;
@@ -12,6 +13,10 @@ namespace Orvane.Engine.Tweening;
 public static class Tweens
 {
     private static readonly List<TweenCore> Running = new(256);
+
+    // Beside each entry of Running: the single tween's round while it plays steadily, stepped without
+    // touching the tween object (see SteadyTween).
+    private static SteadyTween[] _steady = new SteadyTween[256];
     private static readonly Stack<Tweener> TweenerPool = new();
     private static readonly Stack<SequenceCore> SequencePool = new();
     private static readonly Action RunNormalPass = RunNormal;
@@ -65,6 +70,8 @@ public static class Tweens
         {
             Running.Capacity = tweens + sequences;
         }
+
+        EnsureSteadyRoom(tweens + sequences);
     }
 
     /// <summary>
@@ -180,6 +187,7 @@ public static class Tweens
             sequence.ReleaseParts();
         }
 
+        core.Slot = -1;
         core.Clear();
         core.State = TweenState.Pooled;
         if (core is Tweener tweener)
@@ -189,6 +197,21 @@ public static class Tweens
         else
         {
             SequencePool.Push((SequenceCore)core);
+        }
+    }
+
+    /// <summary>Copies the steady loop's state of <paramref name="core"/> back to it and lets the general step take it.</summary>
+    internal static void Settle(TweenCore core)
+    {
+        var slot = core.Slot;
+        if (slot < Running.Count && ReferenceEquals(Running[slot], core))
+        {
+            ref var steady = ref _steady[slot];
+            if (steady.Lane != SteadyTween.Off)
+            {
+                Unsafe.As<Tweener>(core).TakeBack(in steady);
+                steady.Lane = SteadyTween.Off;
+            }
         }
     }
 
@@ -229,7 +252,10 @@ public static class Tweens
     private static void Activate(TweenCore core)
     {
         core.State = TweenState.Active;
+        core.Slot = Running.Count;
         Running.Add(core);
+        EnsureSteadyRoom(Running.Count);
+        _steady[core.Slot] = default;
         if (!_hooked)
         {
             GameLoop.AddHook(FramePhase.PostUpdate, RunNormalPass, 0);
@@ -253,18 +279,25 @@ public static class Tweens
         try
         {
             var step = Time.DeltaTime;
+            var lane = late ? SteadyTween.LateLane : SteadyTween.NormalLane;
             var snapshot = Running.Count;
             var next = 0;
             while (next < snapshot)
             {
                 // One guarded region for the whole pass rather than one per tween; after a failure the
                 // pass carries on with the tween after the one that threw.
-                TweenCore? current = null;
                 try
                 {
                     while (next < snapshot)
                     {
-                        current = Running[next++];
+                        StepSteadyRun(ref next, snapshot, lane, step);
+                        if (next >= snapshot)
+                        {
+                            break;
+                        }
+
+                        var slot = next++;
+                        var current = Running[slot];
                         if (current.State != TweenState.Active || current.Parent != null || current.Late != late || current.Paused)
                         {
                             continue;
@@ -277,13 +310,17 @@ public static class Tweens
                         }
 
                         current.AdvanceTo(current.Position + step);
+                        if (current is Tweener tweener && tweener.CanHold && tweener.Slot == slot)
+                        {
+                            tweener.Hold(ref _steady[slot]);
+                        }
                     }
                 }
                 catch (Exception exception)
                 {
                     // A setter that throws would throw every frame: log once and stop that tween.
                     Log.Exception(exception);
-                    current?.Die();
+                    Running[next - 1].Die();
                 }
             }
         }
@@ -297,13 +334,139 @@ public static class Tweens
         }
     }
 
+    /// <summary>
+    /// Steps the tweens the steady loop carries from <paramref name="next"/> on, and stops at the first
+    /// entry that needs the general step (left in <paramref name="next"/>). While a tween steps,
+    /// <paramref name="next"/> already points past it, as the pass expects when a setter throws.
+    /// </summary>
+    private static void StepSteadyRun(ref int next, int snapshot, byte lane, double step)
+    {
+        for (var slot = next; slot < snapshot; slot++)
+        {
+            var held = _steady[slot].Lane;
+            if (held == SteadyTween.Off)
+            {
+                next = slot;
+                return;
+            }
+
+            next = slot + 1;
+            if (held == lane && !StepSteady(slot, step))
+            {
+                next = slot;
+                return;
+            }
+        }
+
+        next = snapshot;
+    }
+
+    /// <summary>
+    /// The step of a tween carried by the steady loop: inside its round, eased and written straight
+    /// from <see cref="_steady"/>. Returns false, with the tween settled, when the step must go the
+    /// general way (its target is gone, the round ends, or the value lands on its end).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool StepSteady(int slot, double step)
+    {
+        ref var steady = ref _steady[slot];
+        if ((steady.WatchObject != null && steady.WatchObject.IsDestroyed)
+            || (steady.WatchComponent != null && steady.WatchComponent.IsDestroyed))
+        {
+            Settle(Running[slot]);
+            return false;
+        }
+
+        // The arithmetic of the general step, so both ways give the same values.
+        var position = steady.Position + step;
+        var playing = position - steady.Delay;
+        var fraction = (float)((playing - steady.RoundOffset) / steady.Length);
+        if (steady.Reversed)
+        {
+            fraction = 1f - fraction;
+        }
+
+        var eased = Tweener.EaseOf(steady.Ease, fraction);
+        if (!(playing >= 0.0) || !(playing < steady.RoundLimit) || eased == 1f)
+        {
+            Settle(Running[slot]);
+            return false;
+        }
+
+        steady.Position = position;
+        var kind = steady.Kind;
+        if (kind <= TweenKind.LocalScale)
+        {
+            if (kind != TweenKind.None)
+            {
+                Tweener.Write(kind, steady.Axes, steady.Target!, steady.From + (steady.Change * eased));
+            }
+        }
+        else
+        {
+            // Setters run the caller's code, which may start tweens and so move the array: nothing
+            // of the entry is read after them.
+            var hasUpdate = steady.HasUpdate;
+            WriteOther(ref steady, eased);
+            if (hasUpdate)
+            {
+                InvokeUpdate(slot);
+            }
+
+            return true;
+        }
+
+        if (steady.HasUpdate)
+        {
+            InvokeUpdate(slot);
+        }
+
+        return true;
+    }
+
+    private static void WriteOther(ref SteadyTween steady, float eased)
+    {
+        switch (steady.Kind)
+        {
+            case TweenKind.Float:
+            case TweenKind.FloatCount:
+                Unsafe.As<Action<float>>(steady.Target!)((float)(steady.NumberFrom + (steady.NumberChange * eased)));
+                break;
+            case TweenKind.Int:
+            case TweenKind.IntCount:
+                Tweener.ShowWhole(ref steady.LastShown, Unsafe.As<Delegate>(steady.Target!), steady.NumberFrom + (steady.NumberChange * eased));
+                break;
+            default:
+                Tweener.Write(steady.Kind, steady.Axes, steady.Target!, steady.From + (steady.Change * eased));
+                break;
+        }
+    }
+
+    private static void InvokeUpdate(int slot)
+    {
+        var core = Running[slot];
+        if (core.State == TweenState.Active)
+        {
+            Invoke(core.UpdateCallback);
+        }
+    }
+
+    private static void EnsureSteadyRoom(int count)
+    {
+        if (_steady.Length < count)
+        {
+            Array.Resize(ref _steady, Math.Max(count, _steady.Length * 2));
+        }
+    }
+
     // Drops finished tweens and parts that moved into sequences, keeping the others in start order
     // (the later of two tweens on one value wins, every frame the same way).
     private static void Compact()
     {
         _needsCompact = false;
         var write = 0;
-        for (var read = 0; read < Running.Count; read++)
+        var count = Running.Count;
+        for (var read = 0; read < count; read++)
         {
             var core = Running[read];
             if (core.State == TweenState.Active && core.Parent == null)
@@ -311,17 +474,24 @@ public static class Tweens
                 if (write != read)
                 {
                     Running[write] = core;
+                    _steady[write] = _steady[read];
+                    core.Slot = write;
                 }
 
                 write++;
             }
-            else if (core.State == TweenState.Dead && core.Parent == null)
+            else
             {
-                Release(core);
+                core.Slot = -1;
+                if (core.State == TweenState.Dead && core.Parent == null)
+                {
+                    Release(core);
+                }
             }
         }
 
-        Running.RemoveRange(write, Running.Count - write);
+        Running.RemoveRange(write, count - write);
+        Array.Clear(_steady, write, count - write);
     }
 
     private static void OnEngineReset()
@@ -335,8 +505,11 @@ public static class Tweens
                 core.Version++;
                 Release(core);
             }
+
+            core.Slot = -1;
         }
 
+        Array.Clear(_steady);
         Running.Clear();
         _hooked = false;
         _inPass = false;

@@ -15,6 +15,10 @@ internal sealed class SequenceCore : TweenCore
     private double _lastTweenStart;
     private double _cursor;
 
+    // The first part start or end past the play head, as the last look at the parts found it; steps that
+    // stay before it need not look again. Anything that may change a part's state or times forgets it.
+    private double _quietUntil = double.NegativeInfinity;
+
     internal override double RoundDuration => _duration;
 
     internal int ItemCount => _items.Count;
@@ -62,6 +66,7 @@ internal sealed class SequenceCore : TweenCore
     /// <summary>Kills (or completes and kills) the parts, at any depth, that drive <paramref name="target"/>.</summary>
     internal int KillParts(object target, bool complete)
     {
+        ForgetSchedule();
         var count = 0;
         for (var i = 0; i < _items.Count; i++)
         {
@@ -130,9 +135,23 @@ internal sealed class SequenceCore : TweenCore
         _duration = 0.0;
         _lastTweenStart = 0.0;
         _cursor = 0.0;
+        _quietUntil = double.NegativeInfinity;
     }
 
-    protected override void Startup() => _cursor = 0.0;
+    protected override void Startup()
+    {
+        _cursor = 0.0;
+        _quietUntil = double.NegativeInfinity;
+    }
+
+    /// <summary>Makes the next step look at every part again, and so every sequence this one runs under.</summary>
+    internal void ForgetSchedule()
+    {
+        for (var sequence = this; sequence != null; sequence = sequence.Parent)
+        {
+            sequence._quietUntil = double.NegativeInfinity;
+        }
+    }
 
     protected override void Apply(double local) => PlayTo(local);
 
@@ -168,6 +187,7 @@ internal sealed class SequenceCore : TweenCore
         }
 
         _cursor = 0.0;
+        _quietUntil = double.NegativeInfinity;
     }
 
     private void PlayTo(double target)
@@ -175,25 +195,32 @@ internal sealed class SequenceCore : TweenCore
         while (State == TweenState.Active)
         {
             var next = target;
-            foreach (ref readonly var item in CollectionsMarshal.AsSpan(_items))
+            if (!(target < _quietUntil))
             {
-                if (item.Done)
+                var boundary = double.PositiveInfinity;
+                foreach (ref readonly var item in CollectionsMarshal.AsSpan(_items))
                 {
-                    continue;
-                }
-
-                if (item.Start > _cursor)
-                {
-                    next = Math.Min(next, item.Start);
-                }
-                else if (item.Tween != null)
-                {
-                    var end = item.Start + item.Tween.EndTime;
-                    if (end > _cursor)
+                    if (item.Done)
                     {
-                        next = Math.Min(next, end);
+                        continue;
+                    }
+
+                    if (item.Start > _cursor)
+                    {
+                        boundary = Math.Min(boundary, item.Start);
+                    }
+                    else if (item.Tween != null)
+                    {
+                        var end = item.Start + item.Tween.EndTime;
+                        if (end > _cursor)
+                        {
+                            boundary = Math.Min(boundary, end);
+                        }
                     }
                 }
+
+                _quietUntil = boundary;
+                next = Math.Min(target, boundary);
             }
 
             StepTo(next);
@@ -225,6 +252,7 @@ internal sealed class SequenceCore : TweenCore
             if (item.Callback != null)
             {
                 item.Done = true;
+                _quietUntil = double.NegativeInfinity;
                 Tweens.Invoke(item.Callback);
             }
             else
@@ -254,7 +282,11 @@ internal sealed class SequenceCore : TweenCore
                     tween.AdvanceTo(local);
                 }
 
-                item.Done = tween.State != TweenState.Active;
+                if (tween.State != TweenState.Active)
+                {
+                    item.Done = true;
+                    _quietUntil = double.NegativeInfinity;
+                }
             }
 
             if (State != TweenState.Active)

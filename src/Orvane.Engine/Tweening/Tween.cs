@@ -69,6 +69,7 @@ public readonly struct Tween : IEquatable<Tween>
             }
 
             _core!.Settle();
+            _core.Parent?.ForgetSchedule(); // a part's rounds may change: its sequence looks at its parts again
             return _core;
         }
     }
@@ -357,6 +358,7 @@ public readonly struct Tween : IEquatable<Tween>
         }
 
         _core!.Settle();
+        _core.Parent?.ForgetSchedule();
         return _core;
     }
 

@@ -144,6 +144,28 @@ internal sealed class SequenceCore : TweenCore
         _quietUntil = double.NegativeInfinity;
     }
 
+    /// <summary>Takes <paramref name="part"/> back from this sequence's steady steps, if it carries them.</summary>
+    internal void SettlePart(TweenCore part)
+    {
+        foreach (ref var item in CollectionsMarshal.AsSpan(_items))
+        {
+            if (ReferenceEquals(item.Tween, part))
+            {
+                SettleItem(ref item);
+            }
+        }
+    }
+
+    private static void SettleItem(ref Item item)
+    {
+        if (item.Held)
+        {
+            item.Held = false;
+            item.Tween!.HeldByParent = false;
+            ((Tweener)item.Tween).TakeBack(in item.Steady);
+        }
+    }
+
     /// <summary>Makes the next step look at every part again, and so every sequence this one runs under.</summary>
     internal void ForgetSchedule()
     {
@@ -163,8 +185,9 @@ internal sealed class SequenceCore : TweenCore
 
     protected override void OnDeath()
     {
-        foreach (var item in _items)
+        foreach (ref var item in CollectionsMarshal.AsSpan(_items))
         {
+            SettleItem(ref item);
             item.Tween?.Die();
         }
     }
@@ -175,10 +198,11 @@ internal sealed class SequenceCore : TweenCore
         for (var i = items.Length - 1; i >= 0; i--)
         {
             ref var item = ref items[i];
-            if (item.Tween != null)
+            if (item.Tween is { } tween)
             {
-                item.Tween.Rewind();
-                item.Done = item.Tween.State == TweenState.Dead;
+                SettleItem(ref item);
+                tween.Rewind();
+                item.Done = tween.State == TweenState.Dead;
             }
             else
             {
@@ -258,6 +282,28 @@ internal sealed class SequenceCore : TweenCore
             else
             {
                 var tween = item.Tween!;
+                if (item.Held)
+                {
+                    // Carried inside its round: stepped from the item, as the top-level steady loop does.
+                    var hasUpdate = item.Steady.HasUpdate;
+                    if (position < item.HeldEnd && Tweens.Advance(ref item.Steady, position - item.Start))
+                    {
+                        if (hasUpdate && tween.State == TweenState.Active)
+                        {
+                            Tweens.Invoke(tween.UpdateCallback);
+                        }
+
+                        if (State != TweenState.Active)
+                        {
+                            return;
+                        }
+
+                        continue;
+                    }
+
+                    SettleItem(ref item);
+                }
+
                 if (tween.State == TweenState.Active && tween.IsTargetGone)
                 {
                     // The object this part drives is gone: the whole animation stops quietly.
@@ -276,6 +322,13 @@ internal sealed class SequenceCore : TweenCore
                 if (tween is Tweener single)
                 {
                     single.AdvanceAsPart(local);
+                    if (single.CanHoldAsPart)
+                    {
+                        single.Hold(ref item.Steady);
+                        item.HeldEnd = item.Start + single.EndTime;
+                        item.Held = true;
+                        single.HeldByParent = true;
+                    }
                 }
                 else
                 {
@@ -314,5 +367,12 @@ internal sealed class SequenceCore : TweenCore
         public TweenCore? Tween;
         public Action? Callback;
         public bool Done;
+
+        /// <summary>Whether the part's steps inside its round are carried in <see cref="Steady"/>.</summary>
+        public bool Held;
+
+        /// <summary>Where the carried part ends on this sequence's time line.</summary>
+        public double HeldEnd;
+        public SteadyTween Steady;
     }
 }

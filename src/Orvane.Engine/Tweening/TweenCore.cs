@@ -42,6 +42,9 @@ internal abstract class TweenCore
     /// <summary>Where this tween sits in the running list of <see cref="Tweens"/>, or -1.</summary>
     internal int Slot = -1;
 
+    /// <summary>Whether the sequence this is part of carries its steps (see <see cref="SequenceCore"/>).</summary>
+    internal bool HeldByParent;
+
     internal bool Completing => _completing;
 
     /// <summary>Whether the objects whose destruction stops the tween are known for good (a transform that belongs to no object yet is not).</summary>
@@ -64,6 +67,11 @@ internal abstract class TweenCore
         if (Slot >= 0)
         {
             Tweens.Settle(this);
+        }
+
+        if (HeldByParent)
+        {
+            Parent!.SettlePart(this);
         }
     }
 
@@ -303,6 +311,7 @@ internal abstract class TweenCore
     /// <summary>Forgets everything of the last use (the version stays, so old handles never match again).</summary>
     internal virtual void Clear()
     {
+        HeldByParent = false;
         Parent = null;
         Late = false;
         Paused = false;

@@ -220,8 +220,13 @@ internal sealed class Tweener : TweenCore
     /// Whether the steady loop of <see cref="Tweens"/> may carry this tween for now: running on its own,
     /// inside a round, with one of the standard easings and a value it knows how to write.
     /// </summary>
-    internal bool CanHold =>
-        State == TweenState.Active && Parent == null && Started && !Completing && !Paused
+    internal bool CanHold => Parent == null && CanHoldSteps;
+
+    /// <summary>As <see cref="CanHold"/>, for a part of a sequence, which its sequence carries.</summary>
+    internal bool CanHoldAsPart => Parent != null && CanHoldSteps;
+
+    private bool CanHoldSteps =>
+        State == TweenState.Active && Started && !Completing && !Paused
         && Duration > 0f && Curve == null && EaseFunction == null && Kind != TweenKind.Typing
         && (Loops < 0 || Loop < Loops) && Loop < int.MaxValue - 1 && CanWatchTarget;
 
@@ -246,7 +251,6 @@ internal sealed class Tweener : TweenCore
         steady.Axes = (byte)Axes;
         steady.Reversed = LoopType == LoopType.Yoyo && (Loop & 1) == 1;
         steady.HasUpdate = UpdateCallback != null;
-        steady.Lane = Late ? SteadyTween.LateLane : SteadyTween.NormalLane;
     }
 
     /// <summary>Takes back what the steady loop moved on while it carried this tween.</summary>

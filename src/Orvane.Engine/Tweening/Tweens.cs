@@ -17,6 +17,7 @@ public static class Tweens
     // Beside each entry of Running: the single tween's round while it plays steadily, stepped without
     // touching the tween object (see SteadyTween).
     private static SteadyTween[] _steady = new SteadyTween[256];
+    private static byte[] _lanes = new byte[256];
     private static readonly Stack<Tweener> TweenerPool = new();
     private static readonly Stack<SequenceCore> SequencePool = new();
     private static readonly Action RunNormalPass = RunNormal;
@@ -206,12 +207,13 @@ public static class Tweens
         var slot = core.Slot;
         if (slot < Running.Count && ReferenceEquals(Running[slot], core))
         {
-            ref var steady = ref _steady[slot];
-            if (steady.Lane != SteadyTween.Off)
+            var mark = _lanes[slot];
+            if (mark is SteadyTween.NormalLane or SteadyTween.LateLane)
             {
-                Unsafe.As<Tweener>(core).TakeBack(in steady);
-                steady.Lane = SteadyTween.Off;
+                Unsafe.As<Tweener>(core).TakeBack(in _steady[slot]);
             }
+
+            _lanes[slot] = SteadyTween.Off;
         }
     }
 
@@ -256,6 +258,7 @@ public static class Tweens
         Running.Add(core);
         EnsureSteadyRoom(Running.Count);
         _steady[core.Slot] = default;
+        _lanes[core.Slot] = SteadyTween.Off;
         if (!_hooked)
         {
             GameLoop.AddHook(FramePhase.PostUpdate, RunNormalPass, 0);
@@ -310,9 +313,21 @@ public static class Tweens
                         }
 
                         current.AdvanceTo(current.Position + step);
-                        if (current is Tweener tweener && tweener.CanHold && tweener.Slot == slot)
+                        if (current.Slot != slot)
+                        {
+                            continue;
+                        }
+
+                        if (current is Tweener tweener && tweener.CanHold)
                         {
                             tweener.Hold(ref _steady[slot]);
+                            _lanes[slot] = lane;
+                        }
+                        else
+                        {
+                            _lanes[slot] = current.State == TweenState.Active && current.Parent == null && !current.Paused
+                                ? (byte)(lane + SteadyTween.Waits)
+                                : SteadyTween.Off;
                         }
                     }
                 }
@@ -343,19 +358,24 @@ public static class Tweens
     {
         for (var slot = next; slot < snapshot; slot++)
         {
-            var held = _steady[slot].Lane;
-            if (held == SteadyTween.Off)
+            // Read from the field each time: a callback that starts tweens may have grown the arrays.
+            var mark = _lanes[slot];
+            if (mark == lane)
+            {
+                next = slot + 1;
+                if (!StepSteady(slot, step))
+                {
+                    next = slot;
+                    return;
+                }
+            }
+            else if (mark == SteadyTween.Off || mark == lane + SteadyTween.Waits)
             {
                 next = slot;
                 return;
             }
 
-            next = slot + 1;
-            if (held == lane && !StepSteady(slot, step))
-            {
-                next = slot;
-                return;
-            }
+            // Otherwise it belongs to the other pass.
         }
 
         next = snapshot;
@@ -370,15 +390,39 @@ public static class Tweens
     private static bool StepSteady(int slot, double step)
     {
         ref var steady = ref _steady[slot];
-        if ((steady.WatchObject != null && steady.WatchObject.IsDestroyed)
-            || (steady.WatchComponent != null && steady.WatchComponent.IsDestroyed))
+
+        // Setters run the caller's code, which may start tweens and so move the array: nothing of
+        // the entry is read after the step.
+        var hasUpdate = steady.HasUpdate;
+        if (!Advance(ref steady, steady.Position + step))
         {
             Settle(Running[slot]);
             return false;
         }
 
+        if (hasUpdate)
+        {
+            InvokeUpdate(slot);
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Plays a carried tween to <paramref name="position"/> on its own time line and writes its value.
+    /// Returns false, having changed nothing, when the step must go the general way: its target is
+    /// gone, the step leaves the round, or the value lands on its end.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool Advance(ref SteadyTween steady, double position)
+    {
+        if ((steady.WatchObject != null && steady.WatchObject.IsDestroyed)
+            || (steady.WatchComponent != null && steady.WatchComponent.IsDestroyed))
+        {
+            return false;
+        }
+
         // The arithmetic of the general step, so both ways give the same values.
-        var position = steady.Position + step;
         var playing = position - steady.Delay;
         var fraction = (float)((playing - steady.RoundOffset) / steady.Length);
         if (steady.Reversed)
@@ -389,7 +433,6 @@ public static class Tweens
         var eased = Tweener.EaseOf(steady.Ease, fraction);
         if (!(playing >= 0.0) || !(playing < steady.RoundLimit) || eased == 1f)
         {
-            Settle(Running[slot]);
             return false;
         }
 
@@ -404,21 +447,7 @@ public static class Tweens
         }
         else
         {
-            // Setters run the caller's code, which may start tweens and so move the array: nothing
-            // of the entry is read after them.
-            var hasUpdate = steady.HasUpdate;
             WriteOther(ref steady, eased);
-            if (hasUpdate)
-            {
-                InvokeUpdate(slot);
-            }
-
-            return true;
-        }
-
-        if (steady.HasUpdate)
-        {
-            InvokeUpdate(slot);
         }
 
         return true;
@@ -455,7 +484,9 @@ public static class Tweens
     {
         if (_steady.Length < count)
         {
-            Array.Resize(ref _steady, Math.Max(count, _steady.Length * 2));
+            var size = Math.Max(count, _steady.Length * 2);
+            Array.Resize(ref _steady, size);
+            Array.Resize(ref _lanes, size);
         }
     }
 
@@ -475,6 +506,7 @@ public static class Tweens
                 {
                     Running[write] = core;
                     _steady[write] = _steady[read];
+                    _lanes[write] = _lanes[read];
                     core.Slot = write;
                 }
 
@@ -492,6 +524,7 @@ public static class Tweens
 
         Running.RemoveRange(write, count - write);
         Array.Clear(_steady, write, count - write);
+        Array.Clear(_lanes, write, count - write);
     }
 
     private static void OnEngineReset()
@@ -510,6 +543,7 @@ public static class Tweens
         }
 
         Array.Clear(_steady);
+        Array.Clear(_lanes);
         Running.Clear();
         _hooked = false;
         _inPass = false;

@@ -133,6 +133,30 @@ public sealed class LongRunTweenTests : TweenTest
     }
 
     [Fact]
+    public void A_part_far_into_its_round_answers_its_handle_and_its_sequence_plays_on()
+    {
+        var a = Make("A");
+        var b = Make("B");
+        var updates = 0;
+        var part = a.MoveXTo(10f, 2f).SetEase(Ease.Linear).OnUpdate(() => updates++);
+        Sequence.Create().Append(part).Join(b.MoveXTo(10f, 2f).SetEase(Ease.Linear)).SetLoops(2);
+        Tick(5);
+        Near(2.5f, a.Position.X);
+        Near(0.5f, part.Elapsed);
+        Assert.Equal(5, updates);
+
+        Assert.True(part.Kill());
+        Tick(5);
+        Near(2.5f, a.Position.X); // stopped where it was
+        Near(5f, b.Position.X); // the rest plays on
+
+        Tick(15); // half a second into the second round, which puts b back first
+        Near(2.5f, b.Position.X);
+        Near(2.5f, a.Position.X);
+        Assert.Equal(5, updates);
+    }
+
+    [Fact]
     public void A_setter_that_breaks_late_in_a_round_stops_only_its_own_tween()
     {
         var before = Make("Before");

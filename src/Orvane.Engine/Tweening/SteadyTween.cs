@@ -32,7 +32,8 @@ internal struct SteadyTween
 
     /// <summary>Where it ends, past the delay: the step that reaches it goes the general way.</summary>
     public double RoundLimit;
-    public double Length;
+    /// <summary>One over the seconds a round lasts: a multiplication is far quicker than the division.</summary>
+    public double PerSecond;
     public double NumberFrom;
     public double NumberChange;
     public long LastShown;

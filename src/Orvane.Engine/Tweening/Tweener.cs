@@ -238,7 +238,7 @@ internal sealed class Tweener : TweenCore
         steady.Delay = Delay;
         steady.RoundOffset = Loop * length;
         steady.RoundLimit = length * (Loop + 1.0);
-        steady.Length = length;
+        steady.PerSecond = 1.0 / length;
         steady.From = _from;
         steady.Change = _change;
         steady.NumberFrom = NumberFrom;

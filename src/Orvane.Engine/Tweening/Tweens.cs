@@ -422,9 +422,10 @@ public static class Tweens
             return false;
         }
 
-        // The arithmetic of the general step, so both ways give the same values.
+        // The timing of the general step, so both ways agree on rounds and ends; the fraction may differ
+        // from its division in the last bit, and one that reaches 1 goes the general way.
         var playing = position - steady.Delay;
-        var fraction = (float)((playing - steady.RoundOffset) / steady.Length);
+        var fraction = (float)((playing - steady.RoundOffset) * steady.PerSecond);
         if (steady.Reversed)
         {
             fraction = 1f - fraction;

@@ -27,7 +27,7 @@ internal sealed class SequenceCore : TweenCore
     {
         tween.Settle();
         tween.Parent = this;
-        Tweens.MarkForCompaction();
+        Tweens.MarkForCompaction(tween);
         Insert(new Item { Start = start, Tween = tween });
         if (movesJoinPoint)
         {

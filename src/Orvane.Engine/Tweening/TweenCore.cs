@@ -268,7 +268,7 @@ internal abstract class TweenCore
 
         State = TweenState.Dead;
         Version++;
-        Tweens.MarkForCompaction();
+        Tweens.MarkForCompaction(this);
         Tweens.Invoke(KillCallback);
         OnDeath();
     }
@@ -359,7 +359,7 @@ internal abstract class TweenCore
         {
             State = TweenState.Dead;
             Version++;
-            Tweens.MarkForCompaction();
+            Tweens.MarkForCompaction(this);
             Tweens.Invoke(CompleteCallback);
             Tweens.Invoke(KillCallback);
             OnDeath();

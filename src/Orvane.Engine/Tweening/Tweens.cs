@@ -26,6 +26,9 @@ public static class Tweens
     private static bool _inPass;
     private static bool _needsCompact;
 
+    // The first entry that may have left the top level since the last tidy: the ones before it stay put.
+    private static int _compactFrom = int.MaxValue;
+
     static Tweens()
     {
         GameLoop.AfterReset += OnEngineReset;
@@ -218,7 +221,14 @@ public static class Tweens
     }
 
     /// <summary>Something left the top level (it died or joined a sequence): tidy the list after the next pass.</summary>
-    internal static void MarkForCompaction() => _needsCompact = true;
+    internal static void MarkForCompaction(TweenCore core)
+    {
+        _needsCompact = true;
+        if (core.Slot >= 0 && core.Slot < _compactFrom)
+        {
+            _compactFrom = core.Slot;
+        }
+    }
 
     /// <summary>Runs a caller's callback; one that throws is logged and the tweens go on.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
@@ -496,9 +506,10 @@ public static class Tweens
     private static void Compact()
     {
         _needsCompact = false;
-        var write = 0;
         var count = Running.Count;
-        for (var read = 0; read < count; read++)
+        var write = Math.Min(_compactFrom, count);
+        _compactFrom = int.MaxValue;
+        for (var read = write; read < count; read++)
         {
             var core = Running[read];
             if (core.State == TweenState.Active && core.Parent == null)
@@ -549,5 +560,6 @@ public static class Tweens
         _hooked = false;
         _inPass = false;
         _needsCompact = false;
+        _compactFrom = int.MaxValue;
     }
 }

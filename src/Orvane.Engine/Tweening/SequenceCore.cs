@@ -15,14 +15,19 @@ internal sealed class SequenceCore : TweenCore
     private double _lastTweenStart;
     private double _cursor;
 
+    // The first part start or end past the play head, as the last look at the parts found it; steps that
+    // stay before it need not look again. Anything that may change a part's state or times forgets it.
+    private double _quietUntil = double.NegativeInfinity;
+
     internal override double RoundDuration => _duration;
 
     internal int ItemCount => _items.Count;
 
     internal void AddTween(TweenCore tween, double start, bool movesJoinPoint)
     {
+        tween.Settle();
         tween.Parent = this;
-        Tweens.MarkForCompaction();
+        Tweens.MarkForCompaction(tween);
         Insert(new Item { Start = start, Tween = tween });
         if (movesJoinPoint)
         {
@@ -61,6 +66,7 @@ internal sealed class SequenceCore : TweenCore
     /// <summary>Kills (or completes and kills) the parts, at any depth, that drive <paramref name="target"/>.</summary>
     internal int KillParts(object target, bool complete)
     {
+        ForgetSchedule();
         var count = 0;
         for (var i = 0; i < _items.Count; i++)
         {
@@ -129,9 +135,45 @@ internal sealed class SequenceCore : TweenCore
         _duration = 0.0;
         _lastTweenStart = 0.0;
         _cursor = 0.0;
+        _quietUntil = double.NegativeInfinity;
     }
 
-    protected override void Startup() => _cursor = 0.0;
+    protected override void Startup()
+    {
+        _cursor = 0.0;
+        _quietUntil = double.NegativeInfinity;
+    }
+
+    /// <summary>Takes <paramref name="part"/> back from this sequence's steady steps, if it carries them.</summary>
+    internal void SettlePart(TweenCore part)
+    {
+        foreach (ref var item in CollectionsMarshal.AsSpan(_items))
+        {
+            if (ReferenceEquals(item.Tween, part))
+            {
+                SettleItem(ref item);
+            }
+        }
+    }
+
+    private static void SettleItem(ref Item item)
+    {
+        if (item.Held)
+        {
+            item.Held = false;
+            item.Tween!.HeldByParent = false;
+            ((Tweener)item.Tween).TakeBack(in item.Steady);
+        }
+    }
+
+    /// <summary>Makes the next step look at every part again, and so every sequence this one runs under.</summary>
+    internal void ForgetSchedule()
+    {
+        for (var sequence = this; sequence != null; sequence = sequence.Parent)
+        {
+            sequence._quietUntil = double.NegativeInfinity;
+        }
+    }
 
     protected override void Apply(double local) => PlayTo(local);
 
@@ -143,8 +185,9 @@ internal sealed class SequenceCore : TweenCore
 
     protected override void OnDeath()
     {
-        foreach (var item in _items)
+        foreach (ref var item in CollectionsMarshal.AsSpan(_items))
         {
+            SettleItem(ref item);
             item.Tween?.Die();
         }
     }
@@ -155,10 +198,11 @@ internal sealed class SequenceCore : TweenCore
         for (var i = items.Length - 1; i >= 0; i--)
         {
             ref var item = ref items[i];
-            if (item.Tween != null)
+            if (item.Tween is { } tween)
             {
-                item.Tween.Rewind();
-                item.Done = item.Tween.State == TweenState.Dead;
+                SettleItem(ref item);
+                tween.Rewind();
+                item.Done = tween.State == TweenState.Dead;
             }
             else
             {
@@ -167,6 +211,7 @@ internal sealed class SequenceCore : TweenCore
         }
 
         _cursor = 0.0;
+        _quietUntil = double.NegativeInfinity;
     }
 
     private void PlayTo(double target)
@@ -174,25 +219,32 @@ internal sealed class SequenceCore : TweenCore
         while (State == TweenState.Active)
         {
             var next = target;
-            foreach (var item in _items)
+            if (!(target < _quietUntil))
             {
-                if (item.Done)
+                var boundary = double.PositiveInfinity;
+                foreach (ref readonly var item in CollectionsMarshal.AsSpan(_items))
                 {
-                    continue;
-                }
-
-                if (item.Start > _cursor)
-                {
-                    next = Math.Min(next, item.Start);
-                }
-                else if (item.Tween != null)
-                {
-                    var end = item.Start + item.Tween.EndTime;
-                    if (end > _cursor)
+                    if (item.Done)
                     {
-                        next = Math.Min(next, end);
+                        continue;
+                    }
+
+                    if (item.Start > _cursor)
+                    {
+                        boundary = Math.Min(boundary, item.Start);
+                    }
+                    else if (item.Tween != null)
+                    {
+                        var end = item.Start + item.Tween.EndTime;
+                        if (end > _cursor)
+                        {
+                            boundary = Math.Min(boundary, end);
+                        }
                     }
                 }
+
+                _quietUntil = boundary;
+                next = Math.Min(target, boundary);
             }
 
             StepTo(next);
@@ -224,11 +276,34 @@ internal sealed class SequenceCore : TweenCore
             if (item.Callback != null)
             {
                 item.Done = true;
+                _quietUntil = double.NegativeInfinity;
                 Tweens.Invoke(item.Callback);
             }
             else
             {
                 var tween = item.Tween!;
+                if (item.Held)
+                {
+                    // Carried inside its round: stepped from the item, as the top-level steady loop does.
+                    var hasUpdate = item.Steady.HasUpdate;
+                    if (position < item.HeldEnd && Tweens.Advance(ref item.Steady, position - item.Start))
+                    {
+                        if (hasUpdate && tween.State == TweenState.Active)
+                        {
+                            Tweens.Invoke(tween.UpdateCallback);
+                        }
+
+                        if (State != TweenState.Active)
+                        {
+                            return;
+                        }
+
+                        continue;
+                    }
+
+                    SettleItem(ref item);
+                }
+
                 if (tween.State == TweenState.Active && tween.IsTargetGone)
                 {
                     // The object this part drives is gone: the whole animation stops quietly.
@@ -244,8 +319,27 @@ internal sealed class SequenceCore : TweenCore
                     local = Math.Max(local, tween.EndTime);
                 }
 
-                tween.AdvanceTo(local);
-                item.Done = tween.State != TweenState.Active;
+                if (tween is Tweener single)
+                {
+                    single.AdvanceAsPart(local);
+                    if (single.CanHoldAsPart)
+                    {
+                        single.Hold(ref item.Steady);
+                        item.HeldEnd = item.Start + single.EndTime;
+                        item.Held = true;
+                        single.HeldByParent = true;
+                    }
+                }
+                else
+                {
+                    tween.AdvanceTo(local);
+                }
+
+                if (tween.State != TweenState.Active)
+                {
+                    item.Done = true;
+                    _quietUntil = double.NegativeInfinity;
+                }
             }
 
             if (State != TweenState.Active)
@@ -273,5 +367,12 @@ internal sealed class SequenceCore : TweenCore
         public TweenCore? Tween;
         public Action? Callback;
         public bool Done;
+
+        /// <summary>Whether the part's steps inside its round are carried in <see cref="Steady"/>.</summary>
+        public bool Held;
+
+        /// <summary>Where the carried part ends on this sequence's time line.</summary>
+        public double HeldEnd;
+        public SteadyTween Steady;
     }
 }

@@ -41,12 +41,38 @@ public readonly struct Tween : IEquatable<Tween>
     public float Duration => IsActive ? (float)_core!.RoundDuration : 0f;
 
     /// <summary>Seconds played so far, the delay included (0 for a stale handle).</summary>
-    public float Elapsed => IsActive ? (float)_core!.Position : 0f;
+    public float Elapsed
+    {
+        get
+        {
+            if (!IsActive)
+            {
+                return 0f;
+            }
+
+            _core!.Settle();
+            return (float)_core.Position;
+        }
+    }
 
     /// <summary>What the tween drives, as <see cref="Tweens.Kill"/> matches it (null for a stale handle).</summary>
     public object? Target => IsActive ? _core!.Target : null;
 
-    internal TweenCore? Core => IsActive ? _core : null;
+    /// <summary>The tween object, current (taken back from the steady loop), or null for a stale handle.</summary>
+    internal TweenCore? Core
+    {
+        get
+        {
+            if (!IsActive)
+            {
+                return null;
+            }
+
+            _core!.Settle();
+            _core.Parent?.ForgetSchedule(); // a part's rounds may change: its sequence looks at its parts again
+            return _core;
+        }
+    }
 
     // ---- starting ----
 
@@ -331,7 +357,9 @@ public readonly struct Tween : IEquatable<Tween>
                 $"{action}: this tween has finished or was killed; its handle no longer controls anything.");
         }
 
-        return _core!;
+        _core!.Settle();
+        _core.Parent?.ForgetSchedule();
+        return _core;
     }
 
     private Tweener Single(string action)

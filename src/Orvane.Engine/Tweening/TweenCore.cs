@@ -39,6 +39,42 @@ internal abstract class TweenCore
 
     internal object? Target => _target;
 
+    /// <summary>Where this tween sits in the running list of <see cref="Tweens"/>, or -1.</summary>
+    internal int Slot = -1;
+
+    /// <summary>Whether the sequence this is part of carries its steps (see <see cref="SequenceCore"/>).</summary>
+    internal bool HeldByParent;
+
+    internal bool Completing => _completing;
+
+    /// <summary>Whether the objects whose destruction stops the tween are known for good (a transform that belongs to no object yet is not).</summary>
+    internal bool CanWatchTarget => _targetTransform == null || _targetTransform.IsAttached;
+
+    /// <summary>The object and component whose destruction stops the tween, as <see cref="IsTargetGone"/> checks them.</summary>
+    internal void WatchedObjects(out GameObject? gameObject, out Component? component)
+    {
+        gameObject = _targetObject ?? (_targetTransform != null && _targetTransform.IsAttached ? _targetTransform.GameObject : null);
+        component = _targetComponent;
+    }
+
+    /// <summary>
+    /// Takes the tween back from the steady loop of <see cref="Tweens"/>, if it carries it, so that its
+    /// fields are current; whatever reads or changes a running tween calls this first.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal void Settle()
+    {
+        if (Slot >= 0)
+        {
+            Tweens.Settle(this);
+        }
+
+        if (HeldByParent)
+        {
+            Parent!.SettlePart(this);
+        }
+    }
+
     /// <summary>Seconds one round lasts.</summary>
     internal abstract double RoundDuration { get; }
 
@@ -195,6 +231,7 @@ internal abstract class TweenCore
     /// <summary>Jumps to the end (starting first if still in its delay); endless rounds end with the current one.</summary>
     internal void CompleteNow()
     {
+        Settle();
         if (State != TweenState.Active)
         {
             return;
@@ -223,6 +260,7 @@ internal abstract class TweenCore
     /// <summary>Ends the tween for good: handles go stale, the kill callback runs, parts of a sequence die with it.</summary>
     internal void Die()
     {
+        Settle();
         if (State != TweenState.Active && State != TweenState.Done)
         {
             return;
@@ -230,7 +268,7 @@ internal abstract class TweenCore
 
         State = TweenState.Dead;
         Version++;
-        Tweens.MarkForCompaction();
+        Tweens.MarkForCompaction(this);
         Tweens.Invoke(KillCallback);
         OnDeath();
     }
@@ -238,6 +276,7 @@ internal abstract class TweenCore
     /// <summary>Back to the start of the first round, as a repeating sequence needs for its parts.</summary>
     internal void Rewind()
     {
+        Settle();
         if (State != TweenState.Active && State != TweenState.Done)
         {
             return;
@@ -272,6 +311,7 @@ internal abstract class TweenCore
     /// <summary>Forgets everything of the last use (the version stays, so old handles never match again).</summary>
     internal virtual void Clear()
     {
+        HeldByParent = false;
         Parent = null;
         Late = false;
         Paused = false;
@@ -319,7 +359,7 @@ internal abstract class TweenCore
         {
             State = TweenState.Dead;
             Version++;
-            Tweens.MarkForCompaction();
+            Tweens.MarkForCompaction(this);
             Tweens.Invoke(CompleteCallback);
             Tweens.Invoke(KillCallback);
             OnDeath();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Orvane.Engine.Core;
 using Orvane.Engine.Rendering;
 using Orvane.Engine.UI;
@@ -154,16 +155,36 @@ internal sealed class Tweener : TweenCore
         Show(EaseAt(fraction));
     }
 
+    /// <summary>
+    /// <see cref="TweenCore.AdvanceTo"/> for a part of a sequence: the usual step inside the round being
+    /// played, by the same arithmetic, without the virtual calls; everything else goes the general way.
+    /// </summary>
+    internal void AdvanceAsPart(double position)
+    {
+        if (State == TweenState.Active && Started && !Completing && position >= Delay)
+        {
+            var playing = position - Delay;
+            double length = Duration;
+            if (length > 0.0 && !(Loops > 0 && playing >= length * Loops) && playing < length * (Loop + 1.0))
+            {
+                Position = position;
+                Apply(playing - (Loop * length));
+                if (UpdateCallback != null && State == TweenState.Active)
+                {
+                    Tweens.Invoke(UpdateCallback);
+                }
+
+                return;
+            }
+        }
+
+        AdvanceTo(position);
+    }
+
     protected override void RewindValues() => Show(EaseAt(0f));
 
     private float EaseAt(float fraction)
     {
-        if (Ease == Easing.Default && Curve == null && EaseFunction == null && fraction > 0f && fraction < 1f)
-        {
-            // The easing of nearly every tween, without the trip through the table of easings.
-            return 1f - ((1f - fraction) * (1f - fraction));
-        }
-
         if (Curve != null)
         {
             return Curve.Evaluate(fraction);
@@ -174,8 +195,79 @@ internal sealed class Tweener : TweenCore
             return EaseFunction(fraction);
         }
 
-        return Easing.Evaluate(Ease, fraction);
+        return EaseOf(Ease, fraction);
     }
+
+    /// <summary>One of the standard easings at <paramref name="fraction"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static float EaseOf(Ease ease, float fraction)
+    {
+        if (ease == Easing.Default && fraction > 0f && fraction < 1f)
+        {
+            // The easing of nearly every tween, without the trip through the table of easings.
+            return 1f - ((1f - fraction) * (1f - fraction));
+        }
+
+        if (ease == Ease.Linear && fraction > 0f && fraction < 1f)
+        {
+            return fraction;
+        }
+
+        return Easing.Evaluate(ease, fraction);
+    }
+
+    /// <summary>
+    /// Whether the steady loop of <see cref="Tweens"/> may carry this tween for now: running on its own,
+    /// inside a round, with one of the standard easings and a value it knows how to write.
+    /// </summary>
+    internal bool CanHold => Parent == null && CanHoldSteps;
+
+    /// <summary>As <see cref="CanHold"/>, for a part of a sequence, which its sequence carries.</summary>
+    internal bool CanHoldAsPart => Parent != null && CanHoldSteps;
+
+    private bool CanHoldSteps =>
+        State == TweenState.Active && Started && !Completing && !Paused
+        && Duration > 0f && Curve == null && EaseFunction == null && Kind != TweenKind.Typing
+        && (Loops < 0 || Loop < Loops) && Loop < int.MaxValue - 1 && CanWatchTarget;
+
+    /// <summary>Hands the state of the round being played to the steady loop.</summary>
+    internal void Hold(ref SteadyTween steady)
+    {
+        double length = Duration;
+        steady.Position = Position;
+        steady.Delay = Delay;
+        steady.RoundOffset = Loop * length;
+        steady.RoundLimit = length * (Loop + 1.0);
+        steady.PerSecond = 1.0 / length;
+        steady.From = _from;
+        steady.Change = _change;
+        steady.NumberFrom = NumberFrom;
+        steady.NumberChange = _numberChange;
+        steady.LastShown = _lastShown;
+        steady.Target = WrittenObject;
+        WatchedObjects(out steady.WatchObject, out steady.WatchComponent);
+        steady.Kind = Kind;
+        steady.Ease = Ease;
+        steady.Axes = (byte)Axes;
+        steady.Reversed = LoopType == LoopType.Yoyo && (Loop & 1) == 1;
+        steady.HasUpdate = UpdateCallback != null;
+    }
+
+    /// <summary>Takes back what the steady loop moved on while it carried this tween.</summary>
+    internal void TakeBack(in SteadyTween steady)
+    {
+        Position = steady.Position;
+        _lastShown = steady.LastShown;
+    }
+
+    /// <summary>The object a value is written to: the transform, the tinted thing or the setter.</summary>
+    private object? WrittenObject => Kind switch
+    {
+        TweenKind.Position or TweenKind.LocalPosition or TweenKind.LocalEuler or TweenKind.LocalScale => Transform,
+        TweenKind.AnchoredPosition => RectTransform,
+        TweenKind.Color or TweenKind.Alpha => ColorTarget,
+        _ => Setter,
+    };
 
     private void Show(float eased)
     {
@@ -183,15 +275,13 @@ internal sealed class Tweener : TweenCore
         {
             case TweenKind.None:
                 return;
-            case TweenKind.FloatCount:
-                ((Action<float>)Setter!)((float)Number(eased));
-                return;
             case TweenKind.Float:
-                ((Action<float>)Setter!)((float)Number(eased));
+            case TweenKind.FloatCount:
+                Unsafe.As<Action<float>>(Setter!)((float)Number(eased));
                 return;
             case TweenKind.IntCount:
             case TweenKind.Int:
-                ShowWhole(eased);
+                ShowWhole(ref _lastShown, Setter!, Number(eased));
                 return;
             case TweenKind.Typing:
                 ShowTyped(eased);
@@ -199,51 +289,84 @@ internal sealed class Tweener : TweenCore
         }
 
         var value = eased == 1f ? _end : eased == 0f ? _from : _from + (_change * eased);
-        switch (Kind)
+        Write(Kind, Axes, WrittenObject!, value);
+    }
+
+    /// <summary>
+    /// Writes a vector or colour value to what the tween drives. <paramref name="target"/> is of the
+    /// type that <paramref name="kind"/> writes to, so no cast is checked.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void Write(TweenKind kind, int axes, object target, Vector4 value)
+    {
+        switch (kind)
         {
             case TweenKind.Position:
+                var transform = Unsafe.As<Transform>(target);
+
                 // Reading the world position rebuilds the world matrix: only a one-axis move needs it.
-                Transform!.Position = Axes == AllAxes ? AsVector3(value) : Mix(Transform.Position, value);
+                transform.Position = axes == AllAxes ? AsVector3(value) : Mix(axes, transform.Position, value);
                 break;
             case TweenKind.LocalPosition:
-                Transform!.LocalPosition = Mix(Transform.LocalPosition, value);
+                var local = Unsafe.As<Transform>(target);
+                local.LocalPosition = Mix(axes, local.LocalPosition, value);
                 break;
             case TweenKind.AnchoredPosition:
-                var anchored = RectTransform!.AnchoredPosition;
-                RectTransform.AnchoredPosition = new Vector2(
-                    (Axes & AxisX) != 0 ? value.X : anchored.X,
-                    (Axes & AxisY) != 0 ? value.Y : anchored.Y);
+                var rect = Unsafe.As<RectTransform>(target);
+                var anchored = rect.AnchoredPosition;
+                rect.AnchoredPosition = new Vector2(
+                    (axes & AxisX) != 0 ? value.X : anchored.X,
+                    (axes & AxisY) != 0 ? value.Y : anchored.Y);
                 break;
             case TweenKind.LocalEuler:
                 if (value.X == 0f && value.Y == 0f)
                 {
                     // A turn in the screen plane: one sine and cosine instead of the full Euler build.
                     var (sin, cos) = MathF.SinCos(value.Z * (MathF.PI / 360f));
-                    Transform!.LocalRotation = new Quaternion(0f, 0f, sin, cos);
+                    Unsafe.As<Transform>(target).LocalRotation = new Quaternion(0f, 0f, sin, cos);
                 }
                 else
                 {
-                    Transform!.LocalEulerAngles = new Vector3(value.X, value.Y, value.Z);
+                    Unsafe.As<Transform>(target).LocalEulerAngles = new Vector3(value.X, value.Y, value.Z);
                 }
 
                 break;
             case TweenKind.LocalScale:
-                Transform!.LocalScale = Mix(Transform.LocalScale, value);
+                var scaled = Unsafe.As<Transform>(target);
+                scaled.LocalScale = Mix(axes, scaled.LocalScale, value);
                 break;
             case TweenKind.Color:
-                ColorTarget!.Color = new Color(value.X, value.Y, value.Z, value.W);
+                var color = new Color(value.X, value.Y, value.Z, value.W);
+                if (target is SpriteRenderer sprite)
+                {
+                    sprite.Color = color; // the usual tint, called without the interface
+                }
+                else
+                {
+                    Unsafe.As<IColorTarget>(target).Color = color;
+                }
+
                 break;
             case TweenKind.Alpha:
-                ColorTarget!.Color = ColorTarget.Color.WithAlpha(value.X);
+                if (target is SpriteRenderer faded)
+                {
+                    faded.Color = faded.Color.WithAlpha(value.X);
+                }
+                else
+                {
+                    var tinted = Unsafe.As<IColorTarget>(target);
+                    tinted.Color = tinted.Color.WithAlpha(value.X);
+                }
+
                 break;
             case TweenKind.Vector2:
-                ((Action<Vector2>)Setter!)(new Vector2(value.X, value.Y));
+                Unsafe.As<Action<Vector2>>(target)(new Vector2(value.X, value.Y));
                 break;
             case TweenKind.Vector3:
-                ((Action<Vector3>)Setter!)(new Vector3(value.X, value.Y, value.Z));
+                Unsafe.As<Action<Vector3>>(target)(new Vector3(value.X, value.Y, value.Z));
                 break;
             case TweenKind.ColorValue:
-                ((Action<Color>)Setter!)(new Color(value.X, value.Y, value.Z, value.W));
+                Unsafe.As<Action<Color>>(target)(new Color(value.X, value.Y, value.Z, value.W));
                 break;
         }
     }
@@ -253,17 +376,17 @@ internal sealed class Tweener : TweenCore
 
     // Whole numbers are handed out only when they change (and on the first step), so a label that
     // shows them builds its text once per new number rather than every frame.
-    private void ShowWhole(float eased)
+    internal static void ShowWhole(ref long lastShown, Delegate setter, double number)
     {
-        var whole = (long)Math.Round(Number(eased), MidpointRounding.AwayFromZero);
-        if (whole == _lastShown)
+        var whole = (long)Math.Round(number, MidpointRounding.AwayFromZero);
+        if (whole == lastShown)
         {
             return;
         }
 
-        _lastShown = whole;
+        lastShown = whole;
         var clamped = (int)Math.Clamp(whole, int.MinValue, int.MaxValue);
-        ((Action<int>)Setter!)(clamped);
+        Unsafe.As<Action<int>>(setter)(clamped);
     }
 
     private void ShowTyped(float eased)
@@ -278,17 +401,17 @@ internal sealed class Tweener : TweenCore
         ((Action<string>)Setter!)(visible == _visibleTotal ? Text! : RichTextTyping.VisiblePrefix(Text!, visible));
     }
 
-    private Vector3 Mix(Vector3 current, Vector4 value)
+    private static Vector3 Mix(int axes, Vector3 current, Vector4 value)
     {
-        if (Axes == AllAxes)
+        if (axes == AllAxes)
         {
             return AsVector3(value);
         }
 
         return new Vector3(
-            (Axes & AxisX) != 0 ? value.X : current.X,
-            (Axes & AxisY) != 0 ? value.Y : current.Y,
-            (Axes & AxisZ) != 0 ? value.Z : current.Z);
+            (axes & AxisX) != 0 ? value.X : current.X,
+            (axes & AxisY) != 0 ? value.Y : current.Y,
+            (axes & AxisZ) != 0 ? value.Z : current.Z);
     }
 
     /// <summary>The signed turn in (-180, 180] from one angle to another.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Orvane.Engine.Core;
 
 namespace Orvane.Engine.Tweening;
@@ -12,6 +13,11 @@ namespace Orvane.Engine.Tweening;
 public static class Tweens
 {
     private static readonly List<TweenCore> Running = new(256);
+
+    // Beside each entry of Running: the single tween's round while it plays steadily, stepped without
+    // touching the tween object (see SteadyTween).
+    private static SteadyTween[] _steady = new SteadyTween[256];
+    private static byte[] _lanes = new byte[256];
     private static readonly Stack<Tweener> TweenerPool = new();
     private static readonly Stack<SequenceCore> SequencePool = new();
     private static readonly Action RunNormalPass = RunNormal;
@@ -19,6 +25,9 @@ public static class Tweens
     private static bool _hooked;
     private static bool _inPass;
     private static bool _needsCompact;
+
+    // The first entry that may have left the top level since the last tidy: the ones before it stay put.
+    private static int _compactFrom = int.MaxValue;
 
     static Tweens()
     {
@@ -65,6 +74,8 @@ public static class Tweens
         {
             Running.Capacity = tweens + sequences;
         }
+
+        EnsureSteadyRoom(tweens + sequences);
     }
 
     /// <summary>
@@ -180,6 +191,7 @@ public static class Tweens
             sequence.ReleaseParts();
         }
 
+        core.Slot = -1;
         core.Clear();
         core.State = TweenState.Pooled;
         if (core is Tweener tweener)
@@ -192,8 +204,31 @@ public static class Tweens
         }
     }
 
+    /// <summary>Copies the steady loop's state of <paramref name="core"/> back to it and lets the general step take it.</summary>
+    internal static void Settle(TweenCore core)
+    {
+        var slot = core.Slot;
+        if (slot < Running.Count && ReferenceEquals(Running[slot], core))
+        {
+            var mark = _lanes[slot];
+            if (mark is SteadyTween.NormalLane or SteadyTween.LateLane)
+            {
+                Unsafe.As<Tweener>(core).TakeBack(in _steady[slot]);
+            }
+
+            _lanes[slot] = SteadyTween.Off;
+        }
+    }
+
     /// <summary>Something left the top level (it died or joined a sequence): tidy the list after the next pass.</summary>
-    internal static void MarkForCompaction() => _needsCompact = true;
+    internal static void MarkForCompaction(TweenCore core)
+    {
+        _needsCompact = true;
+        if (core.Slot >= 0 && core.Slot < _compactFrom)
+        {
+            _compactFrom = core.Slot;
+        }
+    }
 
     /// <summary>Runs a caller's callback; one that throws is logged and the tweens go on.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
@@ -229,7 +264,11 @@ public static class Tweens
     private static void Activate(TweenCore core)
     {
         core.State = TweenState.Active;
+        core.Slot = Running.Count;
         Running.Add(core);
+        EnsureSteadyRoom(Running.Count);
+        _steady[core.Slot] = default;
+        _lanes[core.Slot] = SteadyTween.Off;
         if (!_hooked)
         {
             GameLoop.AddHook(FramePhase.PostUpdate, RunNormalPass, 0);
@@ -253,18 +292,25 @@ public static class Tweens
         try
         {
             var step = Time.DeltaTime;
+            var lane = late ? SteadyTween.LateLane : SteadyTween.NormalLane;
             var snapshot = Running.Count;
             var next = 0;
             while (next < snapshot)
             {
                 // One guarded region for the whole pass rather than one per tween; after a failure the
                 // pass carries on with the tween after the one that threw.
-                TweenCore? current = null;
                 try
                 {
                     while (next < snapshot)
                     {
-                        current = Running[next++];
+                        StepSteadyRun(ref next, snapshot, lane, step);
+                        if (next >= snapshot)
+                        {
+                            break;
+                        }
+
+                        var slot = next++;
+                        var current = Running[slot];
                         if (current.State != TweenState.Active || current.Parent != null || current.Late != late || current.Paused)
                         {
                             continue;
@@ -277,13 +323,29 @@ public static class Tweens
                         }
 
                         current.AdvanceTo(current.Position + step);
+                        if (current.Slot != slot)
+                        {
+                            continue;
+                        }
+
+                        if (current is Tweener tweener && tweener.CanHold)
+                        {
+                            tweener.Hold(ref _steady[slot]);
+                            _lanes[slot] = lane;
+                        }
+                        else
+                        {
+                            _lanes[slot] = current.State == TweenState.Active && current.Parent == null && !current.Paused
+                                ? (byte)(lane + SteadyTween.Waits)
+                                : SteadyTween.Off;
+                        }
                     }
                 }
                 catch (Exception exception)
                 {
                     // A setter that throws would throw every frame: log once and stop that tween.
                     Log.Exception(exception);
-                    current?.Die();
+                    Running[next - 1].Die();
                 }
             }
         }
@@ -297,13 +359,157 @@ public static class Tweens
         }
     }
 
+    /// <summary>
+    /// Steps the tweens the steady loop carries from <paramref name="next"/> on, and stops at the first
+    /// entry that needs the general step (left in <paramref name="next"/>). While a tween steps,
+    /// <paramref name="next"/> already points past it, as the pass expects when a setter throws.
+    /// </summary>
+    private static void StepSteadyRun(ref int next, int snapshot, byte lane, double step)
+    {
+        for (var slot = next; slot < snapshot; slot++)
+        {
+            // Read from the field each time: a callback that starts tweens may have grown the arrays.
+            var mark = _lanes[slot];
+            if (mark == lane)
+            {
+                next = slot + 1;
+                if (!StepSteady(slot, step))
+                {
+                    next = slot;
+                    return;
+                }
+            }
+            else if (mark == SteadyTween.Off || mark == lane + SteadyTween.Waits)
+            {
+                next = slot;
+                return;
+            }
+
+            // Otherwise it belongs to the other pass.
+        }
+
+        next = snapshot;
+    }
+
+    /// <summary>
+    /// The step of a tween carried by the steady loop: inside its round, eased and written straight
+    /// from <see cref="_steady"/>. Returns false, with the tween settled, when the step must go the
+    /// general way (its target is gone, the round ends, or the value lands on its end).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool StepSteady(int slot, double step)
+    {
+        ref var steady = ref _steady[slot];
+
+        // Setters run the caller's code, which may start tweens and so move the array: nothing of
+        // the entry is read after the step.
+        var hasUpdate = steady.HasUpdate;
+        if (!Advance(ref steady, steady.Position + step))
+        {
+            Settle(Running[slot]);
+            return false;
+        }
+
+        if (hasUpdate)
+        {
+            InvokeUpdate(slot);
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Plays a carried tween to <paramref name="position"/> on its own time line and writes its value.
+    /// Returns false, having changed nothing, when the step must go the general way: its target is
+    /// gone, the step leaves the round, or the value lands on its end.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool Advance(ref SteadyTween steady, double position)
+    {
+        if ((steady.WatchObject != null && steady.WatchObject.IsDestroyed)
+            || (steady.WatchComponent != null && steady.WatchComponent.IsDestroyed))
+        {
+            return false;
+        }
+
+        // The timing of the general step, so both ways agree on rounds and ends; the fraction may differ
+        // from its division in the last bit, and one that reaches 1 goes the general way.
+        var playing = position - steady.Delay;
+        var fraction = (float)((playing - steady.RoundOffset) * steady.PerSecond);
+        if (steady.Reversed)
+        {
+            fraction = 1f - fraction;
+        }
+
+        var eased = Tweener.EaseOf(steady.Ease, fraction);
+        if (!(playing >= 0.0) || !(playing < steady.RoundLimit) || eased == 1f)
+        {
+            return false;
+        }
+
+        steady.Position = position;
+        var kind = steady.Kind;
+        if (kind <= TweenKind.LocalScale)
+        {
+            if (kind != TweenKind.None)
+            {
+                Tweener.Write(kind, steady.Axes, steady.Target!, steady.From + (steady.Change * eased));
+            }
+        }
+        else
+        {
+            WriteOther(ref steady, eased);
+        }
+
+        return true;
+    }
+
+    private static void WriteOther(ref SteadyTween steady, float eased)
+    {
+        switch (steady.Kind)
+        {
+            case TweenKind.Float:
+            case TweenKind.FloatCount:
+                Unsafe.As<Action<float>>(steady.Target!)((float)(steady.NumberFrom + (steady.NumberChange * eased)));
+                break;
+            case TweenKind.Int:
+            case TweenKind.IntCount:
+                Tweener.ShowWhole(ref steady.LastShown, Unsafe.As<Delegate>(steady.Target!), steady.NumberFrom + (steady.NumberChange * eased));
+                break;
+            default:
+                Tweener.Write(steady.Kind, steady.Axes, steady.Target!, steady.From + (steady.Change * eased));
+                break;
+        }
+    }
+
+    private static void InvokeUpdate(int slot)
+    {
+        var core = Running[slot];
+        if (core.State == TweenState.Active)
+        {
+            Invoke(core.UpdateCallback);
+        }
+    }
+
+    private static void EnsureSteadyRoom(int count)
+    {
+        if (_steady.Length < count)
+        {
+            var size = Math.Max(count, _steady.Length * 2);
+            Array.Resize(ref _steady, size);
+            Array.Resize(ref _lanes, size);
+        }
+    }
+
     // Drops finished tweens and parts that moved into sequences, keeping the others in start order
     // (the later of two tweens on one value wins, every frame the same way).
     private static void Compact()
     {
         _needsCompact = false;
-        var write = 0;
-        for (var read = 0; read < Running.Count; read++)
+        var count = Running.Count;
+        var write = Math.Min(_compactFrom, count);
+        _compactFrom = int.MaxValue;
+        for (var read = write; read < count; read++)
         {
             var core = Running[read];
             if (core.State == TweenState.Active && core.Parent == null)
@@ -311,17 +517,26 @@ public static class Tweens
                 if (write != read)
                 {
                     Running[write] = core;
+                    _steady[write] = _steady[read];
+                    _lanes[write] = _lanes[read];
+                    core.Slot = write;
                 }
 
                 write++;
             }
-            else if (core.State == TweenState.Dead && core.Parent == null)
+            else
             {
-                Release(core);
+                core.Slot = -1;
+                if (core.State == TweenState.Dead && core.Parent == null)
+                {
+                    Release(core);
+                }
             }
         }
 
-        Running.RemoveRange(write, Running.Count - write);
+        Running.RemoveRange(write, count - write);
+        Array.Clear(_steady, write, count - write);
+        Array.Clear(_lanes, write, count - write);
     }
 
     private static void OnEngineReset()
@@ -335,11 +550,16 @@ public static class Tweens
                 core.Version++;
                 Release(core);
             }
+
+            core.Slot = -1;
         }
 
+        Array.Clear(_steady);
+        Array.Clear(_lanes);
         Running.Clear();
         _hooked = false;
         _inPass = false;
         _needsCompact = false;
+        _compactFrom = int.MaxValue;
     }
 }

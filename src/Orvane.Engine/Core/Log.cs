@@ -70,10 +70,16 @@ public static class Log
     /// Formats a line into <paramref name="buffer"/> (a pooled one when it is too small) and writes it
     /// with no string made, as <see cref="Info(ReadOnlySpan{char})"/>: <c>Log.Info(CultureInfo.InvariantCulture, stackalloc char[128], $"...")</c>.
     /// </summary>
-    public static void Info(IFormatProvider? provider, Span<char> buffer, [InterpolatedStringHandlerArgument(nameof(provider), nameof(buffer))] ref DefaultInterpolatedStringHandler line)
+    public static void Info(IFormatProvider? provider, Span<char> buffer, [InterpolatedStringHandlerArgument(nameof(provider), nameof(buffer))] ref LogLineHandler line)
     {
-        Info(line.Text);
-        line.Clear();
+        try
+        {
+            Info(line.Text);
+        }
+        finally
+        {
+            line.Release();
+        }
     }
 
     public static void Warning(string message) => Write(LogLevel.Warning, message);

@@ -110,6 +110,29 @@ public sealed class LogTests : IDisposable
         Assert.Equal(heard, lent);
     }
 
+    // Numbers formatted in place must read exactly as the invariant string of the same line would.
+    [Theory]
+    [InlineData(0.1f, 3, 12345678901L, -2.5e-7, true)]
+    [InlineData(float.NaN, -1, long.MinValue, double.PositiveInfinity, false)]
+    [InlineData(1e38f, int.MaxValue, 0L, 0.333333333333, true)]
+    public void A_line_with_numbers_reads_as_its_invariant_string(float ratio, int index, long score, double angle, bool success)
+    {
+        var heard = new List<string>();
+        Action<LogLevel, string> listener = (level, text) => heard.Add(text);
+        Log.LineWritten += listener;
+        try
+        {
+            Log.Info(System.Globalization.CultureInfo.InvariantCulture, stackalloc char[8], $"r: {ratio}, i: {index}, s: {score}, a: {angle}, ok: {success}");
+        }
+        finally
+        {
+            Log.LineWritten -= listener;
+        }
+
+        string expected = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"r: {ratio}, i: {index}, s: {score}, a: {angle}, ok: {success}");
+        Assert.Equal([expected], heard);
+    }
+
     [Fact]
     public void A_file_only_line_reaches_the_file_but_not_the_console()
     {

@@ -132,7 +132,7 @@ public sealed class FrameBytesWatch
         text.AppendLine(_release.Line("module release frames (the touch's own frame)"));
         text.AppendLine(_flightEnd.Line("flight-end frames"));
         text.AppendLine(_loads.Line("scene-load frames"));
-        text.Append(_moments.Line("other moment frames (press, countdown, landing end...)"));
+        text.Append(_moments.Line("other moment frames (presses, countdown, steering touches, landing end...)"));
         return text.ToString();
     }
 
@@ -162,7 +162,13 @@ public sealed class FrameBytesWatch
     public void On(FlightEndedEvent e) => _ended = true;
 
     [Subscribe]
+    public void On(TapEvent e) => _moment = true;
+
+    [Subscribe]
     public void On(LaunchButtonPressedEvent e) => _moment = true;
+
+    [Subscribe]
+    public void On(WalkInToCockpitAnimationCompletedEvent e) => _moment = true;
 
     [Subscribe]
     public void On(CountDownStartEvent e) => _moment = true;
@@ -177,7 +183,22 @@ public sealed class FrameBytesWatch
     public void On(LandingStartedEvent e) => _moment = true;
 
     [Subscribe]
+    public void On(LandingStartLeftTouchEvent e) => _moment = true;
+
+    [Subscribe]
+    public void On(LandingStartRightTouchEvent e) => _moment = true;
+
+    [Subscribe]
+    public void On(LandingEndLeftTouchEvent e) => _moment = true;
+
+    [Subscribe]
+    public void On(LandingEndRightTouchEvent e) => _moment = true;
+
+    [Subscribe]
     public void On(LandingEndedEvent e) => _moment = true;
+
+    [Subscribe]
+    public void On(LandingZorlunSpawnedEvent e) => _moment = true;
 
     [Subscribe]
     public void On(LandingCompletedEvent e)

@@ -33,6 +33,9 @@ public sealed class LandingController : Component
     /// <summary>The character's scale when it has walked out.</summary>
     public const float ZorlunEndScale = 2f;
 
+    // The wait is the same every landing, so one serves them all.
+    private static readonly WaitForSeconds SpawnedWait = new(ZorlunSpawnedDelay);
+
     internal LandingSettings? _landingSettings;
     internal BalanceSettings? _balanceSettings;
     internal SpaceShipList? _spaceShipList;
@@ -55,6 +58,7 @@ public sealed class LandingController : Component
     private GameObject? _zorlun;
     private Action? _cameraAnimationComplete;
     private Action? _shipAnimationComplete;
+    private Action? _end;
 
     /// <summary>The capsule this landing made.</summary>
     public ShipLandingModule? Capsule => _shipLandingModule;
@@ -282,10 +286,10 @@ public sealed class LandingController : Component
         }
 
         body.LocalScale = Vector3.One;
-        body.MoveTo(_zorlunEndPosition.Position, ZorlunWalkDuration).SetDelay(ZorlunWalkDelay).OnComplete(End);
+        body.MoveTo(_zorlunEndPosition.Position, ZorlunWalkDuration).SetDelay(ZorlunWalkDelay).OnComplete(_end ??= End);
         body.ScaleTo(ZorlunEndScale, ZorlunWalkDuration).SetDelay(ZorlunWalkDelay);
 
-        yield return new WaitForSeconds(ZorlunSpawnedDelay);
+        yield return SpawnedWait;
         OrvaneEventBus.Post(default(LandingZorlunSpawnedEvent));
     }
 

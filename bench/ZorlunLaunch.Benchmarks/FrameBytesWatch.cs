@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Orvane.Engine.Core;
+using Orvane.Engine.Input;
 using Tessaro;
 using ZorlunLaunch.Core.Events;
 
@@ -9,25 +10,44 @@ namespace ZorlunLaunch.Benchmarks;
 /// <summary>
 /// Bytes allocated on the main thread by each frame of whole flights, sorted by where the frame was:
 /// the menu (countdown included), the flight, the landing and the score panel. A frame in which a
-/// scene loaded or one of the flow's moments happened (a touch, a module release, the flight's end, a
-/// press, the countdown's start...) counts as that moment; every other frame is a steady-state frame
-/// of its scene. The caller runs each frame between <see cref="BeginFrame"/> and <see cref="EndFrame"/>.
+/// scene loaded, a finger lifted or one of the flow's moments happened (a touch, a module release, the
+/// flight's end, a press, the countdown's start...) counts as that moment; every other frame is a
+/// steady-state frame of its scene. The caller runs each frame between <see cref="BeginFrame"/> and <see cref="EndFrame"/>.
 /// </summary>
 public sealed class FrameBytesWatch
 {
     private readonly Tally[] _scenes = [new("menu"), new("flight"), new("landing"), new("score panel")];
     private readonly Tally _touch = new("touch");
     private readonly Tally _release = new("module release");
+    private readonly Tally _lift = new("finger lift");
     private readonly Tally _flightEnd = new("flight end");
     private readonly Tally _loads = new("scene load");
     private readonly Tally _moments = new("other moments");
+    private readonly Action<Finger> _onFingerUp;
     private Where _where = Where.Menu;
     private long _bytesAtStart;
     private bool _loaded;
     private bool _touched;
     private bool _released;
+    private bool _lifted;
     private bool _ended;
     private bool _moment;
+
+    public FrameBytesWatch()
+    {
+        // A lift in flight ends a touch on a target; elsewhere it ends a press or a steer.
+        _onFingerUp = _ =>
+        {
+            if (_where == Where.Flight)
+            {
+                _lifted = true;
+            }
+            else
+            {
+                _moment = true;
+            }
+        };
+    }
 
     private enum Where
     {
@@ -44,6 +64,8 @@ public sealed class FrameBytesWatch
 
     public Tally Release => _release;
 
+    public Tally Lift => _lift;
+
     public Tally FlightEnd => _flightEnd;
 
     public Tally Loads => _loads;
@@ -55,12 +77,14 @@ public sealed class FrameBytesWatch
     {
         OrvaneEventBus.Register(this);
         SceneManager.SceneLoaded += OnSceneLoaded;
+        Input.FingerUp += _onFingerUp;
     }
 
     public void Detach()
     {
         OrvaneEventBus.UnRegister(this);
         SceneManager.SceneLoaded -= OnSceneLoaded;
+        Input.FingerUp -= _onFingerUp;
     }
 
     public void Reset()
@@ -72,6 +96,7 @@ public sealed class FrameBytesWatch
 
         _touch.Clear();
         _release.Clear();
+        _lift.Clear();
         _flightEnd.Clear();
         _loads.Clear();
         _moments.Clear();
@@ -79,7 +104,7 @@ public sealed class FrameBytesWatch
 
     public void BeginFrame()
     {
-        _loaded = _touched = _released = _ended = _moment = false;
+        _loaded = _touched = _released = _lifted = _ended = _moment = false;
         _bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
     }
 
@@ -103,17 +128,23 @@ public sealed class FrameBytesWatch
             _release.Add(bytes);
         }
 
+        if (_lifted)
+        {
+            _lift.Add(bytes);
+        }
+
         if (_ended)
         {
             _flightEnd.Add(bytes);
         }
 
-        if (_moment && !(_loaded || _touched || _released || _ended))
+        bool counted = _loaded || _touched || _released || _lifted || _ended;
+        if (_moment && !counted)
         {
             _moments.Add(bytes);
         }
 
-        if (!(_loaded || _touched || _released || _ended || _moment))
+        if (!(counted || _moment))
         {
             _scenes[(int)_where].Add(bytes);
         }
@@ -130,9 +161,10 @@ public sealed class FrameBytesWatch
 
         text.AppendLine(_touch.Line("touch frames"));
         text.AppendLine(_release.Line("module release frames (the touch's own frame)"));
+        text.AppendLine(_lift.Line("finger lift frames of the flight"));
         text.AppendLine(_flightEnd.Line("flight-end frames"));
         text.AppendLine(_loads.Line("scene-load frames"));
-        text.Append(_moments.Line("other moment frames (presses, countdown, steering touches, landing end...)"));
+        text.Append(_moments.Line("other moment frames (presses and their lifts, countdown, steering, landing end...)"));
         return text.ToString();
     }
 

@@ -16,9 +16,11 @@ namespace ZorlunLaunch.Benchmarks;
 /// <summary>
 /// Whole practice launch phases of a 10-module rocket in the main scene, headless on the fixed 60 fps
 /// clock, played by the autoplay bot with the painted art: menu, countdown, ten targets, ten releases,
-/// the climb to the landing point, and back to a fresh menu. Besides the time per flight it reports,
-/// at the end, how many game seconds each wall-clock second simulates and the bytes allocated per
-/// frame between lift-off and the end of the flight.
+/// the climb to the landing point, the landing, the score panel and back to a fresh menu. The
+/// Allocated column is one whole flight, scene loads included. At the end it also reports how many
+/// game seconds each wall-clock second simulates, the bytes allocated per frame between lift-off and
+/// the end of the flight, and the bytes of each kind of frame: the steady-state frames of each scene,
+/// the touch, module release and flight-end frames, and the scene loads.
 /// </summary>
 [MemoryDiagnoser]
 public class LaunchPhaseBenchmarks
@@ -26,6 +28,7 @@ public class LaunchPhaseBenchmarks
     private const int Modules = 10;
 
     private readonly FlightWatch _watch = new();
+    private readonly FrameBytesWatch _frames = new();
     private readonly RaceServerLaunchPhaseBenchmarks.RequestWatch _moments = new();
     private double _longestMomentFrameMs;
     private string _dataDir = string.Empty;
@@ -72,11 +75,13 @@ public class LaunchPhaseBenchmarks
         _game.Device.CaptureText = false;
         OrvaneEventBus.Register(_watch);
         OrvaneEventBus.Register(_moments);
+        _frames.Attach();
         _bot = AutoplayBot.Create(new AutoplayOptions { Flights = int.MaxValue }, TextWriter.Null);
 
         // The first flight pays for the art, the first scene loads and the warm-up of every path.
         Flight();
         _watch.Reset();
+        _frames.Reset();
         _longestMomentFrameMs = 0;
         _gameSeconds = 0;
         _wallSeconds = 0;
@@ -102,7 +107,9 @@ public class LaunchPhaseBenchmarks
             // The same moments a race flight sends or takes a request at, here without one.
             int moments = _moments.Sends + _moments.Answers;
             long frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            _frames.BeginFrame();
             _game.RunFrame();
+            _frames.EndFrame();
             if (_moments.Sends + _moments.Answers != moments)
             {
                 _longestMomentFrameMs = Math.Max(_longestMomentFrameMs, System.Diagnostics.Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
@@ -127,6 +134,9 @@ public class LaunchPhaseBenchmarks
         }
 
         Console.WriteLine($"// Practice: longest frame at a launch, targets, landing or game end {_longestMomentFrameMs:0.00} ms");
+        Console.WriteLine("// Bytes per kind of frame, over every flight after the first:");
+        Console.WriteLine(_frames.Report());
+        _frames.Detach();
         OrvaneEventBus.UnRegister(_watch);
         OrvaneEventBus.UnRegister(_moments);
         GameLoop.ResetForTests();

@@ -1,8 +1,12 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Orvane.Engine.Platform;
 
 namespace Orvane.Engine.Core;
+
+/// <summary>Hears a log line lent for the call only (see <see cref="Log.LineLent"/>).</summary>
+public delegate void LineReader(LogLevel level, ReadOnlySpan<char> message);
 
 /// <summary>Severity of a log line: the ordinary log (Info, Warning) or the error log (Error).</summary>
 public enum LogLevel
@@ -35,6 +39,13 @@ public static class Log
     /// <summary>Every line written, with its level. Handlers must not log from inside.</summary>
     public static event Action<LogLevel, string>? LineWritten;
 
+    /// <summary>
+    /// Every line written, lent for the call only: a listener copies what it keeps. A line written from
+    /// characters is never made a string for these listeners, so they cost the game nothing per line.
+    /// Handlers must not log from inside.
+    /// </summary>
+    public static event LineReader? LineLent;
+
     /// <summary>Whether lines are echoed to the console (tests and benchmarks switch it off).</summary>
     public static bool ConsoleOutput { get; set; } = true;
 
@@ -51,6 +62,25 @@ public static class Log
     public static string? FilePath { get; private set; }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
+
+    /// <summary>Writes a line made in a buffer of the caller's; no string is made unless a <see cref="LineWritten"/> listener needs one.</summary>
+    public static void Info(ReadOnlySpan<char> message) => Write(LogLevel.Info, message, null, toConsole: true);
+
+    /// <summary>
+    /// Formats a line into <paramref name="buffer"/> (a pooled one when it is too small) and writes it
+    /// with no string made, as <see cref="Info(ReadOnlySpan{char})"/>: <c>Log.Info(CultureInfo.InvariantCulture, stackalloc char[128], $"...")</c>.
+    /// </summary>
+    public static void Info(IFormatProvider? provider, Span<char> buffer, [InterpolatedStringHandlerArgument(nameof(provider), nameof(buffer))] ref LogLineHandler line)
+    {
+        try
+        {
+            Info(line.Text);
+        }
+        finally
+        {
+            line.Release();
+        }
+    }
 
     public static void Warning(string message) => Write(LogLevel.Warning, message);
 
@@ -132,6 +162,12 @@ public static class Log
     private static void Write(LogLevel level, string message, bool toConsole)
     {
         message ??= string.Empty;
+        Write(level, message.AsSpan(), message, toConsole);
+    }
+
+    // The line as characters, and as the string it came in when it came in one.
+    private static void Write(LogLevel level, ReadOnlySpan<char> message, string? text, bool toConsole)
+    {
         string? lost = null;
         lock (Gate)
         {
@@ -145,7 +181,14 @@ public static class Log
                 try
                 {
                     _file.Write(level switch { LogLevel.Error => "E ", LogLevel.Warning => "W ", _ => "I " });
-                    _file.WriteLine(AsLines(message));
+                    if (IsPlain(message))
+                    {
+                        _file.WriteLine(message);
+                    }
+                    else
+                    {
+                        _file.WriteLine(AsLines(text ??= message.ToString()));
+                    }
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
                 {
@@ -158,9 +201,15 @@ public static class Log
             }
         }
 
-        LineWritten?.Invoke(level, message);
+        LineLent?.Invoke(level, message);
+        if (LineWritten is { } listeners)
+        {
+            listeners(level, text ?? message.ToString());
+        }
+
         if (lost != null)
         {
+            LineLent?.Invoke(LogLevel.Error, lost);
             LineWritten?.Invoke(LogLevel.Error, lost);
         }
     }
@@ -195,7 +244,7 @@ public static class Log
         }
     }
 
-    private static void WriteConsole(LogLevel level, string message)
+    private static void WriteConsole(LogLevel level, ReadOnlySpan<char> message)
     {
         if (_consoleFailed)
         {
@@ -206,7 +255,14 @@ public static class Log
         {
 #pragma warning disable RS0030 // the log is the one place that writes to the console
             var writer = level == LogLevel.Error || AllToStandardError ? Console.Error : Console.Out;
-            writer.WriteLine(AsLines(message));
+            if (IsPlain(message))
+            {
+                writer.WriteLine(message);
+            }
+            else
+            {
+                writer.WriteLine(AsLines(message.ToString()));
+            }
 #pragma warning restore RS0030
         }
         catch (IOException)
@@ -216,20 +272,24 @@ public static class Log
         }
     }
 
-    // A message's own line breaks (stack traces) start indented lines; other control characters are escaped.
-    private static string AsLines(string message)
+    // Whether a message goes out as it is: no line breaks, no control characters but tabs.
+    private static bool IsPlain(ReadOnlySpan<char> message)
     {
-        bool plain = true;
         foreach (char c in message)
         {
             if (c != '\t' && NeedsEscape(c))
             {
-                plain = false;
-                break;
+                return false;
             }
         }
 
-        if (plain)
+        return true;
+    }
+
+    // A message's own line breaks (stack traces) start indented lines; other control characters are escaped.
+    private static string AsLines(string message)
+    {
+        if (IsPlain(message))
         {
             return message;
         }

@@ -224,6 +224,9 @@ public class Transform
 
     public int ChildCount => _children.Count;
 
+    /// <summary>Makes room for <paramref name="count"/> children, so parenting up to that many here allocates nothing.</summary>
+    public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
+
     public Transform GetChild(int index)
     {
         if ((uint)index >= (uint)_children.Count)

@@ -32,7 +32,7 @@ public sealed class EventSystem : Component
 
     private readonly List<RaycastResult> _hits = new(16);
     private readonly List<PointerEventData> _pointers = new(4);
-    private readonly Stack<PointerEventData> _freePointers = new();
+    private readonly Stack<PointerEventData> _freePointers = NewPointers(4);
     private readonly PointerEventData _wheel = new();
     private readonly Action<Finger> _onFingerDown;
     private readonly Action<Finger> _onFingerUp;
@@ -276,6 +276,19 @@ public sealed class EventSystem : Component
 
         data.Reset(data.FingerId, data.Position);
         _freePointers.Push(data);
+    }
+
+    // Pointers for as many fingers as the game uses at once, made with the system rather than at the
+    // first touch, so touching never allocates.
+    private static Stack<PointerEventData> NewPointers(int count)
+    {
+        var pointers = new Stack<PointerEventData>(count);
+        for (int i = 0; i < count; i++)
+        {
+            pointers.Push(new PointerEventData());
+        }
+
+        return pointers;
     }
 
     private PointerEventData? Pointer(int fingerId)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
@@ -53,8 +54,11 @@ public sealed class AutoplayBot : Component
     public const float ScorePanelReadingSeconds = UIScorePanel.ExplosionViewSeconds + UIScorePanel.MoneyDelay + UIScorePanel.MoneyDuration + 0.5f;
 
     private readonly List<TapRecord> _taps = new(16);
+    private readonly ArrayBufferWriter<byte> _lineBytes = new(2048);
     private AutoplayOptions _options = new();
     private TextWriter _output = TextWriter.Null;
+    private Utf8JsonWriter? _lineJson;
+    private char[] _lineChars = new char[2048];
     private int _flightsDone;
     private int _targetsSeen;
     private int _lastTargetIndex = -1;
@@ -243,15 +247,52 @@ public sealed class AutoplayBot : Component
     public static string FlightLine(FlightReport report)
     {
         ArgumentNullException.ThrowIfNull(report.Taps);
-        using var stream = new MemoryStream();
-        using (var json = new Utf8JsonWriter(stream))
+        var bytes = new ArrayBufferWriter<byte>();
+        using (var json = new Utf8JsonWriter(bytes))
+        {
+            WriteFlight(json, report);
+        }
+
+        return Encoding.UTF8.GetString(bytes.WrittenSpan);
+    }
+
+    // The bot's own line goes out through buffers it keeps, so a game's report leaves no garbage.
+    private void WriteFlightLine(FlightReport report)
+    {
+        ArgumentNullException.ThrowIfNull(report.Taps);
+        _lineBytes.ResetWrittenCount();
+        if (_lineJson == null)
+        {
+            _lineJson = new Utf8JsonWriter(_lineBytes);
+        }
+        else
+        {
+            _lineJson.Reset(_lineBytes);
+        }
+
+        WriteFlight(_lineJson, report);
+        _lineJson.Flush();
+        ReadOnlySpan<byte> line = _lineBytes.WrittenSpan;
+        int length = Encoding.UTF8.GetCharCount(line);
+        if (_lineChars.Length < length)
+        {
+            _lineChars = new char[length * 2];
+        }
+
+        Encoding.UTF8.GetChars(line, _lineChars);
+        _output.WriteLine(_lineChars.AsSpan(0, length));
+    }
+
+    private static void WriteFlight(Utf8JsonWriter json, FlightReport report)
+    {
         {
             json.WriteStartObject();
             json.WriteNumber("flight", report.Flight);
             json.WriteBoolean("success", report.Success);
             json.WriteStartArray("taps");
-            foreach (TapRecord tap in report.Taps)
+            for (int i = 0; i < report.Taps.Count; i++)
             {
+                TapRecord tap = report.Taps[i];
                 json.WriteStartObject();
                 json.WriteBoolean("Success", tap.Success);
                 json.WriteNumber("TapPercente", tap.TapPercente);
@@ -302,8 +343,6 @@ public sealed class AutoplayBot : Component
 
             json.WriteEndObject();
         }
-
-        return Encoding.UTF8.GetString(stream.GetBuffer(), 0, (int)stream.Length);
     }
 
     // Decisions are made after every update of the frame, so a touch reaches the game at the start of
@@ -410,7 +449,7 @@ public sealed class AutoplayBot : Component
     private void WriteGame()
     {
         _flightsDone++;
-        _output.WriteLine(FlightLine(new FlightReport(
+        WriteFlightLine(new FlightReport(
             _flightsDone,
             _flightSuccess,
             _flightTaps,
@@ -426,7 +465,7 @@ public sealed class AutoplayBot : Component
             Place = _placeAnswered || _raceFlight ? _place : null,
             LocalFlyScore = _flyScore,
             LocalLandingScore = _localLandingScore,
-        }));
+        });
         _output.Flush();
         _gameId = null;
         _serverFlyScore = 0;

@@ -25,7 +25,12 @@ public static class CrashReports
     public const string MentionText = "The last run of the game crashed; its crash report is ";
 
     private static readonly object Gate = new();
-    private static readonly string[] Lines = new string[LogLinesKept];
+    // Each kept line is copied into a buffer of its own that the next line in that place reuses, so
+    // keeping lines makes no garbage; the strings are made only for a report.
+    private const int LineRoom = 160;
+
+    private static readonly char[]?[] Lines = new char[LogLinesKept][];
+    private static readonly int[] Lengths = new int[LogLinesKept];
     private static int _next;
     private static int _count;
     private static bool _listening;
@@ -48,9 +53,15 @@ public static class CrashReports
             }
 
             _listening = true;
+
+            // Room for most lines from the start, so filling the ring makes no garbage either.
+            for (int i = 0; i < Lines.Length; i++)
+            {
+                Lines[i] ??= new char[LineRoom];
+            }
         }
 
-        Log.LineWritten += Remember;
+        Log.LineLent += Remember;
     }
 
     /// <summary>The log lines a report would carry now, oldest first.</summary>
@@ -61,7 +72,8 @@ public static class CrashReports
             var lines = new string[_count];
             for (int i = 0; i < _count; i++)
             {
-                lines[i] = Lines[(_next - _count + i + LogLinesKept) % LogLinesKept];
+                int slot = (_next - _count + i + LogLinesKept) % LogLinesKept;
+                lines[i] = new string(Lines[slot]!, 0, Lengths[slot]);
             }
 
             return lines;
@@ -154,7 +166,7 @@ public static class CrashReports
         {
             _count = 0;
             _next = 0;
-            Array.Clear(Lines);
+            Array.Clear(Lengths);
         }
 
         Interlocked.Exchange(ref _written, 0);
@@ -190,12 +202,34 @@ public static class CrashReports
     private static string Quote(string arg) =>
         arg.Length > 0 && arg.All(c => char.IsLetterOrDigit(c) || c is '-' or '_' or '.' or '/' or ':' or '=' or ',') ? arg : "'" + arg.Replace("'", "'\\''", StringComparison.Ordinal) + "'";
 
-    private static void Remember(LogLevel level, string message)
+    // Kept as the log file has it: the level's letter, and each line break followed by an indent.
+    private static void Remember(LogLevel level, ReadOnlySpan<char> message)
     {
-        string line = (level switch { LogLevel.Error => "E ", LogLevel.Warning => "W ", _ => "I " }) + message.Replace("\n", "\n    ", StringComparison.Ordinal);
+        const string Indent = "    ";
+        int breaks = message.Count('\n');
+        int length = 2 + message.Length + (breaks * Indent.Length);
         lock (Gate)
         {
-            Lines[_next] = line;
+            char[]? line = Lines[_next];
+            if (line == null || line.Length < length)
+            {
+                line = Lines[_next] = new char[Math.Max(length, LineRoom)];
+            }
+
+            line[0] = level switch { LogLevel.Error => 'E', LogLevel.Warning => 'W', _ => 'I' };
+            line[1] = ' ';
+            int at = 2;
+            foreach (char c in message)
+            {
+                line[at++] = c;
+                if (c == '\n')
+                {
+                    Indent.CopyTo(line.AsSpan(at));
+                    at += Indent.Length;
+                }
+            }
+
+            Lengths[_next] = at;
             _next = (_next + 1) % LogLinesKept;
             _count = Math.Min(_count + 1, LogLinesKept);
         }

@@ -302,41 +302,89 @@ public sealed class SpeedEffectManager : Component
 
     /// <summary>
     /// Switched-off sprites made ahead of time, per template. A template whose sprite has no renderer
-    /// gets no spares, so a tap on it goes the usual way and reports it.
+    /// gets no spares, so a tap on it goes the usual way and reports it. When every template of a list
+    /// makes the same plain sprite but for its picture (the game's speed lines and planets), the list
+    /// shares one stack of spares and a spare takes the picture of the template it is taken for: a
+    /// flight needs as many as it shows in all, not that many of each.
     /// </summary>
     private sealed class SpritePool
     {
         private readonly List<Func<Transform?, GameObject>> _templates = new();
         private readonly List<Stack<SpeedObject>> _spares = new();
 
+        // The list whose templates share spares, the picture each of them draws, and the spares.
+        private readonly List<Sprite?> _pictures = new();
+        private readonly Stack<SpeedObject> _shared = new();
+        private List<Func<Transform?, GameObject>>? _family;
+        private List<Func<Transform?, GameObject>>? _familySource;
+        private bool _decided;
+
         public void Fill(List<Func<Transform?, GameObject>> templates, int perTemplate, Transform parent)
         {
+            if (!_decided)
+            {
+                _decided = true;
+                TryShare(templates, parent);
+            }
+
+            if (IsFamily(templates))
+            {
+                for (var i = 0; _shared.Count < perTemplate; i = (i + 1) % templates.Count)
+                {
+                    if (Make(templates[i], parent) is not { } spare)
+                    {
+                        break;
+                    }
+
+                    _shared.Push(spare);
+                }
+
+                return;
+            }
+
             for (var i = 0; i < templates.Count; i++)
             {
                 var template = templates[i];
                 var spares = SparesOf(template);
                 while (spares.Count < perTemplate)
                 {
-                    var made = template(parent);
-                    var renderer = made?.GetComponent<SpriteRenderer>();
-                    if (made == null || renderer == null)
+                    if (Make(template, parent) is not { } spare)
                     {
-                        if (made != null)
-                        {
-                            GameObject.Destroy(made);
-                        }
-
                         break;
                     }
 
-                    made.SetActive(false);
-                    spares.Push(new SpeedObject(renderer, 0f));
+                    spares.Push(spare);
                 }
             }
         }
 
         public bool TryTake(Func<Transform?, GameObject> template, out SpeedObject sprite)
         {
+            if (_family != null)
+            {
+                var picture = _family.Count - 1;
+                while (picture >= 0 && !ReferenceEquals(_family[picture], template))
+                {
+                    picture--;
+                }
+
+                if (picture >= 0)
+                {
+                    while (_shared.Count > 0)
+                    {
+                        sprite = _shared.Pop();
+                        if (!sprite.SpriteRenderer.IsDestroyed && !sprite.SpriteRenderer.GameObject.IsDestroyed)
+                        {
+                            sprite.SpriteRenderer.Sprite = _pictures[picture];
+                            return true;
+                        }
+                    }
+
+                    sprite = null!;
+                    return false;
+                }
+            }
+
             for (var i = 0; i < _templates.Count; i++)
             {
                 if (!ReferenceEquals(_templates[i], template))
@@ -359,6 +407,117 @@ public sealed class SpeedEffectManager : Component
 
             sprite = null!;
             return false;
+        }
+
+        // The list that shares spares, still holding the templates it held when that was decided.
+        private bool IsFamily(List<Func<Transform?, GameObject>> templates)
+        {
+            if (_family == null || !ReferenceEquals(_familySource, templates) || templates.Count != _family.Count)
+            {
+                return false;
+            }
+
+            for (var i = 0; i < templates.Count; i++)
+            {
+                if (!ReferenceEquals(templates[i], _family[i]))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+
+        // A switched-off sprite from the template, or null (and nothing left over) when it makes none.
+        private static SpeedObject? Make(Func<Transform?, GameObject> template, Transform parent)
+        {
+            var made = template(parent);
+            var renderer = made?.GetComponent<SpriteRenderer>();
+            if (made == null || renderer == null)
+            {
+                if (made != null)
+                {
+                    GameObject.Destroy(made);
+                }
+
+                return null;
+            }
+
+            made.SetActive(false);
+            return new SpeedObject(renderer, 0f);
+        }
+
+        // Makes one spare of each template and looks whether they differ in their picture alone; those
+        // spares are kept either way, shared or each with its template.
+        private void TryShare(List<Func<Transform?, GameObject>> templates, Transform parent)
+        {
+            if (templates.Count < 2)
+            {
+                return;
+            }
+
+            var samples = new SpeedObject?[templates.Count];
+            var alike = true;
+            for (var i = 0; i < templates.Count; i++)
+            {
+                samples[i] = Make(templates[i], parent);
+                alike &= samples[i] != null && SameButPicture(samples[0]!.SpriteRenderer, samples[i]!.SpriteRenderer);
+            }
+
+            if (!alike)
+            {
+                for (var i = 0; i < templates.Count; i++)
+                {
+                    if (samples[i] is { } sample)
+                    {
+                        SparesOf(templates[i]).Push(sample);
+                    }
+                }
+
+                return;
+            }
+
+            _family = new List<Func<Transform?, GameObject>>(templates);
+            _familySource = templates;
+            for (var i = 0; i < templates.Count; i++)
+            {
+                _pictures.Add(samples[i]!.SpriteRenderer.Sprite);
+            }
+
+            // Taken from the top, so the first template's sample goes first, as a per-template stack would.
+            for (var i = templates.Count - 1; i >= 0; i--)
+            {
+                _shared.Push(samples[i]!);
+            }
+        }
+
+        // Whether two made sprites would look and behave the same with the same picture: a lone object
+        // holding nothing but its sprite renderer, with the same name, place and drawing settings.
+        private static bool SameButPicture(SpriteRenderer a, SpriteRenderer b)
+        {
+            GameObject x = a.GameObject;
+            GameObject y = b.GameObject;
+            return x.Name == y.Name && x.Layer == y.Layer
+                && x.Transform.ChildCount == 0 && y.Transform.ChildCount == 0
+                && OnlyRenderer(x) && OnlyRenderer(y)
+                && x.Transform.LocalPosition == y.Transform.LocalPosition
+                && x.Transform.LocalRotation == y.Transform.LocalRotation
+                && x.Transform.LocalScale == y.Transform.LocalScale
+                && a.Color == b.Color && a.FlipX == b.FlipX && a.FlipY == b.FlipY && a.Size == b.Size
+                && a.SortingOrder == b.SortingOrder && a.Enabled == b.Enabled;
+        }
+
+        private static bool OnlyRenderer(GameObject made)
+        {
+            foreach (Component component in made.Components)
+            {
+                if (component is not SpriteRenderer)
+                {
+                    return false;
+                }
+            }
+
+            return true;
         }
 
         private Stack<SpeedObject> SparesOf(Func<Transform?, GameObject> template)

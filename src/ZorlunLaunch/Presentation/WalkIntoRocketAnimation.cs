@@ -37,6 +37,7 @@ public sealed class WalkIntoRocketAnimation : Component
     private readonly Action _onStartDelayDone;
     private readonly Action _onWalkDone;
     private readonly Action _onGangwayBack;
+    private readonly Action _showGangway;
     private SpaceShip? _spaceShip;
     private PlayerController? _playerController;
     private Sequence sequence;
@@ -51,6 +52,7 @@ public sealed class WalkIntoRocketAnimation : Component
         _onStartDelayDone = PlayWalk;
         _onWalkDone = SendGangwayBack;
         _onGangwayBack = Finish;
+        _showGangway = () => _kladka?.GameObject.SetActive(true);
     }
 
     /// <summary>Whether a walk is under way.</summary>
@@ -120,7 +122,7 @@ public sealed class WalkIntoRocketAnimation : Component
         var gangway = _kladka!;
         var character = _character!;
         sequence2 = Sequence.Create()
-            .AppendCallback(() => gangway.GameObject.SetActive(true))
+            .AppendCallback(_showGangway)
             .Append(gangway.MoveTo(_gangwayEnd, _kladakAnimationTime))
             .AppendInterval(_characterStartAnimationDelay)
             .Append(character.LocalMoveTo(_endPosition!.LocalPosition, _animationTime))

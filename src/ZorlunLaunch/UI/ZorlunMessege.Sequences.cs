@@ -18,6 +18,8 @@ public partial class ZorlunMessege
 
     private static readonly WaitForSeconds OneSecond = new(1f);
 
+    private static readonly Dictionary<float, string> CountDownTexts = new();
+
     private readonly Action<string> _setTypedText;
     private readonly Action _onMessegeTyped;
     private readonly Action _onLastMessegeTyped;
@@ -93,7 +95,7 @@ public partial class ZorlunMessege
         {
             if (_currentContainer != null)
             {
-                _currentContainer.Text.Text = string.Format(CultureInfo.InvariantCulture, CountDownFormat, timer);
+                _currentContainer.Text.Text = CountDownText(timer);
             }
 
             timer -= 1f;
@@ -110,6 +112,18 @@ public partial class ZorlunMessege
         yield return OneSecond;
         HideAllContainers();
         _countdown = null;
+    }
+
+    // The same few numbers every launch: each text is made once.
+    private static string CountDownText(float timer)
+    {
+        if (!CountDownTexts.TryGetValue(timer, out string? text))
+        {
+            text = string.Format(CultureInfo.InvariantCulture, CountDownFormat, timer);
+            CountDownTexts[timer] = text;
+        }
+
+        return text;
     }
 
     /// <summary>

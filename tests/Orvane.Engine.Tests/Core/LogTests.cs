@@ -73,6 +73,66 @@ public sealed class LogTests : IDisposable
     public void Escape_turns_control_characters_into_visible_escapes(string text, string expected) =>
         Assert.Equal(expected, Log.Escape(text));
 
+    // A line formatted into a buffer must read exactly as the same line passed as a string, everywhere
+    // a line goes: the file (escapes and indents included), string listeners and lent listeners.
+    [Theory]
+    [InlineData("success, index: 3, ratio: 0.875")]
+    [InlineData("trace\n   at Frame()\r\u001b")]
+    [InlineData("")]
+    public void A_line_made_in_a_buffer_reads_as_the_same_line_given_as_a_string(string message)
+    {
+        string path = _folder.File("game.log");
+        Log.OpenFile(path);
+        var heard = new List<string>();
+        var lent = new List<string>();
+        Action<LogLevel, string> listener = (level, text) => heard.Add(level + ":" + text);
+        LineReader reader = (level, text) => lent.Add(level + ":" + text.ToString());
+        Log.LineWritten += listener;
+        Log.LineLent += reader;
+        try
+        {
+            Log.Info(message);
+            Log.Info(message.AsSpan());
+            Log.Info(System.Globalization.CultureInfo.InvariantCulture, stackalloc char[4], $"{message}");
+        }
+        finally
+        {
+            Log.LineWritten -= listener;
+            Log.LineLent -= reader;
+        }
+
+        Log.CloseFile();
+        string[] lines = File.ReadAllLines(path);
+        int perLine = lines.Length / 3;
+        Assert.Equal(lines[..perLine], lines[perLine..(2 * perLine)]);
+        Assert.Equal(lines[..perLine], lines[(2 * perLine)..]);
+        Assert.Equal(Enumerable.Repeat("Info:" + message, 3), heard);
+        Assert.Equal(heard, lent);
+    }
+
+    // Numbers formatted in place must read exactly as the invariant string of the same line would.
+    [Theory]
+    [InlineData(0.1f, 3, 12345678901L, -2.5e-7, true)]
+    [InlineData(float.NaN, -1, long.MinValue, double.PositiveInfinity, false)]
+    [InlineData(1e38f, int.MaxValue, 0L, 0.333333333333, true)]
+    public void A_line_with_numbers_reads_as_its_invariant_string(float ratio, int index, long score, double angle, bool success)
+    {
+        var heard = new List<string>();
+        Action<LogLevel, string> listener = (level, text) => heard.Add(text);
+        Log.LineWritten += listener;
+        try
+        {
+            Log.Info(System.Globalization.CultureInfo.InvariantCulture, stackalloc char[8], $"r: {ratio}, i: {index}, s: {score}, a: {angle}, ok: {success}");
+        }
+        finally
+        {
+            Log.LineWritten -= listener;
+        }
+
+        string expected = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"r: {ratio}, i: {index}, s: {score}, a: {angle}, ok: {success}");
+        Assert.Equal([expected], heard);
+    }
+
     [Fact]
     public void A_file_only_line_reaches_the_file_but_not_the_console()
     {

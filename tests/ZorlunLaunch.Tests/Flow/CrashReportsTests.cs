@@ -47,6 +47,25 @@ public sealed class CrashReportsTests : IDisposable
         Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!, "crash-*.txt"));
     }
 
+    // Kept lines share buffers with the lines before them: a long line must be kept whole, and a short
+    // one written where it was must not carry any of it.
+    [Fact]
+    public void Kept_lines_come_back_whole_whatever_was_kept_in_their_place_before()
+    {
+        string longLine = string.Concat(Enumerable.Repeat("a long stack frame\n", 40));
+        Log.Warning(longLine);
+        Assert.Equal("W " + longLine.Replace("\n", "\n    ", StringComparison.Ordinal), CrashReports.RecentLogLines()[^1]);
+
+        for (int i = 1; i <= CrashReports.LogLinesKept; i++)
+        {
+            Log.Info($"short {i}");
+        }
+
+        IReadOnlyList<string> kept = CrashReports.RecentLogLines();
+        Assert.Equal(CrashReports.LogLinesKept, kept.Count);
+        Assert.Equal(Enumerable.Range(1, CrashReports.LogLinesKept).Select(i => $"I short {i}"), kept);
+    }
+
     [Fact]
     public void A_start_mentions_each_report_left_once_and_skips_names_that_lead_elsewhere()
     {

@@ -227,7 +227,15 @@ public sealed class SpeedEffectManagerTests : IDisposable
         new(Enumerable.Range(0, count).Select(i => new TapInputData(0, 0.5f, i, 1f)).ToList());
 
     /// <summary>A fresh manager with three line templates flies <paramref name="taps"/> taps; what the player would see.</summary>
-    private List<string> Flight(bool sparesFirst, int taps)
+    // Templates that make the same plain sprite but for its picture, as the game's are.
+    private static Func<Transform?, GameObject> Pictured(string name, Sprite picture) => parent =>
+    {
+        var made = PresentationFixtures.Square(name, 1f, parent);
+        made.Sprite = picture;
+        return made.GameObject;
+    };
+
+    private List<string> Flight(bool sparesFirst, int taps, List<Sprite>? pictures = null)
     {
         // The rocket hears the targets either way; only a manager already listening makes spares.
         var rocket = PresentationFixtures.Rocket();
@@ -239,8 +247,16 @@ public sealed class SpeedEffectManagerTests : IDisposable
 
         var manager = new GameObject("SpeedEffects").AddComponent<SpeedEffectManager>(m =>
         {
-            m._speedLines = [Template("Line A"), Template("Line B"), Template("Line C")];
-            m._planetsPrefabs = [Template("Planet A"), Template("Planet B")];
+            if (pictures == null)
+            {
+                m._speedLines = [Template("Line A"), Template("Line B"), Template("Line C")];
+                m._planetsPrefabs = [Template("Planet A"), Template("Planet B")];
+            }
+            else
+            {
+                m._speedLines = [Pictured("Line", pictures[0]), Pictured("Line", pictures[1]), Pictured("Line", pictures[2])];
+                m._planetsPrefabs = [Pictured("Planet", pictures[3]), Pictured("Planet", pictures[4])];
+            }
         });
         Post(new SpaceShipInstantiatedEvent(rocket, false));
         if (sparesFirst)
@@ -257,7 +273,8 @@ public sealed class SpeedEffectManagerTests : IDisposable
         foreach (var sprite in manager.ActiveSpeedLines.Concat(manager.ActiveSpeedObjects))
         {
             var r = sprite.SpriteRenderer;
-            seen.Add($"{r.GameObject.Name} order {r.SortingOrder} at {r.Transform.Position} scale {r.Transform.LocalScale} shown {r.GameObject.ActiveInHierarchy}");
+            var picture = pictures?.IndexOf(r.Sprite!) ?? -1;
+            seen.Add($"{r.GameObject.Name} picture {picture} order {r.SortingOrder} at {r.Transform.Position} scale {r.Transform.LocalScale} shown {r.GameObject.ActiveInHierarchy}");
         }
 
         // Shown sprites keep the order they were made in among the manager's children.
@@ -289,6 +306,22 @@ public sealed class SpeedEffectManagerTests : IDisposable
         Assert.Equal(14 + 5 + 2, fromSpares.Count);
         Assert.Equal("spares: 0", madeAtTaps[^1]);
         Assert.NotEqual("spares: 0", fromSpares[^1]);
+    }
+
+    // Templates alike but for their picture share their spares: the flight looks the same, each sprite
+    // with its own template's picture, from as many spares as it shows rather than that many per template.
+    [Fact]
+    public void Templates_alike_but_for_their_picture_share_spares_and_each_sprite_keeps_its_picture()
+    {
+        _manager.GameObject.SetActive(false);
+        var pictures = Enumerable.Range(0, 5).Select(_ => Sprite.Create(Texture2D.WhitePixel, 1f)).ToList();
+
+        var madeAtTaps = Flight(sparesFirst: false, taps: 7, pictures);
+        var fromSpares = Flight(sparesFirst: true, taps: 7, pictures);
+
+        Assert.Equal(madeAtTaps[..^1], fromSpares[..^1]);
+        Assert.Equal(3, madeAtTaps.Where(l => l.StartsWith("Line", StringComparison.Ordinal)).Select(l => l.Split(' ')[2]).Distinct().Count());
+        Assert.Equal("spares: 0", fromSpares[^1]);
     }
 
     [Fact]

@@ -170,6 +170,30 @@ public sealed class MainSceneFlightTests
         Assert.Equal(1, scene.Posts.Count<EnableEndCameraEvent>());
     }
 
+    // The end's touches are a copy made ready before the flight; a later end must not share it.
+    [Fact]
+    public void Each_flight_end_carries_its_own_copy_of_the_touches()
+    {
+        using var scene = ReturningPlayer();
+        scene.RunToMenu();
+        scene.PressLaunch();
+        for (int i = 0; i < DesignerSettings.Get<BalanceSettings>().PartsUnlockedOnStart; i++)
+        {
+            scene.TouchNextTarget(0.9f);
+        }
+
+        scene.RunUntilPosted<FlightEndedEvent>();
+        var player = GameObject.FindFirstObjectByType<ZorlunLaunch.Game.Launch.PlayerController>()!;
+        player.SendScore(false);
+
+        var ends = scene.Posts.Of<FlightEndedEvent>().ToList();
+        Assert.Equal(2, ends.Count);
+        Assert.NotSame(ends[0].Taps, ends[1].Taps);
+        Assert.Equal(scene.Posts.Of<TapSuccesEvent>().Select(t => t.Output), ends[0].Taps);
+        Assert.Equal(ends[0].Taps, ends[1].Taps);
+        Assert.NotSame(player.TapDataScores, ends[0].Taps);
+    }
+
     [Fact]
     public void A_target_left_to_run_out_blows_the_rocket_up_and_ends_the_flight_with_nothing_scored()
     {

@@ -37,6 +37,9 @@ public sealed class AnalyticsManager : Component
     /// <summary>The event that opens each run's reports.</summary>
     public const string StartEventName = "game_start";
 
+    // Room for any report's log line; the lines are formatted there, not into strings.
+    private const int LineLength = 128;
+
     private int _tapIndex;
 
     private bool _isInstance;
@@ -129,7 +132,7 @@ public sealed class AnalyticsManager : Component
         _tapIndex++;
         var ratio = e.Output.TapPercente;
         _client!.LogEvent("success", AnalyticsParameter.Of("index", (long)_tapIndex), AnalyticsParameter.Of("ratio", ratio));
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"success, index: {_tapIndex}, ratio: {ratio}"));
+        Log.Info(CultureInfo.InvariantCulture, stackalloc char[LineLength], $"success, index: {_tapIndex}, ratio: {ratio}");
 
         var tier = Scores.GetScoreData(ratio);
         if (tier != null)
@@ -151,14 +154,14 @@ public sealed class AnalyticsManager : Component
     {
         long score = (long)e.FlyScore + e.LandingScore;
         _client!.LogEvent("launch_score", AnalyticsParameter.Of("score", score));
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"launch_score, score: {score}"));
+        Log.Info(CultureInfo.InvariantCulture, stackalloc char[LineLength], $"launch_score, score: {score}");
     }
 
     [Subscribe]
     public void OnLandingCompletedEvent(LandingCompletedEvent e)
     {
         _client!.LogEvent("landing", AnalyticsParameter.Of("score", e.LandingAngle));
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"landing, score: {e.LandingAngle}"));
+        Log.Info(CultureInfo.InvariantCulture, stackalloc char[LineLength], $"landing, score: {e.LandingAngle}");
     }
 
     [Subscribe]
@@ -170,7 +173,7 @@ public sealed class AnalyticsManager : Component
         }
 
         _client!.LogEvent("launch", AnalyticsParameter.Of("attempt", (long)e.AttemptsDone));
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"launch, attempt: {e.AttemptsDone}"));
+        Log.Info(CultureInfo.InvariantCulture, stackalloc char[LineLength], $"launch, attempt: {e.AttemptsDone}");
     }
 
     [Subscribe]
@@ -182,7 +185,7 @@ public sealed class AnalyticsManager : Component
         }
 
         _client!.LogEvent("daily_score", AnalyticsParameter.Of("score", (long)e.Score));
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"daily_score, score: {e.Score}"));
+        Log.Info(CultureInfo.InvariantCulture, stackalloc char[LineLength], $"daily_score, score: {e.Score}");
     }
 
     [Subscribe]
@@ -190,7 +193,7 @@ public sealed class AnalyticsManager : Component
     {
         var part = ShopManager.PartsPurchased;
         _client!.LogEvent("purchase", AnalyticsParameter.Of("part", (long)part));
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"purchase, part: {part}"));
+        Log.Info(CultureInfo.InvariantCulture, stackalloc char[LineLength], $"purchase, part: {part}");
     }
 
     /// <summary>The analytics event of a touch's quality tier.</summary>
@@ -209,7 +212,7 @@ public sealed class AnalyticsManager : Component
     {
         _tapIndex++;
         _client!.LogEvent("fail", AnalyticsParameter.Of("index", (long)_tapIndex));
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"fail, index: {_tapIndex}"));
+        Log.Info(CultureInfo.InvariantCulture, stackalloc char[LineLength], $"fail, index: {_tapIndex}");
     }
 
     // On the worker: only the outcome is stored (or the failure logged; the log is safe from any thread).

@@ -28,8 +28,16 @@ public static class ScenesLoader
     public static string GetSceneNameFromEnum<T>(T e)
         where T : struct, Enum
     {
-        string description = Util.GetEnumDescription(e);
-        return description.Length > 0 ? description : e.ToString();
+        // Read from the attributes once per member: every flight loads two scenes.
+        Dictionary<T, string> names = SceneNames<T>.ByMember;
+        if (!names.TryGetValue(e, out string? name))
+        {
+            string description = Util.GetEnumDescription(e);
+            name = description.Length > 0 ? description : e.ToString();
+            names[e] = name;
+        }
+
+        return name;
     }
 
     /// <summary>
@@ -121,6 +129,12 @@ public static class ScenesLoader
         }
 
         return null;
+    }
+
+    private static class SceneNames<T>
+        where T : struct, Enum
+    {
+        public static readonly Dictionary<T, string> ByMember = new();
     }
 
     private static bool IsKnown<T>(string name, T scene, string action)

@@ -33,6 +33,9 @@ public sealed class LandingController : Component
     /// <summary>The character's scale when it has walked out.</summary>
     public const float ZorlunEndScale = 2f;
 
+    // The wait is the same every landing, so one serves them all.
+    private static readonly WaitForSeconds SpawnedWait = new(ZorlunSpawnedDelay);
+
     internal LandingSettings? _landingSettings;
     internal BalanceSettings? _balanceSettings;
     internal SpaceShipList? _spaceShipList;
@@ -53,8 +56,10 @@ public sealed class LandingController : Component
 
     private int _shownScore = int.MinValue;
     private GameObject? _zorlun;
+    private GameObject? _hiddenZorlun;
     private Action? _cameraAnimationComplete;
     private Action? _shipAnimationComplete;
+    private Action? _end;
 
     /// <summary>The capsule this landing made.</summary>
     public ShipLandingModule? Capsule => _shipLandingModule;
@@ -101,6 +106,7 @@ public sealed class LandingController : Component
     {
         Time.TargetFrameRate = 60;
         _shipLandingModule = CreateCapsule();
+        _hiddenZorlun = BuildHiddenZorlun();
         _landingScoreContainer?.SetActive(true);
 
         if (TutorialManager.FlightTutorialCompleted)
@@ -269,7 +275,8 @@ public sealed class LandingController : Component
             yield break;
         }
 
-        GameObject zorlun = ships.CharacterZorlun(null);
+        GameObject zorlun = _hiddenZorlun != null && !_hiddenZorlun.IsDestroyed ? _hiddenZorlun : ships.CharacterZorlun(null);
+        _hiddenZorlun = null;
         _zorlun = zorlun;
         Transform body = zorlun.Transform;
         body.Position = _zorlunStartPosition.Position;
@@ -282,11 +289,27 @@ public sealed class LandingController : Component
         }
 
         body.LocalScale = Vector3.One;
-        body.MoveTo(_zorlunEndPosition.Position, ZorlunWalkDuration).SetDelay(ZorlunWalkDelay).OnComplete(End);
+        zorlun.SetActive(true);
+        body.MoveTo(_zorlunEndPosition.Position, ZorlunWalkDuration).SetDelay(ZorlunWalkDelay).OnComplete(_end ??= End);
         body.ScaleTo(ZorlunEndScale, ZorlunWalkDuration).SetDelay(ZorlunWalkDelay);
 
-        yield return new WaitForSeconds(ZorlunSpawnedDelay);
+        yield return SpawnedWait;
         OrvaneEventBus.Post(default(LandingZorlunSpawnedEvent));
+    }
+
+    // The character who walks out is made with the landing and kept hidden until then, so its arrival
+    // makes nothing in the middle of the landing.
+    private GameObject? BuildHiddenZorlun()
+    {
+        Func<Transform?, GameObject>? build = _spaceShipList?.CharacterZorlun;
+        if (build == null)
+        {
+            return null;
+        }
+
+        GameObject zorlun = build(null);
+        zorlun.SetActive(false);
+        return zorlun;
     }
 
     private void End() => OrvaneEventBus.Post(new LandingCompletedEvent(_finalScore, _landingAngle));

@@ -62,6 +62,9 @@ public partial class PlayerController : Component
 
     private readonly Action _sendSuccess;
 
+    // The flight end's copy of the touches, made when the targets come.
+    private List<TapOutputData>? _endTaps;
+
     public PlayerController()
     {
         _sendSuccess = () => SendScore(true);
@@ -187,7 +190,12 @@ public partial class PlayerController : Component
     public void SendScore(bool success)
     {
         var score = GetScore();
-        var taps = new List<TapOutputData>(_tapDataScores);
+
+        // The record keeps its own copy of the touches; the one made ready before the flight is used
+        // once, so a second end (or an end without targets) gets a new copy.
+        var taps = _endTaps ?? new List<TapOutputData>(_tapDataScores.Count);
+        _endTaps = null;
+        taps.AddRange(_tapDataScores);
         OrvaneEventBus.Post(new FlightEndedEvent(success, score, taps));
     }
 
@@ -260,8 +268,11 @@ public partial class PlayerController : Component
 
     // Room for every touch of the coming flight, so scoring them never grows the list mid-flight.
     [Subscribe]
-    public void OnUpdateTapDataEvent(UpdateTapDataEvent e) =>
+    public void OnUpdateTapDataEvent(UpdateTapDataEvent e)
+    {
         _tapDataScores.EnsureCapacity(_tapDataScores.Count + (e.Taps?.Count ?? 0));
+        _endTaps = new List<TapOutputData>(_tapDataScores.Capacity);
+    }
 
     [Subscribe]
     public void OnTapFailEvent(TapFailEvent e) => DestroySpaceShip();
@@ -290,7 +301,7 @@ public partial class PlayerController : Component
 
     [Subscribe]
     public void OnFlightEndedEvent(FlightEndedEvent e) =>
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Flight ended - success: {e.Success}, score: {e.Score}"));
+        Log.Info(CultureInfo.InvariantCulture, stackalloc char[64], $"Flight ended - success: {e.Success}, score: {e.Score}");
 
     protected override void Awake()
     {

@@ -191,6 +191,12 @@ public sealed class TapManager : Component
         {
             _tapData.Add(new TapData(taps[t]));
         }
+
+        // The target moves from zone to zone in flight; each zone has room for it before the first.
+        for (var z = 0; z < _rects.Count; z++)
+        {
+            _rects[z].EnsureChildCapacity(_rects[z].ChildCount + 1);
+        }
     }
 
     [Subscribe]

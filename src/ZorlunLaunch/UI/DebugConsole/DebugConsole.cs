@@ -40,7 +40,7 @@ public sealed class DebugConsole : Component, IScreenLayer
     // Lines written before any console woke (start-up), handed to the first console that does.
     private static LogLines? _startupLines;
 
-    private readonly Action<LogLevel, string> _onLine;
+    private readonly LineReader _onLine;
     private LogLines _lines = new();
     private int _scroll;
     private string _title = string.Empty;
@@ -65,7 +65,7 @@ public sealed class DebugConsole : Component, IScreenLayer
         }
 
         _startupLines = new LogLines();
-        Log.LineWritten += _startupLines.Listener;
+        Log.LineLent += _startupLines.Listener;
     }
 
     /// <summary>Tests only: stops keeping start-up lines.</summary>
@@ -73,7 +73,7 @@ public sealed class DebugConsole : Component, IScreenLayer
     {
         if (_startupLines != null)
         {
-            Log.LineWritten -= _startupLines.Listener;
+            Log.LineLent -= _startupLines.Listener;
             _startupLines = null;
         }
     }
@@ -133,12 +133,12 @@ public sealed class DebugConsole : Component, IScreenLayer
         LogLines? startup = _startupLines;
         if (startup != null)
         {
-            Log.LineWritten -= startup.Listener;
+            Log.LineLent -= startup.Listener;
             _startupLines = null;
             _lines = startup;
         }
 
-        Log.LineWritten += _onLine;
+        Log.LineLent += _onLine;
         _listening = true;
     }
 
@@ -156,7 +156,7 @@ public sealed class DebugConsole : Component, IScreenLayer
 
         if (_listening)
         {
-            Log.LineWritten -= _onLine;
+            Log.LineLent -= _onLine;
             _listening = false;
         }
     }
@@ -317,7 +317,7 @@ public sealed class DebugConsole : Component, IScreenLayer
         return _title;
     }
 
-    private void OnLine(LogLevel level, string message)
+    private void OnLine(LogLevel level, ReadOnlySpan<char> message)
     {
         int added = _lines.Add(level, message);
 
@@ -330,7 +330,8 @@ public sealed class DebugConsole : Component, IScreenLayer
 
     /// <summary>
     /// The latest log lines, oldest dropped first. The log may be written from the analytics worker, so
-    /// the lines are guarded against that alone.
+    /// the lines are guarded against that alone. Rows are copied into buffers that later rows reuse, and
+    /// a row becomes a string only once the console shows it, so an unopened console costs no garbage.
     /// </summary>
     private sealed class LogLines
     {
@@ -341,12 +342,17 @@ public sealed class DebugConsole : Component, IScreenLayer
 
         public LogLines()
         {
+            for (int i = 0; i < _lines.Length; i++)
+            {
+                _lines[i] = new Line();
+            }
+
             Listener = (level, message) => Add(level, message);
         }
 
         public object Gate { get; } = new();
 
-        public Action<LogLevel, string> Listener { get; }
+        public LineReader Listener { get; }
 
         public int Count
         {
@@ -373,7 +379,7 @@ public sealed class DebugConsole : Component, IScreenLayer
         }
 
         /// <summary>Adds a message, one row per line of it; returns the rows added.</summary>
-        public int Add(LogLevel level, string message)
+        public int Add(LogLevel level, ReadOnlySpan<char> message)
         {
             lock (Gate)
             {
@@ -384,21 +390,19 @@ public sealed class DebugConsole : Component, IScreenLayer
 
                 // A stack trace arrives as one message; each of its lines gets a row of its own.
                 int rows = 0;
-                int start = 0;
-                while (start < message.Length || start == 0)
+                while (true)
                 {
-                    int end = message.IndexOf('\n', start);
-                    if (end < 0)
+                    int end = message.IndexOf('\n');
+                    ReadOnlySpan<char> row = end < 0 ? message : message[..end];
+                    AddRow(level, row.TrimEnd('\r'));
+                    rows++;
+                    if (end < 0 || end + 1 >= message.Length)
                     {
-                        end = message.Length;
+                        return rows;
                     }
 
-                    AddRow(level, message.Substring(start, end - start).TrimEnd('\r'));
-                    rows++;
-                    start = end + 1;
+                    message = message[(end + 1)..];
                 }
-
-                return rows;
             }
         }
 
@@ -422,20 +426,47 @@ public sealed class DebugConsole : Component, IScreenLayer
             return (line.Level, line.Text);
         }
 
-        private void AddRow(LogLevel level, string text)
+        private void AddRow(LogLevel level, ReadOnlySpan<char> text)
         {
+            Line line;
             if (_count < Capacity)
             {
-                _lines[(_first + _count) % Capacity] = new Line(level, text);
+                line = _lines[(_first + _count) % Capacity];
                 _count++;
             }
             else
             {
-                _lines[_first] = new Line(level, text);
+                line = _lines[_first];
                 _first = (_first + 1) % Capacity;
             }
+
+            line.Set(level, text);
         }
     }
 
-    private readonly record struct Line(LogLevel Level, string Text);
+    /// <summary>One row: its characters in a buffer of its own, and their string once asked for.</summary>
+    private sealed class Line
+    {
+        // Room for most lines from the start, so filling the console makes no garbage either.
+        private char[] _chars = new char[128];
+        private int _length;
+        private string? _text;
+
+        public LogLevel Level { get; private set; }
+
+        public string Text => _text ??= new string(_chars, 0, _length);
+
+        public void Set(LogLevel level, ReadOnlySpan<char> text)
+        {
+            if (_chars.Length < text.Length)
+            {
+                _chars = new char[text.Length];
+            }
+
+            text.CopyTo(_chars);
+            _length = text.Length;
+            _text = null;
+            Level = level;
+        }
+    }
 }

@@ -12,6 +12,11 @@ if (mode == StartupBenchmark.BareWindowMode)
 }
 
 int tweens = 200;
+if (mode == RenderBenchmarks.CaseMode)
+{
+    RenderBenchmarks.RunCase(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture));
+    return;
+}
 
 if (mode is "all" or "frames")
 {

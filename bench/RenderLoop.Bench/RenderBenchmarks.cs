@@ -25,20 +25,60 @@ public static class RenderBenchmarks
     private const int MeasuredFrames = 600;
     private const float Step = 1f / 60f;
 
+    /// <summary>Mode name of a child process that measures one case.</summary>
+    public const string CaseMode = "frames-case";
+
+    /// <summary>
+    /// Measures each case (bare and engine at each size) in a process of its own: the software
+    /// rasteriser keeps state across draws in one context, and a case measured after others ran
+    /// slower than the same case measured first, so only fresh processes compare fairly.
+    /// </summary>
     public static List<FrameStats> Run(int[] spriteCounts, int tweens)
     {
         var results = new List<FrameStats>();
-        Log.ConsoleOutput = false;
-        using var window = RaylibWindow.Open(540, 960, "render bench");
-        SetTargetFPS(0);
-        using var device = new RaylibGraphicsDevice();
+        string self = typeof(RenderBenchmarks).Assembly.Location;
         foreach (int sprites in spriteCounts)
         {
-            results.Add(Bare(sprites, tweens));
-            results.Add(Engine(device, sprites, tweens));
+            results.Add(RunChild(self, "bare", sprites, tweens));
+            results.Add(RunChild(self, "engine", sprites, tweens));
         }
 
         return results;
+    }
+
+    /// <summary>The child's side of <see cref="Run"/>: one case in a fresh window, its figures on standard output.</summary>
+    public static void RunCase(string side, int sprites, int tweens)
+    {
+        Log.ConsoleOutput = false;
+        FrameStats stats;
+        using (var window = RaylibWindow.Open(540, 960, "render bench"))
+        {
+            SetTargetFPS(0);
+            using var device = new RaylibGraphicsDevice();
+            stats = side == "bare" ? Bare(sprites, tweens) : Engine(device, sprites, tweens);
+        }
+
+        Console.Out.WriteLine(stats.Serialize());
+    }
+
+    private static FrameStats RunChild(string self, string side, int sprites, int tweens)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        start.ArgumentList.Add(self);
+        start.ArgumentList.Add(CaseMode);
+        start.ArgumentList.Add(side);
+        start.ArgumentList.Add(sprites.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        start.ArgumentList.Add(tweens.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        using var process = Process.Start(start)!;
+        string output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        var line = output.Split('\n').LastOrDefault(l => l.StartsWith(FrameStats.Prefix, StringComparison.Ordinal));
+        if (process.ExitCode != 0 || line == null)
+        {
+            throw new InvalidOperationException($"The {side} case at {sprites} sprites failed (exit code {process.ExitCode}): {output}");
+        }
+
+        return FrameStats.Parse(line);
     }
 
     private static FrameStats Engine(RaylibGraphicsDevice device, int count, int tweenCount)

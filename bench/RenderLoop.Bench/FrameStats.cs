@@ -29,6 +29,14 @@ public sealed record FrameStats(string Name, double[] FrameMs, double[] SubmitMs
             string.Join(';', FrameMs.Select(v => v.ToString("R", CultureInfo.InvariantCulture))),
             string.Join(';', SubmitMs.Select(v => v.ToString("R", CultureInfo.InvariantCulture))));
 
+    /// <summary>The frames of several runs of one case as one sample.</summary>
+    public static FrameStats Combine(IReadOnlyList<FrameStats> runs) => new(
+        runs[0].Name,
+        runs.SelectMany(r => r.FrameMs).ToArray(),
+        runs.SelectMany(r => r.SubmitMs).ToArray(),
+        runs.Sum(r => r.AllocatedBytes),
+        runs.Sum(r => r.Collections));
+
     public static FrameStats Parse(string line)
     {
         var parts = line[Prefix.Length..].Trim().Split('|');

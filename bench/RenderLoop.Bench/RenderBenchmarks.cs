@@ -15,13 +15,14 @@ namespace RenderLoop.Bench;
 /// <summary>
 /// The engine drawing N sprites from one atlas with M tweens running, against a bare Raylib-cs loop
 /// drawing the same N textured sprites (same texture, sizes, turns and moving share) with
-/// DrawTexturePro. Both run unthrottled in the same window. Per frame: the whole frame (with the
+/// DrawTexturePro. Both run unthrottled in a window of the same size. Per frame: the whole frame (with the
 /// buffer swap, where the software rasteriser does its work) and the CPU part before the swap; bytes
 /// allocated on the main thread around the measured frames.
 /// </summary>
 public static class RenderBenchmarks
 {
     private const int WarmupFrames = 240;
+    private const int Rounds = 3;
     private const int MeasuredFrames = 600;
     private const float Step = 1f / 60f;
 
@@ -29,9 +30,9 @@ public static class RenderBenchmarks
     public const string CaseMode = "frames-case";
 
     /// <summary>
-    /// Measures each case (bare and engine at each size) in a process of its own: the software
-    /// rasteriser keeps state across draws in one context, and a case measured after others ran
-    /// slower than the same case measured first, so only fresh processes compare fairly.
+    /// Measures each case (bare and engine at each size) in a process of its own: in one shared GL
+    /// context the software rasteriser drew the engine's frames several times slower after the bare
+    /// case had run than when the engine's case ran first, so only fresh processes compare fairly.
     /// </summary>
     public static List<FrameStats> Run(int[] spriteCounts, int tweens)
     {
@@ -39,8 +40,17 @@ public static class RenderBenchmarks
         string self = typeof(RenderBenchmarks).Assembly.Location;
         foreach (int sprites in spriteCounts)
         {
-            results.Add(RunChild(self, "bare", sprites, tweens));
-            results.Add(RunChild(self, "engine", sprites, tweens));
+            // Rounds take turns, so both sides meet the same load from the rest of the machine.
+            var bare = new List<FrameStats>();
+            var engine = new List<FrameStats>();
+            for (int round = 0; round < Rounds; round++)
+            {
+                bare.Add(RunChild(self, "bare", sprites, tweens));
+                engine.Add(RunChild(self, "engine", sprites, tweens));
+            }
+
+            results.Add(FrameStats.Combine(bare));
+            results.Add(FrameStats.Combine(engine));
         }
 
         return results;
@@ -157,7 +167,9 @@ public static class RenderBenchmarks
         {
             var sprite = i % 2 == 0 ? star : fin;
             var world = new Vector2((random.NextSingle() * 10.8f) - 5.4f, (random.NextSingle() * 19.2f) - 9.6f);
-            float rotation = i % 3 == 0 ? random.NextSingle() * 360f : 0f;
+            // The engine turns counter-clockwise with y up, DrawTexturePro clockwise with y down: the
+            // same angle, negated, gives the same picture.
+            float rotation = i % 3 == 0 ? -(random.NextSingle() * 360f) : 0f;
             var r = sprite.Rect;
             var source = new Rectangle(r.X, atlas.Texture.Height - r.Y - r.Height, r.Width, r.Height);
             sprites[i] = (source, new Vector2(270f + (world.X * pixelsPerUnit), 480f - (world.Y * pixelsPerUnit)), sprite.Size * pixelsPerUnit, rotation);

@@ -20,6 +20,7 @@ if (mode == RenderBenchmarks.CaseMode)
 
 if (mode is "all" or "frames")
 {
+    Console.Out.WriteLine($"software rasteriser threads for both sides (LP_NUM_THREADS): {RenderBenchmarks.RasterThreads}");
     var results = RenderBenchmarks.Run([500, 2000], tweens);
     foreach (var result in results)
     {

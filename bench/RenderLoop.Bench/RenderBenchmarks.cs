@@ -26,6 +26,15 @@ public static class RenderBenchmarks
     private const int MeasuredFrames = 600;
     private const float Step = 1f / 60f;
 
+    /// <summary>
+    /// Mesa's software rasteriser starts a thread per core; on a machine shared with other work the
+    /// frame then waits on whichever thread was descheduled, and frame times swung by a fifth from run
+    /// to run. Both sides get the same few threads unless the caller chose a number.
+    /// </summary>
+    public static readonly string RasterThreads = Environment.GetEnvironmentVariable(RasterThreadsVariable) is { Length: > 0 } chosen ? chosen : "4";
+
+    private const string RasterThreadsVariable = "LP_NUM_THREADS";
+
     /// <summary>Mode name of a child process that measures one case.</summary>
     public const string CaseMode = "frames-case";
 
@@ -74,6 +83,7 @@ public static class RenderBenchmarks
     private static FrameStats RunChild(string self, string side, int sprites, int tweens)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        start.Environment[RasterThreadsVariable] = RasterThreads;
         start.ArgumentList.Add(self);
         start.ArgumentList.Add(CaseMode);
         start.ArgumentList.Add(side);

@@ -39,8 +39,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     private const int GlFloat = 0x1406;
     private const int GlUnsignedByte = 0x1401;
 
-    // Raylib's own batch puts its first vertices at this depth; depth testing is off in 2D, and a
-    // depth inside the clip range keeps every vertex.
+    // Depth testing is off in 2D, so depth only has to stay inside the clip range; Raylib's window
+    // projection maps -0.5 to its middle.
     private const float VertexDepth = -0.5f;
 
     // Characters baked into every font: printable ASCII, Latin-1 and Latin Extended-A (Turkish

@@ -608,8 +608,10 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     private void CreateBuffers()
     {
         // Two triangles per quad in the corner order quads are written in (top-left, bottom-left,
-        // bottom-right, top-right), split along the same diagonal as Raylib's own quads.
-        var indices = new ushort[MaxQuads * 6];
+        // bottom-right, top-right), split along the same diagonal as Raylib's own quads. Built in
+        // native memory: the list is needed only until it is on the GPU.
+        const int indexCount = MaxQuads * 6;
+        var indices = (ushort*)NativeMemory.Alloc(indexCount, sizeof(ushort));
         for (int q = 0; q < MaxQuads; q++)
         {
             int i = q * 6;
@@ -634,9 +636,13 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             BindAttributes();
         }
 
-        fixed (ushort* data = indices)
+        try
         {
-            _indexBuffer = Rlgl.LoadVertexBufferElement(data, indices.Length * sizeof(ushort), false);
+            _indexBuffer = Rlgl.LoadVertexBufferElement(indices, indexCount * sizeof(ushort), false);
+        }
+        finally
+        {
+            NativeMemory.Free(indices);
         }
 
         if (_vertexArray != 0)

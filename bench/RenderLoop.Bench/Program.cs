@@ -12,9 +12,15 @@ if (mode == StartupBenchmark.BareWindowMode)
 }
 
 int tweens = 200;
+if (mode == RenderBenchmarks.CaseMode)
+{
+    RenderBenchmarks.RunCase(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture));
+    return;
+}
 
 if (mode is "all" or "frames")
 {
+    Console.Out.WriteLine($"software rasteriser threads for both sides (LP_NUM_THREADS): {RenderBenchmarks.RasterThreads}");
     var results = RenderBenchmarks.Run([500, 2000], tweens);
     foreach (var result in results)
     {

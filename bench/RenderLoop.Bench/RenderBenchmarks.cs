@@ -15,30 +15,90 @@ namespace RenderLoop.Bench;
 /// <summary>
 /// The engine drawing N sprites from one atlas with M tweens running, against a bare Raylib-cs loop
 /// drawing the same N textured sprites (same texture, sizes, turns and moving share) with
-/// DrawTexturePro. Both run unthrottled in the same window. Per frame: the whole frame (with the
+/// DrawTexturePro. Both run unthrottled in a window of the same size. Per frame: the whole frame (with the
 /// buffer swap, where the software rasteriser does its work) and the CPU part before the swap; bytes
 /// allocated on the main thread around the measured frames.
 /// </summary>
 public static class RenderBenchmarks
 {
     private const int WarmupFrames = 240;
+    private const int Rounds = 3;
     private const int MeasuredFrames = 600;
     private const float Step = 1f / 60f;
 
+    /// <summary>
+    /// Mesa's software rasteriser starts a thread per core; on a machine shared with other work the
+    /// frame then waits on whichever thread was descheduled, and frame times swung by a fifth from run
+    /// to run. Both sides get the same few threads unless the caller chose a number.
+    /// </summary>
+    public static readonly string RasterThreads = Environment.GetEnvironmentVariable(RasterThreadsVariable) is { Length: > 0 } chosen ? chosen : "4";
+
+    private const string RasterThreadsVariable = "LP_NUM_THREADS";
+
+    /// <summary>Mode name of a child process that measures one case.</summary>
+    public const string CaseMode = "frames-case";
+
+    /// <summary>
+    /// Measures each case (bare and engine at each size) in a process of its own: in one shared GL
+    /// context the software rasteriser drew the engine's frames several times slower after the bare
+    /// case had run than when the engine's case ran first, so only fresh processes compare fairly.
+    /// </summary>
     public static List<FrameStats> Run(int[] spriteCounts, int tweens)
     {
         var results = new List<FrameStats>();
-        Log.ConsoleOutput = false;
-        using var window = RaylibWindow.Open(540, 960, "render bench");
-        SetTargetFPS(0);
-        using var device = new RaylibGraphicsDevice();
+        string self = typeof(RenderBenchmarks).Assembly.Location;
         foreach (int sprites in spriteCounts)
         {
-            results.Add(Bare(sprites, tweens));
-            results.Add(Engine(device, sprites, tweens));
+            // Rounds take turns, so both sides meet the same load from the rest of the machine.
+            var bare = new List<FrameStats>();
+            var engine = new List<FrameStats>();
+            for (int round = 0; round < Rounds; round++)
+            {
+                bare.Add(RunChild(self, "bare", sprites, tweens));
+                engine.Add(RunChild(self, "engine", sprites, tweens));
+            }
+
+            results.Add(FrameStats.Combine(bare));
+            results.Add(FrameStats.Combine(engine));
         }
 
         return results;
+    }
+
+    /// <summary>The child's side of <see cref="Run"/>: one case in a fresh window, its figures on standard output.</summary>
+    public static void RunCase(string side, int sprites, int tweens)
+    {
+        Log.ConsoleOutput = false;
+        FrameStats stats;
+        using (var window = RaylibWindow.Open(540, 960, "render bench"))
+        {
+            SetTargetFPS(0);
+            using var device = new RaylibGraphicsDevice();
+            stats = side == "bare" ? Bare(sprites, tweens) : Engine(device, sprites, tweens);
+        }
+
+        Console.Out.WriteLine(stats.Serialize());
+    }
+
+    private static FrameStats RunChild(string self, string side, int sprites, int tweens)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        start.Environment[RasterThreadsVariable] = RasterThreads;
+        start.ArgumentList.Add(self);
+        start.ArgumentList.Add(CaseMode);
+        start.ArgumentList.Add(side);
+        start.ArgumentList.Add(sprites.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        start.ArgumentList.Add(tweens.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        using var process = Process.Start(start)!;
+        string output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        var line = output.Split('\n').LastOrDefault(l => l.StartsWith(FrameStats.Prefix, StringComparison.Ordinal));
+        if (process.ExitCode != 0 || line == null)
+        {
+            throw new InvalidOperationException($"The {side} case at {sprites} sprites failed (exit code {process.ExitCode}): {output}");
+        }
+
+        return FrameStats.Parse(line);
     }
 
     private static FrameStats Engine(RaylibGraphicsDevice device, int count, int tweenCount)
@@ -117,7 +177,9 @@ public static class RenderBenchmarks
         {
             var sprite = i % 2 == 0 ? star : fin;
             var world = new Vector2((random.NextSingle() * 10.8f) - 5.4f, (random.NextSingle() * 19.2f) - 9.6f);
-            float rotation = i % 3 == 0 ? random.NextSingle() * 360f : 0f;
+            // The engine turns counter-clockwise with y up, DrawTexturePro clockwise with y down: the
+            // same angle, negated, gives the same picture.
+            float rotation = i % 3 == 0 ? -(random.NextSingle() * 360f) : 0f;
             var r = sprite.Rect;
             var source = new Rectangle(r.X, atlas.Texture.Height - r.Y - r.Height, r.Width, r.Height);
             sprites[i] = (source, new Vector2(270f + (world.X * pixelsPerUnit), 480f - (world.Y * pixelsPerUnit)), sprite.Size * pixelsPerUnit, rotation);

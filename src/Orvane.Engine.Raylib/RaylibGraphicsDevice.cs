@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Numerics;
 using Orvane.Engine.Core;
@@ -15,9 +16,11 @@ namespace Orvane.Engine.Raylib;
 /// Draws the engine's frames in the Raylib window. The game area is the 9:16 <see cref="Letterbox"/>
 /// in the window with dark bars around it; the engine's y-up screen space is flipped to the window's
 /// y-down here, and nothing spills onto the bars. Textures are uploaded the first time they are drawn
-/// and again when their version moves; quads and triangles go straight into Raylib's batch, so sprites
-/// from one atlas share a draw call. Text is drawn glyph by glyph from a font baked large and
-/// mipmapped, so it stays crisp from small print to big digits. Main thread, window open.
+/// and again when their version moves. Quads, triangles and glyphs are written into one vertex array
+/// of the device's own and sent with one upload and one draw call per run of a texture, so sprites
+/// from one atlas share a draw call and a sprite costs no call into Raylib. Text is drawn glyph by
+/// glyph from a font baked large and mipmapped, so it stays crisp from small print to big digits.
+/// Main thread, window open.
 /// </summary>
 public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 {
@@ -28,6 +31,17 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     public static readonly Color DefaultBarColor = Color.FromHex("#05081A");
 
     private const int MaxClipDepth = 32;
+
+    // Quads held before a draw; indices are 16-bit, so at most 16,383 fit one buffer.
+    private const int MaxQuads = 8192;
+
+    // OpenGL names rlgl's vertex attribute calls take.
+    private const int GlFloat = 0x1406;
+    private const int GlUnsignedByte = 0x1401;
+
+    // Depth testing is off in 2D, so depth only has to stay inside the clip range; Raylib's window
+    // projection maps -0.5 to its middle.
+    private const float VertexDepth = -0.5f;
 
     // Characters baked into every font: printable ASCII, Latin-1 and Latin Extended-A (Turkish
     // letters among them), and the typographic punctuation texts may use.
@@ -40,13 +54,20 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     private int _clipDepth;
     private bool _inFrame;
 
-    // The batch left open between draws: consecutive quads with one texture share a single Begin,
-    // and the tint is only sent when it changes.
-    private bool _batchOpen;
-    private uint _batchTexture;
-    private DrawMode _batchMode;
-    private bool _batchColorSet;
-    private Color32 _batchColor;
+    // The frame's quads, waiting for a state change (clip, clear, end of frame) or a full buffer.
+    // Each run is a stretch of quads with one texture; a run draws with one call.
+    private readonly BatchVertex[] _vertices = new BatchVertex[MaxQuads * 4];
+    private readonly uint[] _runTexture = new uint[MaxQuads];
+    private readonly int[] _runStart = new int[MaxQuads];
+    private int _quadCount;
+    private int _runCount;
+    private uint _vertexArray;
+    private uint _vertexBuffer;
+    private uint _indexBuffer;
+
+    // The texture drawn last, so a run of quads from one atlas checks its upload once.
+    private EngineTexture? _lastTexture;
+    private RaylibTexture? _lastHandle;
     private bool _disposed;
 
     /// <summary>A device for the open window; the game area follows the window's size.</summary>
@@ -58,6 +79,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         }
 
         _barColor = ToRaylib(barColor ?? DefaultBarColor);
+        CreateBuffers();
         UpdateLetterbox();
     }
 
@@ -100,7 +122,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     public void BeginFrame()
     {
         ThrowIfDisposed();
-        CloseBatch();
+        FlushQuads();
         UpdateLetterbox();
         ClearBackground(_barColor);
         Rlgl.DisableBackfaceCulling();
@@ -112,7 +134,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     /// <summary>Ends the frame's drawing (before Raylib's EndDrawing). Clips left open are closed and reported.</summary>
     public void EndFrame()
     {
-        CloseBatch();
+        FlushQuads();
         if (!_inFrame)
         {
             return;
@@ -137,15 +159,14 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     public void DrawQuad(EngineTexture texture, in UvRect uv, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight, Vector2 topLeft, Color tint)
     {
-        var native = Prepare(texture);
+        uint id = TextureId(texture);
         var box = Letterbox;
-        OpenBatch(native.Native.Id, DrawMode.Quads);
-        Rlgl.CheckRenderBatchLimit(4);
-        SetColor(tint.ToColor32());
-        Vertex(box, topLeft, uv.U0, uv.V0);
-        Vertex(box, bottomLeft, uv.U0, uv.V1);
-        Vertex(box, bottomRight, uv.U1, uv.V1);
-        Vertex(box, topRight, uv.U1, uv.V0);
+        var c = tint.ToColor32();
+        ref var v = ref NextQuad(id);
+        Vertex(ref v, box, topLeft, uv.U0, uv.V0, c);
+        Vertex(ref Unsafe.Add(ref v, 1), box, bottomLeft, uv.U0, uv.V1, c);
+        Vertex(ref Unsafe.Add(ref v, 2), box, bottomRight, uv.U1, uv.V1, c);
+        Vertex(ref Unsafe.Add(ref v, 3), box, topRight, uv.U1, uv.V0, c);
     }
 
     public void DrawTriangles(EngineTexture texture, ReadOnlySpan<Vertex2D> vertices)
@@ -160,20 +181,20 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             return;
         }
 
-        var native = Prepare(texture);
+        uint id = TextureId(texture);
         var box = Letterbox;
-        OpenBatch(native.Native.Id, DrawMode.Triangles);
-        for (int i = 0; i < vertices.Length; i++)
+        for (int i = 0; i < vertices.Length; i += 3)
         {
-            if (i % 3 == 0)
-            {
-                // A full batch is drawn and a fresh one continues with the same texture and mode.
-                Rlgl.CheckRenderBatchLimit(3);
-            }
-
-            ref readonly var v = ref vertices[i];
-            SetColor(v.Tint.ToColor32());
-            Vertex(box, v.Position, v.Uv.X, v.Uv.Y);
+            // A triangle rides in a quad whose last corner repeats its third: the quad's second
+            // triangle has no area and covers no pixel.
+            ref readonly var a = ref vertices[i];
+            ref readonly var b = ref vertices[i + 1];
+            ref readonly var c = ref vertices[i + 2];
+            ref var v = ref NextQuad(id);
+            Vertex(ref v, box, a.Position, a.Uv.X, a.Uv.Y, a.Tint.ToColor32());
+            Vertex(ref Unsafe.Add(ref v, 1), box, b.Position, b.Uv.X, b.Uv.Y, b.Tint.ToColor32());
+            Vertex(ref Unsafe.Add(ref v, 2), box, c.Position, c.Uv.X, c.Uv.Y, c.Tint.ToColor32());
+            Unsafe.Add(ref v, 3) = Unsafe.Add(ref v, 2);
         }
     }
 
@@ -228,17 +249,11 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
                 float u1 = (sx + sw) * texelW;
                 float v1 = (sy + sh) * texelH;
 
-                OpenBatch(textureId, DrawMode.Quads);
-                Rlgl.CheckRenderBatchLimit(4);
-                SetColor(c);
-                Rlgl.TexCoord2f(u0, v0);
-                Rlgl.Vertex2f(x0, y0);
-                Rlgl.TexCoord2f(u0, v1);
-                Rlgl.Vertex2f(x0, y1);
-                Rlgl.TexCoord2f(u1, v1);
-                Rlgl.Vertex2f(x1, y1);
-                Rlgl.TexCoord2f(u1, v0);
-                Rlgl.Vertex2f(x1, y0);
+                ref var v = ref NextQuad(textureId);
+                v = new BatchVertex(x0, y0, u0, v0, c);
+                Unsafe.Add(ref v, 1) = new BatchVertex(x0, y1, u0, v1, c);
+                Unsafe.Add(ref v, 2) = new BatchVertex(x1, y1, u1, v1, c);
+                Unsafe.Add(ref v, 3) = new BatchVertex(x1, y0, u1, v0, c);
             }
 
             penX += glyph.Advance * scale;
@@ -298,7 +313,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     /// </summary>
     public void FlushBatch()
     {
-        CloseBatch();
+        FlushQuads();
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -354,9 +369,20 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         }
 
         _disposed = true;
-        CloseBatch();
+        _quadCount = 0;
+        _runCount = 0;
+        _lastTexture = null;
+        _lastHandle = null;
         if (IsWindowReady())
         {
+            if (_vertexArray != 0)
+            {
+                Rlgl.UnloadVertexArray(_vertexArray);
+            }
+
+            Rlgl.UnloadVertexBuffer(_vertexBuffer);
+            Rlgl.UnloadVertexBuffer(_indexBuffer);
+
             foreach (var texture in _textures)
             {
                 UnloadTexture(texture.Native);
@@ -379,6 +405,21 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     }
 
     // ---- textures ----
+
+    private uint TextureId(EngineTexture texture)
+    {
+        // Most quads of a frame come from one atlas in a row: its upload needs checking once.
+        if (ReferenceEquals(texture, _lastTexture) && texture.NativeHandle == _lastHandle
+            && _lastHandle!.Version == texture.Version && _lastHandle.Filter == texture.Filter && !_lastHandle.Unloaded)
+        {
+            return _lastHandle.Native.Id;
+        }
+
+        var handle = Prepare(texture);
+        _lastTexture = texture;
+        _lastHandle = handle;
+        return handle.Native.Id;
+    }
 
     private RaylibTexture Prepare(EngineTexture texture)
     {
@@ -564,60 +605,163 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     // ---- helpers ----
 
-    private void OpenBatch(uint texture, DrawMode mode)
+    private void CreateBuffers()
     {
-        if (_batchOpen && _batchTexture == texture && _batchMode == mode)
+        // Two triangles per quad in the corner order quads are written in (top-left, bottom-left,
+        // bottom-right, top-right), split along the same diagonal as Raylib's own quads. Built in
+        // native memory: the list is needed only until it is on the GPU.
+        const int indexCount = MaxQuads * 6;
+        var indices = (ushort*)NativeMemory.Alloc(indexCount, sizeof(ushort));
+        for (int q = 0; q < MaxQuads; q++)
+        {
+            int i = q * 6;
+            int k = q * 4;
+            indices[i] = (ushort)k;
+            indices[i + 1] = (ushort)(k + 1);
+            indices[i + 2] = (ushort)(k + 2);
+            indices[i + 3] = (ushort)k;
+            indices[i + 4] = (ushort)(k + 2);
+            indices[i + 5] = (ushort)(k + 3);
+        }
+
+        _vertexArray = Rlgl.LoadVertexArray();
+        if (_vertexArray != 0)
+        {
+            Rlgl.EnableVertexArray(_vertexArray);
+        }
+
+        _vertexBuffer = Rlgl.LoadVertexBuffer(null, _vertices.Length * sizeof(BatchVertex), true);
+        if (_vertexArray != 0)
+        {
+            BindAttributes();
+        }
+
+        try
+        {
+            _indexBuffer = Rlgl.LoadVertexBufferElement(indices, indexCount * sizeof(ushort), false);
+        }
+        finally
+        {
+            NativeMemory.Free(indices);
+        }
+
+        if (_vertexArray != 0)
+        {
+            Rlgl.DisableVertexArray();
+        }
+
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+        if (_vertexBuffer == 0 || _indexBuffer == 0)
+        {
+            throw new InvalidOperationException("The graphics device's vertex buffers could not be made.");
+        }
+    }
+
+    private static void BindAttributes()
+    {
+        // The layout of BatchVertex, fed to Raylib's default shader.
+        int* locs = Rlgl.GetShaderLocsDefault();
+        int stride = sizeof(BatchVertex);
+        uint position = (uint)locs[(int)ShaderLocationIndex.VertexPosition];
+        uint texcoord = (uint)locs[(int)ShaderLocationIndex.VertexTexcoord01];
+        uint color = (uint)locs[(int)ShaderLocationIndex.VertexColor];
+        Rlgl.SetVertexAttribute(position, 3, GlFloat, false, stride, 0);
+        Rlgl.EnableVertexAttribute(position);
+        Rlgl.SetVertexAttribute(texcoord, 2, GlFloat, false, stride, 3 * sizeof(float));
+        Rlgl.EnableVertexAttribute(texcoord);
+        Rlgl.SetVertexAttribute(color, 4, GlUnsignedByte, true, stride, 5 * sizeof(float));
+        Rlgl.EnableVertexAttribute(color);
+    }
+
+    /// <summary>The four vertices of the next quad, in a run of <paramref name="texture"/>.</summary>
+    private ref BatchVertex NextQuad(uint texture)
+    {
+        if (_quadCount == MaxQuads)
+        {
+            FlushQuads();
+        }
+
+        if (_runCount == 0 || _runTexture[_runCount - 1] != texture)
+        {
+            _runTexture[_runCount] = texture;
+            _runStart[_runCount] = _quadCount;
+            _runCount++;
+        }
+
+        return ref _vertices[4 * _quadCount++];
+    }
+
+    /// <summary>Draws the held quads: whatever Raylib itself holds first, then one call per texture run.</summary>
+    private void FlushQuads()
+    {
+        if (_quadCount == 0)
         {
             return;
         }
 
-        if (_batchOpen)
+        // Drawing made with Raylib before these quads lands before them.
+        Rlgl.DrawRenderBatchActive();
+
+        uint shader = Rlgl.GetShaderIdDefault();
+        int* locs = Rlgl.GetShaderLocsDefault();
+        Rlgl.EnableShader(shader);
+
+        // The uniforms Raylib's batch sets before it draws.
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        var white = new Vector4(1f, 1f, 1f, 1f);
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+        int unit = 0;
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &unit, (int)ShaderUniformDataType.Int, 1);
+
+        if (_vertexArray != 0)
         {
-            Rlgl.End();
+            Rlgl.EnableVertexArray(_vertexArray);
+        }
+        else
+        {
+            Rlgl.EnableVertexBuffer(_vertexBuffer);
+            BindAttributes();
+            Rlgl.EnableVertexBufferElement(_indexBuffer);
         }
 
-        // Begin first: a change of draw mode opens a new draw call that starts on the default (white)
-        // texture, so a texture set before it would be lost when quads turn into triangles.
-        Rlgl.Begin(mode);
-        Rlgl.SetTexture(texture);
-        Rlgl.Normal3f(0f, 0f, 1f);
-        _batchOpen = true;
-        _batchTexture = texture;
-        _batchMode = mode;
-        _batchColorSet = false;
-    }
-
-    private void CloseBatch()
-    {
-        if (_batchOpen)
+        fixed (BatchVertex* data = _vertices)
         {
-            Rlgl.End();
-            _batchOpen = false;
-        }
-    }
-
-    private void SetColor(Color32 c)
-    {
-        if (_batchColorSet && c == _batchColor)
-        {
-            return;
+            Rlgl.UpdateVertexBuffer(_vertexBuffer, data, _quadCount * 4 * sizeof(BatchVertex), 0);
         }
 
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        _batchColor = c;
-        _batchColorSet = true;
+        Rlgl.ActiveTextureSlot(0);
+        for (int r = 0; r < _runCount; r++)
+        {
+            int first = _runStart[r];
+            int end = r + 1 < _runCount ? _runStart[r + 1] : _quadCount;
+            Rlgl.EnableTexture(_runTexture[r]);
+            Rlgl.DrawVertexArrayElements(first * 6, (end - first) * 6, null);
+        }
+
+        Rlgl.DisableTexture();
+        if (_vertexArray != 0)
+        {
+            Rlgl.DisableVertexArray();
+        }
+        else
+        {
+            Rlgl.DisableVertexBuffer();
+            Rlgl.DisableVertexBufferElement();
+        }
+
+        Rlgl.DisableShader();
+        _quadCount = 0;
+        _runCount = 0;
     }
 
-    private static void Vertex(in Letterbox box, Vector2 game, float u, float v)
-    {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(box.X + game.X, box.Y + box.Height - game.Y);
-    }
+    private static void Vertex(ref BatchVertex vertex, in Letterbox box, Vector2 game, float u, float v, Color32 color) =>
+        vertex = new BatchVertex(box.X + game.X, box.Y + box.Height - game.Y, u, v, color);
 
     private void ApplyScissor(PixelRect rect)
     {
-        // Raylib draws what is batched before it moves the scissor box.
-        CloseBatch();
+        // What was drawn inside the old box is drawn before the box moves.
+        FlushQuads();
         BeginScissorMode(rect.X, rect.Y, Math.Max(0, rect.Width), Math.Max(0, rect.Height));
     }
 
@@ -630,4 +774,16 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
 
     private sealed record FailedFont(RaylibGraphicsDevice Owner);
+
+    /// <summary>One vertex as the default shader reads it: window position, texture coordinate, tint.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    private readonly struct BatchVertex(float x, float y, float u, float v, Color32 color)
+    {
+        public readonly float X = x;
+        public readonly float Y = y;
+        public readonly float Z = VertexDepth;
+        public readonly float U = u;
+        public readonly float V = v;
+        public readonly Color32 Color = color;
+    }
 }

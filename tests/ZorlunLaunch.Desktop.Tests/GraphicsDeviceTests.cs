@@ -174,6 +174,74 @@ public sealed unsafe class GraphicsDeviceTests : IClassFixture<GameWindowFixture
     }
 
     [DisplayFact]
+    public void LaterDrawsCoverEarlierOnesAcrossTexturesTextAndTriangles()
+    {
+        // One spot painted five times, each by a different texture or kind of draw: the last one shows.
+        var red = Solid("red", new Color32(255, 0, 0, 255));
+        var blue = Solid("blue", new Color32(0, 0, 255, 255));
+        var pixels = DrawFrame(() =>
+        {
+            Device.Clear(Color.Black);
+            Square(red, 100, 100, 100, Color.White);
+            Device.DrawText(GameFont, "MMMM", new Vector2(90, 210), 120, Color.Green);
+            Square(blue, 100, 100, 100, Color.White);
+            Device.DrawTriangles(red,
+            [
+                new Vertex2D(new Vector2(100, 100), new Vector2(0.5f, 0.5f), Color.White),
+                new Vertex2D(new Vector2(180, 100), new Vector2(0.5f, 0.5f), Color.White),
+                new Vertex2D(new Vector2(100, 180), new Vector2(0.5f, 0.5f), Color.White),
+            ]);
+            Square(blue, 130, 130, 20, Color.White);
+        });
+
+        Assert.Equal(new Color32(0, 0, 255, 255), pixels.At(140, 960 - 140));
+        Assert.Equal(new Color32(255, 0, 0, 255), pixels.At(115, 960 - 115));
+
+        // The triangle's far half (past its long edge) was covered by the blue square only.
+        Assert.Equal(new Color32(0, 0, 255, 255), pixels.At(195, 960 - 195));
+    }
+
+    [DisplayFact]
+    public void AFrameWithMoreQuadsThanOneDrawTakesLandsWhole()
+    {
+        // 12,000 one-pixel quads in rows, more than a single draw holds; each must land in its place.
+        const int count = 12_000;
+        const int columns = 500;
+        var pixels = DrawFrame(() =>
+        {
+            Device.Clear(Color.Black);
+            for (int i = 0; i < count; i++)
+            {
+                Square(Texture2D.WhitePixel, 20 + (i % columns), 20 + (i / columns), 1, Color.White);
+            }
+        });
+
+        Assert.Equal(count, pixels.CountBright(20, 960 - 20 - (count / columns), columns, count / columns));
+        Assert.Equal(0, pixels.CountBright(0, 0, 540, 960 - 20 - (count / columns)));
+    }
+
+    [DisplayTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TrianglesShowWhicheverWayTheyWind(bool clockwise)
+    {
+        Vector2 a = new(50, 50), b = new(350, 50), c = new(50, 350);
+        var pixels = DrawFrame(() =>
+        {
+            Device.Clear(Color.Black);
+            Device.DrawTriangles(Texture2D.WhitePixel,
+            [
+                new Vertex2D(a, Vector2.Zero, Color.Red),
+                new Vertex2D(clockwise ? c : b, Vector2.Zero, Color.Red),
+                new Vertex2D(clockwise ? b : c, Vector2.Zero, Color.Red),
+            ]);
+        });
+
+        Assert.Equal(new Color32(255, 0, 0, 255), pixels.At(100, 960 - 100));
+        Assert.Equal(new Color32(0, 0, 0, 255), pixels.At(300, 960 - 300));
+    }
+
+    [DisplayFact]
     public void ClipsNestAndKeepDrawingInside()
     {
         var pixels = DrawFrame(() =>
@@ -261,6 +329,14 @@ public sealed unsafe class GraphicsDeviceTests : IClassFixture<GameWindowFixture
         Assert.Contains(lines, line => line.StartsWith("raylib: ", StringComparison.Ordinal));
         Assert.Contains(lines, line => line.Contains("Screen size:  540 x 960", StringComparison.Ordinal));
         Assert.DoesNotContain(lines, line => line.StartsWith("raylib: ", StringComparison.Ordinal) && line.Contains("%i", StringComparison.Ordinal));
+    }
+
+    private static Texture2D Solid(string name, Color32 colour)
+    {
+        var texture = new Texture2D(1, 1, name) { Filter = TextureFilter.Point };
+        texture.SetPixel(0, 0, colour);
+        texture.Apply();
+        return texture;
     }
 
     private void Square(Texture2D texture, float x, float y, float size, Color tint, float? width = null, float? height = null)

@@ -169,6 +169,25 @@ public sealed class AnalyticsManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_manager_gone_before_its_check_finished_reports_no_failure_and_writes_nothing()
+    {
+        // The game quits (or the test ends) while the file is still being opened on the worker.
+        var release = new TaskCompletionSource();
+        var manager = Analytics(new AnalyticsClient(EventsFile, release.Task));
+        _scope.Host.RunFrame();
+        OrvaneEventBus.Post(new GameEndedEvent(true, 7, 3, true, 0, 0));
+        GameObject.Destroy(manager.GameObject);
+        _scope.Host.RunFrame();
+
+        release.SetResult();
+        WaitForCheck(manager);
+
+        Assert.Empty(_scope.Errors);
+        Assert.False(manager.ReadyToUse);
+        Assert.True(!File.Exists(EventsFile) || new FileInfo(EventsFile).Length == 0);
+    }
+
+    [Fact]
     public void Events_are_added_to_the_file_of_an_earlier_run()
     {
         var first = Analytics();

@@ -114,6 +114,9 @@ public sealed class AnalyticsClient : IDisposable
     /// <summary>The file is open and events go straight to it.</summary>
     public bool IsReady => Volatile.Read(ref _state) == Ready;
 
+    /// <summary>The client was disposed (its scene went away); a check still running then is moot.</summary>
+    public bool IsClosed => Volatile.Read(ref _state) == Closed;
+
     /// <summary>Events logged while the check runs, not written yet.</summary>
     public int PendingCount => _pending.Count;
 

@@ -219,6 +219,13 @@ public sealed class AnalyticsManager : Component
     private void Checked(AnalyticsClient client, Task<AnalyticsDependencyStatus> check)
     {
         var status = check.IsCompletedSuccessfully ? check.Result : AnalyticsDependencyStatus.UnavailableOther;
+        if (status != AnalyticsDependencyStatus.Available && client.IsClosed)
+        {
+            // The manager went away (a scene change, the game quitting) before the check was done:
+            // nothing will be written, and nothing failed.
+            return;
+        }
+
         if (status != AnalyticsDependencyStatus.Available)
         {
             var reason = client.FailureReason ?? check.Exception?.GetBaseException().Message;

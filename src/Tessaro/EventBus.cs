@@ -33,6 +33,9 @@ public sealed class EventBus : IEventBus
     private readonly TypeTable<ReceiverSlot> receiversByType = new();
     private readonly EventHandler probe = EventHandler.Probe();
     private readonly int id = Interlocked.Increment(ref lastId);
+
+    // Slots of types posted before whose copy went stale since: made again by PrepareDeliveries.
+    private readonly List<ReceiverSlot> staleSlots = new();
     private bool isDispatching;
 
     public EventBus()
@@ -361,7 +364,30 @@ public sealed class EventBus : IEventBus
             receiversByType.Set(eventType, slot);
         }
 
-        slot.MarkStale();
+        if (slot.MarkStale())
+        {
+            staleSlots.Add(slot);
+        }
+    }
+
+    /// <summary>
+    /// Makes again, now, the handler copies that registrations since the last call made stale, for the
+    /// types that were posted before. A host calls it between frames, so the frame that loaded a scene
+    /// pays for the copies and not the first touch after it.
+    /// </summary>
+    public void PrepareDeliveries()
+    {
+        if (staleSlots.Count == 0 || isDispatching)
+        {
+            return;
+        }
+
+        foreach (var slot in staleSlots)
+        {
+            slot.Get(handlersByType);
+        }
+
+        staleSlots.Clear();
     }
 
     /// <summary>
@@ -482,15 +508,30 @@ public sealed class EventBus : IEventBus
         /// <summary>Boxes of this type the bus made for queued records and got back.</summary>
         public Stack<object> SpareBoxes => spareBoxes ??= new Stack<object>();
 
-        public void MarkStale()
+        // Whether the type was posted since the copy was last made, and whether the bus has the slot
+        // on its list to make again.
+        private bool posted;
+        private bool listed;
+
+        /// <summary>Marks the copy stale; true when the bus should list the slot to make again.</summary>
+        public bool MarkStale()
         {
             stale = true;
             Current = null;
+            if (!posted || listed)
+            {
+                return false;
+            }
+
+            listed = true;
+            return true;
         }
 
         /// <summary>The handlers in delivery order, copied from <paramref name="registry"/> first if they changed; null when nobody hears the type.</summary>
         public Receivers? Get(IMultiMap<Type, EventHandler> registry)
         {
+            posted = true;
+            listed = false;
             if (stale)
             {
                 Current = Receivers.For(eventType, registry.Get(eventType));

@@ -30,6 +30,9 @@ public static class OrvaneEventBus
         }
     }
 
+    /// <summary>Makes the handler copies registrations made stale now rather than at their next post (see <see cref="EventBus.PrepareDeliveries"/>).</summary>
+    public static void PrepareDeliveries() => (eventBus as EventBus)?.PrepareDeliveries();
+
     /// <summary>
     /// Tests only: forgets the bus and every registration on it, so the next use starts a fresh one.
     /// The game never calls this.

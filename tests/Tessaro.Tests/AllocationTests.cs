@@ -97,6 +97,33 @@ public sealed class ValuePostTests : IDisposable
     }
 
     [Fact]
+    public void Prepared_between_frames_the_first_post_after_new_registrations_allocates_nothing_and_reaches_them()
+    {
+        // A scene load registers a new set of handlers for types the game posted before.
+        var bus = new EventBus();
+        var first = new ValueSink();
+        bus.Register(first);
+        for (var i = 0; i < 100; i++)
+        {
+            bus.Post(new Ping(i));
+        }
+
+        var arrived = new ValueSink();
+        bus.Register(arrived);
+        bus.UnRegister(first);
+        bus.PrepareDeliveries();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        bus.Post(new Ping(1));
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(1, arrived.Pings);
+        Assert.Equal(100, first.Pings);
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
     public void A_value_post_keeps_the_order_copies_and_failures_of_a_boxed_one()
     {
         var journal = new Journal();

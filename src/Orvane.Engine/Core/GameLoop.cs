@@ -102,6 +102,10 @@ public static class GameLoop
             RenderHook.Run();
             Routines.RunEndOfFrame();
             Lifecycle.RunDestroys();
+
+            // The frame that built or tore down components pays for the bus's new handler copies, not
+            // the first touch of the next one.
+            Tessaro.OrvaneEventBus.PrepareDeliveries();
         }
         finally
         {

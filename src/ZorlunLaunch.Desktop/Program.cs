@@ -6,6 +6,7 @@ using ZorlunLaunch.Boot;
 using ZorlunLaunch.Desktop;
 
 long start = Stopwatch.GetTimestamp();
+NativeHeap.ReturnLargeBlocks();
 CrashReports.CommandLine = args;
 GameBoot.InstallCrashLogging();
 

@@ -112,15 +112,33 @@ public sealed class DesktopHost
         RenderPipeline.DefaultFont = font;
         Label.DefaultFont = font;
 
-        // The splash's pictures are painted while the window opens; the first frame needs nothing else of the art.
+        // While the window opens, other threads paint the icon and the splash's pictures (the first frame
+        // needs nothing else of the art) and start the game once what it needs (its server) is there.
         var splashArt = Task.Run(() => ZorlunLaunch.Scenes.SplashArt.Shared);
-        using var window = OpenWindow(Task.Run(() => ZorlunLaunch.Art.GameIcon.Paint(64)));
-        beforeGameStarts?.Invoke();
+        var boot = Task.Run(() =>
+        {
+            beforeGameStarts?.Invoke();
+            splashArt.GetAwaiter().GetResult();
 
-        // The bot lives across scene loads, so it is made before the first scene.
-        AutoplayBot? bot = _options.Autoplay.Enabled ? AutoplayBot.Create(_options.Autoplay, _botOutput) : null;
-        GameBoot.Start(bot != null ? AutoplayRunner.ForBot(_options.ToBootOptions(), characterGiven: _options.Code != null || _options.ScanImage != null) : _options.ToBootOptions());
-        splashArt.GetAwaiter().GetResult();
+            // The bot lives across scene loads, so it is made before the first scene.
+            AutoplayBot? made = _options.Autoplay.Enabled ? AutoplayBot.Create(_options.Autoplay, _botOutput) : null;
+            GameBoot.Start(made != null ? AutoplayRunner.ForBot(_options.ToBootOptions(), characterGiven: _options.Code != null || _options.ScanImage != null) : _options.ToBootOptions());
+            return made;
+        });
+        RaylibWindow window;
+        try
+        {
+            window = OpenWindow(Task.Run(() => ZorlunLaunch.Art.GameIcon.Paint(64)));
+        }
+        catch
+        {
+            // No window: the start under way is let finish (it writes the game's files) before the host gives up.
+            ((IAsyncResult)boot).AsyncWaitHandle.WaitOne();
+            throw;
+        }
+
+        using var windowInUse = window;
+        AutoplayBot? bot = boot.GetAwaiter().GetResult();
         using var device = new RaylibGraphicsDevice();
         using var audio = RaylibAudioDevice.Install();
         using RecordingAudioDevice? recorder = _options.RecordAudioPath == null ? null : RecordingAudioDevice.Install(_options.RecordAudioPath);

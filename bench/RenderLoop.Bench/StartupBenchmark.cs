@@ -29,7 +29,8 @@ public static class StartupBenchmark
             var times = new double[runs];
             for (int i = 0; i < runs; i++)
             {
-                times[i] = TimeToFirstFrame(Start(desktopDll, "--frames", "2", "--data-dir", dataDir));
+                // The console shows warnings only unless told otherwise; the first-frame line is information.
+                times[i] = TimeToFirstFrame(Start(desktopDll, "--frames", "2", "--verbose", "--data-dir", dataDir));
             }
 
             return times;

@@ -446,7 +446,12 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         ThrowIfDisposed();
         Raylib_cs.Texture2D native;
         var count = texture.Width * texture.Height;
-        if (!texture.PixelsLoaded && texture.CanReleasePixels)
+        if (texture.CanCopyBandsFromSource)
+        {
+            // Baked art read in bands: only a small buffer sits between its source and the GPU.
+            native = RaylibTexture.LoadInBands(texture);
+        }
+        else if (!texture.PixelsLoaded && texture.CanReleasePixels)
         {
             // Baked art: its pixels go from their source through a native buffer to the GPU, and no
             // managed copy is ever made.

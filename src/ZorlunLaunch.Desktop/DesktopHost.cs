@@ -57,12 +57,13 @@ public sealed class DesktopHost
         Path.Combine(dataFolder, "screenshots", string.Create(CultureInfo.InvariantCulture, $"zorlun-{frame}.png"));
 
     // A missing display is the player's to fix: one clear line, not a crash.
-    private static RaylibWindow OpenWindow()
+    // The icon is painted meanwhile on another thread; the window takes it once both are ready.
+    private static RaylibWindow OpenWindow(Task<Orvane.Engine.Rendering.Texture2D> icon)
     {
         try
         {
             var window = RaylibWindow.Open(DefaultWidth, DefaultHeight, WindowTitle);
-            window.SetIcon(ZorlunLaunch.Art.GameIcon.Paint(64));
+            window.SetIcon(icon.GetAwaiter().GetResult());
             return window;
         }
         catch (InvalidOperationException e) when (Orvane.Engine.Raylib.DisplayCheck.WhyNoDisplay() != null)
@@ -101,7 +102,8 @@ public sealed class DesktopHost
     }
 
     /// <summary>Runs the game; returns the process exit code (0, or 1 when a --screenshot could not be saved).</summary>
-    public int Run()
+    /// <param name="beforeGameStarts">Called once the window is open, before the game starts (waits for what the game needs, such as its server).</param>
+    public int Run(Action? beforeGameStarts = null)
     {
         string fontPath = Path.Combine(AppContext.BaseDirectory, FontPath);
         if (!File.Exists(fontPath))
@@ -113,11 +115,33 @@ public sealed class DesktopHost
         RenderPipeline.DefaultFont = font;
         Label.DefaultFont = font;
 
-        // The bot lives across scene loads, so it is made before the first scene.
-        AutoplayBot? bot = _options.Autoplay.Enabled ? AutoplayBot.Create(_options.Autoplay, _botOutput) : null;
-        GameBoot.Start(bot != null ? AutoplayRunner.ForBot(_options.ToBootOptions(), characterGiven: _options.Code != null || _options.ScanImage != null) : _options.ToBootOptions());
+        // While the window opens, other threads paint the icon and the splash's pictures (the first frame
+        // needs nothing else of the art) and start the game once what it needs (its server) is there.
+        var splashArt = Task.Run(() => ZorlunLaunch.Scenes.SplashArt.Shared);
+        var boot = Task.Run(() =>
+        {
+            beforeGameStarts?.Invoke();
+            splashArt.GetAwaiter().GetResult();
 
-        using var window = OpenWindow();
+            // The bot lives across scene loads, so it is made before the first scene.
+            AutoplayBot? made = _options.Autoplay.Enabled ? AutoplayBot.Create(_options.Autoplay, _botOutput) : null;
+            GameBoot.Start(made != null ? AutoplayRunner.ForBot(_options.ToBootOptions(), characterGiven: _options.Code != null || _options.ScanImage != null) : _options.ToBootOptions());
+            return made;
+        });
+        RaylibWindow window;
+        try
+        {
+            window = OpenWindow(Task.Run(() => ZorlunLaunch.Art.GameIcon.Paint(64)));
+        }
+        catch
+        {
+            // No window: the start under way is let finish (it writes the game's files) before the host gives up.
+            ((IAsyncResult)boot).AsyncWaitHandle.WaitOne();
+            throw;
+        }
+
+        using var windowInUse = window;
+        AutoplayBot? bot = boot.GetAwaiter().GetResult();
         using var device = new RaylibGraphicsDevice();
         using var audio = RaylibAudioDevice.Install();
         using RecordingAudioDevice? recorder = _options.RecordAudioPath == null ? null : RecordingAudioDevice.Install(_options.RecordAudioPath);

@@ -6,6 +6,7 @@ using ZorlunLaunch.Boot;
 using ZorlunLaunch.Desktop;
 
 long start = Stopwatch.GetTimestamp();
+NativeHeap.ReturnLargeBlocks();
 CrashReports.CommandLine = args;
 GameBoot.InstallCrashLogging();
 
@@ -74,6 +75,7 @@ if (CommandLineCharacter.Check(options) is { } problem)
 CommandLineCharacter.Install(options);
 
 StartedServer? server = null;
+Task<StartedServer?>? serverStart = null;
 try
 {
     // The server is chosen (and started here when it has to be) before the game reads its addresses;
@@ -82,22 +84,24 @@ try
     GameBoot.CheckDataFolder();
     TryOpenLogFile();
     Log.WriteToFileOnly(LogLevel.Info, $"Zorlun Launch {GameVersion.Text}");
+    if (!options.Headless)
+    {
+        // In a window the server starts while the window opens; the game waits for it before it starts.
+        serverStart = Task.Run(() => EmbeddedGameServer.Prepare(options));
+        int closed = new DesktopHost(options, start, botOutput).Run(() => server = serverStart.GetAwaiter().GetResult());
+        return options.Autoplay.Enabled && CommandLineCharacter.FailureLine() is { } botFailure ? Fail(botFailure) : closed;
+    }
+
     server = EmbeddedGameServer.Prepare(options);
 
-    if (options.Headless && options.Autoplay.Enabled)
+    if (options.Autoplay.Enabled)
     {
         int played = AutoplayRunner.RunHeadless(options.ToBootOptions(), options.Autoplay, botOutput, characterGiven: options.Code != null || options.ScanImage != null, recordAudioPath: options.RecordAudioPath);
         return CommandLineCharacter.FailureLine() is { } refused ? Fail(refused) : played;
     }
 
-    if (options.Headless)
-    {
-        int ran = HeadlessRun.Run(options);
-        return CommandLineCharacter.FailureLine() is { } failure ? Fail(failure) : ran;
-    }
-
-    int closed = new DesktopHost(options, start, botOutput).Run();
-    return options.Autoplay.Enabled && CommandLineCharacter.FailureLine() is { } botFailure ? Fail(botFailure) : closed;
+    int ran = HeadlessRun.Run(options);
+    return CommandLineCharacter.FailureLine() is { } failure ? Fail(failure) : ran;
 }
 catch (StartupException e)
 {
@@ -115,6 +119,19 @@ catch (Exception e)
 }
 finally
 {
+    if (server == null && serverStart != null)
+    {
+        // The window gave up before the game started: a server started meanwhile is stopped all the same.
+        try
+        {
+            server = serverStart.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The game server did not start: {e.Message}");
+        }
+    }
+
     if (server != null)
     {
         try

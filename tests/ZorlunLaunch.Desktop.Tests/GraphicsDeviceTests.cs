@@ -132,6 +132,47 @@ public sealed unsafe class GraphicsDeviceTests : IClassFixture<GameWindowFixture
     }
 
     [DisplayFact]
+    public void ABakedTextureUploadedInBandsShowsWhatAWholeUploadShows()
+    {
+        Color32[] rows = [new(255, 0, 0, 255), new(0, 255, 0, 255), new(0, 0, 255, 255)];
+        var whole = Texture2D.FromSource(1, 3, "whole", destination => rows.CopyTo(destination));
+        var banded = Texture2D.FromSource(1, 3, "banded", _ => throw new InvalidOperationException("a window reads bands"), (buffer, sink) =>
+        {
+            // Wrong pixels first, then the right ones over them, a row at a time: the last band handed over wins.
+            for (int pass = 0; pass < 2; pass++)
+            {
+                for (int row = 0; row < rows.Length; row += buffer.Length)
+                {
+                    int count = Math.Min(buffer.Length, rows.Length - row);
+                    for (int i = 0; i < count; i++)
+                    {
+                        buffer[i] = pass == 0 ? new Color32(10, 10, 10, 255) : rows[row + i];
+                    }
+
+                    sink(row, count);
+                }
+            }
+        });
+        whole.Filter = TextureFilter.Point;
+        banded.Filter = TextureFilter.Point;
+
+        var pixels = DrawFrame(() =>
+        {
+            Square(whole, 0, 0, 0, Color.White, 30, 90);
+            Square(banded, 100, 0, 0, Color.White, 30, 90);
+        });
+
+        foreach (int y in new[] { 960 - 75, 960 - 45, 960 - 15 })
+        {
+            Assert.Equal(pixels.At(15, y), pixels.At(115, y));
+        }
+
+        Assert.Equal(rows[0], pixels.At(115, 960 - 75)); // the top row at the top
+        Assert.Equal(rows[2], pixels.At(115, 960 - 15));
+        Assert.False(banded.PixelsLoaded);
+    }
+
+    [DisplayFact]
     public void TrianglesTakeTheirVertexColours()
     {
         var white = Color.White;

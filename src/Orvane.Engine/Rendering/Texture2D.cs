@@ -3,6 +3,17 @@ namespace Orvane.Engine.Rendering;
 /// <summary>Writes a texture's pixels (row-major, top row first) into <paramref name="destination"/>, which holds exactly width times height.</summary>
 public delegate void PixelSource(Span<Color32> destination);
 
+/// <summary>Takes the band of <paramref name="rowCount"/> rows starting at <paramref name="firstRow"/> (top row 0) that its source just wrote.</summary>
+public delegate void PixelBandSink(int firstRow, int rowCount);
+
+/// <summary>
+/// Writes a texture's pixels band by band into <paramref name="buffer"/> (a whole number of rows),
+/// handing each band to <paramref name="sink"/> before writing the next; every row is handed over at
+/// least once, and a row handed over again replaces what was handed before (a source that finds its
+/// data damaged at the end hands over the good pixels once more).
+/// </summary>
+public delegate void PixelBandSource(Span<Color32> buffer, PixelBandSink sink);
+
 /// <summary>How a texture is sampled when drawn at another size.</summary>
 public enum TextureFilter
 {
@@ -24,6 +35,7 @@ public enum TextureFilter
 public sealed class Texture2D
 {
     private readonly PixelSource? _source;
+    private readonly PixelBandSource? _bands;
     private Color32[]? _pixels;
 
     public Texture2D(int width, int height, string name = "texture")
@@ -35,13 +47,14 @@ public sealed class Texture2D
         _pixels = new Color32[width * height];
     }
 
-    private Texture2D(int width, int height, string name, PixelSource source)
+    private Texture2D(int width, int height, string name, PixelSource source, PixelBandSource? bands)
     {
         CheckSize(width, height, name);
         Width = width;
         Height = height;
         Name = name;
         _source = source;
+        _bands = bands;
     }
 
     public string Name { get; }
@@ -89,7 +102,43 @@ public sealed class Texture2D
     public static Texture2D FromSource(int width, int height, string name, PixelSource source)
     {
         ArgumentNullException.ThrowIfNull(source);
-        return new Texture2D(width, height, name, source);
+        return new Texture2D(width, height, name, source, null);
+    }
+
+    /// <summary>
+    /// As <see cref="FromSource(int, int, string, PixelSource)"/>, with a second way to read the same
+    /// pixels a band of rows at a time, so a backend can upload a large texture through a small buffer.
+    /// </summary>
+    public static Texture2D FromSource(int width, int height, string name, PixelSource source, PixelBandSource bands)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(bands);
+        return new Texture2D(width, height, name, source, bands);
+    }
+
+    /// <summary>Whether <see cref="TryCopyBandsFromSource"/> would read the pixels now (a band source, no pixels in memory).</summary>
+    public bool CanCopyBandsFromSource => _bands != null && _pixels == null;
+
+    /// <summary>
+    /// For a texture with a band source whose pixels are not in memory: writes them band by band into
+    /// <paramref name="buffer"/> (a whole number of rows, at least one) and hands each band to
+    /// <paramref name="sink"/>, keeping nothing; returns true. False, writing nothing, for any other texture.
+    /// </summary>
+    public bool TryCopyBandsFromSource(Span<Color32> buffer, PixelBandSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        if (!CanCopyBandsFromSource)
+        {
+            return false;
+        }
+
+        if (buffer.Length < Width || buffer.Length % Width != 0)
+        {
+            throw new ArgumentException($"Texture '{Name}' reads bands of whole {Width}-pixel rows, got room for {buffer.Length} pixels.", nameof(buffer));
+        }
+
+        _bands!(buffer, sink);
+        return true;
     }
 
     /// <summary>

@@ -259,7 +259,12 @@ public static class ArtCache
                 throw new InvalidDataException($"its page '{page.Name}' has the wrong size");
             }
 
-            var texture = Texture2D.FromSource(page.Width, page.Height, page.Name, destination => ReadPage(path, blobsStart, page, destination));
+            var texture = Texture2D.FromSource(
+                page.Width,
+                page.Height,
+                page.Name,
+                destination => ReadPage(path, blobsStart, page, destination),
+                (buffer, sink) => ReadPageInBands(path, blobsStart, page, buffer, sink));
             atlases.Add(TextureAtlas.FromPacked(texture, page.Padding, page.Sprites.Select(s => (s.Name, s.Rect, s.Pivot, s.PixelsPerUnit))));
         }
 
@@ -288,6 +293,47 @@ public static class ArtCache
 
         TryDelete(path);
         Repainted(page.Name).CopyTo(pixels);
+    }
+
+    // A window uploads a page this way, through a buffer far smaller than the page. The hash is only
+    // known at the end: a damaged page is then handed over again, whole, from the pixels painted anew.
+    private static void ReadPageInBands(string path, long blobsStart, PageEntry page, Span<Color32> buffer, PixelBandSink sink)
+    {
+        var rowsPerBand = buffer.Length / page.Width;
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+            using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+            file.Position = blobsStart + page.Blob.Offset;
+            for (var row = 0; row < page.Height; row += rowsPerBand)
+            {
+                var rows = Math.Min(rowsPerBand, page.Height - row);
+                var bytes = MemoryMarshal.AsBytes(buffer[..(rows * page.Width)]);
+                file.ReadExactly(bytes);
+                hash.AppendData(bytes);
+                sink(row, rows);
+            }
+
+            if (hash.GetHashAndReset().AsSpan().SequenceEqual(page.Blob.Hash))
+            {
+                return;
+            }
+
+            Log.Warning($"The art cache's page '{page.Name}' is damaged; painting the art again");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The art cache's page '{page.Name}' cannot be read ({e.Message}); painting the art again");
+        }
+
+        TryDelete(path);
+        var repainted = Repainted(page.Name);
+        for (var row = 0; row < page.Height; row += rowsPerBand)
+        {
+            var rows = Math.Min(rowsPerBand, page.Height - row);
+            repainted.AsSpan(row * page.Width, rows * page.Width).CopyTo(buffer);
+            sink(row, rows);
+        }
     }
 
     // Rare (the file went bad while the game ran): the same build paints the same pixels.

@@ -38,6 +38,36 @@ public sealed class TextureSourceTests
     }
 
     [Fact]
+    public void Bands_are_read_from_the_source_only_while_no_pixels_are_held_and_in_whole_rows()
+    {
+        var texture = Texture2D.FromSource(
+            3,
+            2,
+            "banded",
+            pixels => pixels.Fill(new Color32(5, 5, 5, 5)),
+            (buffer, sink) =>
+            {
+                buffer.Fill(new Color32(7, 7, 7, 7));
+                sink(0, 2);
+            });
+        Assert.Throws<ArgumentException>(() => texture.TryCopyBandsFromSource(new Color32[4], (_, _) => { }));
+        Assert.Throws<ArgumentException>(() => texture.TryCopyBandsFromSource(new Color32[2], (_, _) => { }));
+
+        var handed = new List<(int, int)>();
+        Assert.True(texture.CanCopyBandsFromSource);
+        Assert.True(texture.TryCopyBandsFromSource(new Color32[6], (first, count) => handed.Add((first, count))));
+        Assert.Equal([(0, 2)], handed);
+        Assert.False(texture.PixelsLoaded);
+
+        // Once the pixels are in memory they are the ones to upload, and a texture without bands has none to give.
+        Assert.Equal(new Color32(5, 5, 5, 5), texture.GetPixel(2, 1));
+        Assert.False(texture.CanCopyBandsFromSource);
+        Assert.False(texture.TryCopyBandsFromSource(new Color32[6], (_, _) => handed.Add((9, 9))));
+        Assert.False(Texture2D.FromSource(1, 1, "whole", _ => { }).TryCopyBandsFromSource(new Color32[1], (_, _) => handed.Add((9, 9))));
+        Assert.Single(handed);
+    }
+
+    [Fact]
     public void Only_a_texture_with_a_source_lets_its_pixels_go_and_a_source_texture_cannot_be_changed()
     {
         var painted = new Texture2D(2, 2);

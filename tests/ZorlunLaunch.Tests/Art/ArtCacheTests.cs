@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Runtime.InteropServices;
+using Orvane.Engine.Rendering;
 using ZorlunLaunch.Art;
 
 namespace ZorlunLaunch.Tests.Art;
@@ -85,6 +86,48 @@ public sealed class ArtCacheTests : IDisposable
 
         Assert.Equal(Hash(firstPage), Hash(read.Atlases[0].Texture.Pixels));
         Assert.False(File.Exists(CachePath)); // the next start bakes a fresh one
+    }
+
+    public static TheoryData<int, bool> Bands() => new()
+    {
+        { 1, false },     // a single row at a time
+        { 7, false },     // bands that do not divide the page, so the last one is short
+        { 4096, false },  // one band taller than any page
+        { 7, true },      // the page damaged on disk: what is handed over last is the page painted again
+    };
+
+    [Theory]
+    [MemberData(nameof(Bands))]
+    public void A_page_read_in_bands_hands_over_the_built_pixels(int rowsPerBand, bool damaged)
+    {
+        var (art, sounds) = Built.Value;
+        Assert.True(ArtCache.TrySave(CachePath, art, sounds));
+        Assert.True(ArtCache.TryLoad(CachePath, out var read, out _));
+        var built = art.Atlases[0].Texture;
+        if (damaged)
+        {
+            var bytes = File.ReadAllBytes(CachePath);
+            var at = IndexOf(bytes, MemoryMarshal.AsBytes(built.Pixels.AsSpan(0, 1024)).ToArray());
+            Assert.True(at > 0);
+            bytes[at + 2048] ^= 0xFF;
+            File.WriteAllBytes(CachePath, bytes);
+        }
+
+        var texture = read.Atlases[0].Texture;
+        var buffer = new Color32[rowsPerBand * texture.Width];
+        var received = new Color32[texture.Width * texture.Height];
+        var bands = new List<(int First, int Count)>();
+        Assert.True(texture.TryCopyBandsFromSource(buffer, (first, count) =>
+        {
+            bands.Add((first, count));
+            Assert.InRange(count, 1, rowsPerBand);
+            buffer.AsSpan(0, count * texture.Width).CopyTo(received.AsSpan(first * texture.Width));
+        }));
+
+        Assert.Equal(Hash(built.Pixels), Hash(received));
+        Assert.False(texture.PixelsLoaded);
+        Assert.Equal(texture.Height * (damaged ? 2 : 1), bands.Sum(b => b.Count));
+        Assert.Equal(!damaged, File.Exists(CachePath));
     }
 
     [Fact]

@@ -36,6 +36,9 @@ public sealed class DesktopHost
     /// <summary>The game's font, relative to the program's folder.</summary>
     public static readonly string FontPath = Path.Combine("assets", "fonts", "Comfortaa-Bold.ttf");
 
+    // What the warm-up may add to a menu frame's work.
+    private const double WarmUpMillisecondsPerFrame = 2.0;
+
     /// <summary>The line logged once the first frame is on screen (start-up time is measured to it).</summary>
     public const string FirstFrameLine = "First frame drawn";
 
@@ -129,6 +132,7 @@ public sealed class DesktopHost
         int exitCode = 0;
         int framesDrawn = 0;
         int preloaded = 0;
+        MethodWarmUp? warmUp = null;
         string? note = null;
         double noteUntil = 0;
         int scenesLoaded = 0;
@@ -252,6 +256,15 @@ public sealed class DesktopHost
                 // The art goes to the GPU at the menu, a page a frame after the first, so no page's
                 // first upload lands in a flight.
                 device.Preload(ZorlunLaunch.Art.GameArt.Shared.Atlases[preloaded++].Texture);
+            }
+            else if (!flying && framesDrawn >= 1 && !(warmUp ??= new MethodWarmUp(typeof(GameBoot).Assembly, typeof(GameLoop).Assembly, typeof(Tessaro.OrvaneEventBus).Assembly)).Done)
+            {
+                // Then the game's methods are compiled, a couple of milliseconds a frame.
+                warmUp.Step(WarmUpMillisecondsPerFrame);
+                if (warmUp.Done)
+                {
+                    Log.Info($"{warmUp.Prepared} methods compiled ahead of their first call");
+                }
             }
 
             if (framesDrawn == 1)

@@ -421,6 +421,17 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         return handle.Native.Id;
     }
 
+    /// <summary>
+    /// Puts <paramref name="texture"/> on the GPU now when it is not there yet (or has changed since), so
+    /// its first draw uploads nothing; true when it uploaded. Main thread, window open.
+    /// </summary>
+    public bool Preload(EngineTexture texture)
+    {
+        int before = UploadCount;
+        Prepare(texture);
+        return UploadCount != before;
+    }
+
     private RaylibTexture Prepare(EngineTexture texture)
     {
         ArgumentNullException.ThrowIfNull(texture);

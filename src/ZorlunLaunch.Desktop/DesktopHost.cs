@@ -36,6 +36,9 @@ public sealed class DesktopHost
     /// <summary>The game's font, relative to the program's folder.</summary>
     public static readonly string FontPath = Path.Combine("assets", "fonts", "Comfortaa-Bold.ttf");
 
+    // What the warm-up may add to a menu frame's work.
+    private const double WarmUpMillisecondsPerFrame = 2.0;
+
     /// <summary>The line logged once the first frame is on screen (start-up time is measured to it).</summary>
     public const string FirstFrameLine = "First frame drawn";
 
@@ -155,15 +158,30 @@ public sealed class DesktopHost
 
         int exitCode = 0;
         int framesDrawn = 0;
+        int preloaded = 0;
+        MethodWarmUp? warmUp = null;
         string? note = null;
         double noteUntil = 0;
-        var flightFrames = new FrameTimes();
+        int scenesLoaded = 0;
+        void CountSceneLoad(Orvane.Engine.Core.Scene scene, LoadSceneMode mode) => scenesLoaded++;
+        SceneManager.SceneLoaded += CountSceneLoad;
+        var flightFrames = new FrameTimes { UploadCounter = () => device.UploadCount, SceneLoadCounter = () => scenesLoaded };
+        var flight = new FlightWatch();
+        Tessaro.OrvaneEventBus.Register(flight);
         double lastReading = clock.ElapsedSeconds;
         bool focused = window.IsFocused;
         GameLoop.SetApplicationFocused(focused);
 
         while (!window.ShouldClose)
         {
+            // A frame belongs to the flight when it starts in one; its work is everything up to the
+            // hand-over of its drawing, input and scene loads included.
+            bool flying = flight.Flying;
+            if (flying)
+            {
+                flightFrames.Begin();
+            }
+
             window.ApplyTargetFrameRate(Time.TargetFrameRate);
             device.UpdateLetterbox();
 
@@ -208,12 +226,6 @@ public sealed class DesktopHost
             double now = clock.ElapsedSeconds;
             float step = framesDrawn == 0 ? 0f : (float)Math.Clamp(now - lastReading, 0.0, Time.MaximumDeltaTime);
             lastReading = now;
-
-            bool flying = PlayerController.ShipAvailble;
-            if (flying)
-            {
-                flightFrames.Begin();
-            }
 
             BeginDrawing();
             device.BeginFrame();
@@ -260,10 +272,29 @@ public sealed class DesktopHost
 
             if (flying)
             {
+                // The batch goes to the GPU now, so its submission counts as work; the buffer swap and
+                // the wait for the next frame that follow do not.
+                Rlgl.DrawRenderBatchActive();
                 flightFrames.End();
             }
 
             EndDrawing();
+
+            if (!flying && framesDrawn >= 1 && preloaded < ZorlunLaunch.Art.GameArt.Shared.Atlases.Count)
+            {
+                // The art goes to the GPU at the menu, a page a frame after the first, so no page's
+                // first upload lands in a flight.
+                device.Preload(ZorlunLaunch.Art.GameArt.Shared.Atlases[preloaded++].Texture);
+            }
+            else if (!flying && framesDrawn >= 1 && !(warmUp ??= new MethodWarmUp(typeof(GameBoot).Assembly, typeof(GameLoop).Assembly, typeof(Tessaro.OrvaneEventBus).Assembly)).Done)
+            {
+                // Then the game's methods are compiled, a couple of milliseconds a frame.
+                warmUp.Step(WarmUpMillisecondsPerFrame);
+                if (warmUp.Done)
+                {
+                    Log.Info($"{warmUp.Prepared} methods compiled ahead of their first call");
+                }
+            }
 
             if (framesDrawn == 1)
             {
@@ -294,9 +325,12 @@ public sealed class DesktopHost
             recorder.Dispose();
         }
 
-        if (flightFrames.Report() is { } flight)
+        SceneManager.SceneLoaded -= CountSceneLoad;
+        Tessaro.OrvaneEventBus.UnRegister(flight);
+        if (flightFrames.Report() is { } flightLine)
         {
-            Log.Info(flight);
+            Log.Info(flightLine);
+            Log.Info(flightFrames.SpikeReport()!);
         }
         if (audio != null)
         {

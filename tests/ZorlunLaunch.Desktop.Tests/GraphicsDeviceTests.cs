@@ -173,6 +173,21 @@ public sealed unsafe class GraphicsDeviceTests : IClassFixture<GameWindowFixture
     }
 
     [DisplayFact]
+    public void APreloadedTextureIsDrawnWithoutAnotherUpload()
+    {
+        var baked = Texture2D.FromSource(1, 1, "preloaded", destination => destination[0] = new Color32(0, 0, 200, 255));
+        baked.Filter = TextureFilter.Point;
+        int uploads = Device.UploadCount;
+
+        Assert.True(Device.Preload(baked));
+        Assert.False(Device.Preload(baked));
+        var pixels = DrawFrame(() => Square(baked, 0, 0, 50, Color.White));
+
+        Assert.Equal(uploads + 1, Device.UploadCount);
+        Assert.Equal(new Color32(0, 0, 200, 255), pixels.At(25, 960 - 25));
+    }
+
+    [DisplayFact]
     public void TrianglesTakeTheirVertexColours()
     {
         var white = Color.White;

@@ -41,13 +41,12 @@ public static class GameRoutes
             return ApiResults.Error(StatusCodes.Status503ServiceUnavailable, ErrorTexts.Maintenance);
         }
 
-        var balance = core.Settings.Balance;
         var outcome = await core.Store.StartGameAsync(
             id,
             device,
             core.Settings.Options.LaunchesPerDay,
             ServerCore.MomentOf(calendar),
-            level => TapTargets.Generate(level, balance, CryptoTapRandom.Instance),
+            core.MakeTargets,
             ct);
 
         return outcome.Status switch

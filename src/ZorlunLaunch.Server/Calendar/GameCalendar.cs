@@ -16,9 +16,12 @@ public readonly record struct GameCalendar(DateTimeOffset Now)
 
     public DateTimeOffset NextWeek => WeekStart.AddDays(7);
 
-    public string DayKey => DayStart.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+    // The keys of the day last asked for: every request of a day names the same two, made once.
+    private static volatile Keys? s_keys;
 
-    public string WeekKey => WeekStart.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+    public string DayKey => KeysOfToday().Day;
+
+    public string WeekKey => KeysOfToday().Week;
 
     /// <summary>Whole seconds to the day's restart, rounded up and at least 1.</summary>
     public int SecondsToNextDay => SecondsUntil(NextDay);
@@ -27,6 +30,24 @@ public readonly record struct GameCalendar(DateTimeOffset Now)
     public int SecondsToNextWeek => SecondsUntil(NextWeek);
 
     public static GameCalendar At(TimeProvider time) => new(time.GetUtcNow());
+
+    private Keys KeysOfToday()
+    {
+        var day = DayStart;
+        var keys = s_keys;
+        if (keys is null || keys.DayStart != day)
+        {
+            keys = new Keys(
+                day,
+                day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture),
+                WeekStart.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture));
+            s_keys = keys;
+        }
+
+        return keys;
+    }
+
+    private sealed record Keys(DateTimeOffset DayStart, string Day, string Week);
 
     public int SecondsUntil(DateTimeOffset moment) =>
         (int)Math.Clamp(Math.Ceiling((moment - Now).TotalSeconds), 1, int.MaxValue);

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -40,13 +41,12 @@ public static class GameRoutes
             return ApiResults.Error(StatusCodes.Status503ServiceUnavailable, ErrorTexts.Maintenance);
         }
 
-        var balance = core.Settings.Balance;
         var outcome = await core.Store.StartGameAsync(
             id,
             device,
             core.Settings.Options.LaunchesPerDay,
             ServerCore.MomentOf(calendar),
-            level => TapTargets.Generate(level, balance, CryptoTapRandom.Instance),
+            core.MakeTargets,
             ct);
 
         return outcome.Status switch
@@ -61,6 +61,80 @@ public static class GameRoutes
         };
     }
 
+    private const string OnceOnly = "taps and landing_angle must be given once";
+
+    /// <summary>
+    /// Reads the end's form straight from the body the body cap holds in memory; false when it must go
+    /// the framework's way (another encoding, not in memory, or not plainly written). True with a null
+    /// error when the form is good, with the refusal otherwise.
+    /// </summary>
+    private static bool TryReadPlainForm(HttpRequest request, out List<ReportedTap> taps, out float angle, out string? error)
+    {
+        taps = [];
+        angle = 0f;
+        error = null;
+        var type = request.ContentType;
+        if (!string.Equals(type, FormContentType, StringComparison.OrdinalIgnoreCase)
+            && !string.Equals(type, FormContentTypeUtf8, StringComparison.OrdinalIgnoreCase))
+        {
+            return false;
+        }
+
+        if (request.Body is not MemoryStream { Position: 0 } memory || !memory.TryGetBuffer(out var body))
+        {
+            return false;
+        }
+
+        var fields = default(UrlEncodedFields);
+        try
+        {
+            if (!fields.TryRead(body, "taps"u8, "landing_angle"u8))
+            {
+                return false;
+            }
+
+            if (fields.CountA > 1 || fields.CountB > 1)
+            {
+                error = OnceOnly;
+                return true;
+            }
+
+            if (fields.CountB == 0 || !TryReadAngle(fields.B, out angle))
+            {
+                error = "landing_angle must be a finite number";
+                return true;
+            }
+
+            if (fields.CountA == 0)
+            {
+                error = "taps must be a JSON array of touches";
+                return true;
+            }
+
+            error = GameEndForm.TryReadTaps(fields.A, out taps, out var tapsError) ? null : tapsError;
+            return true;
+        }
+        finally
+        {
+            fields.Dispose();
+        }
+    }
+
+    private static bool TryReadAngle(ReadOnlySpan<byte> utf8, out float angle)
+    {
+        // A number is a few bytes; anything longer is read as text, rare and odd as it is.
+        if (utf8.Length > 64)
+        {
+            return GameEndForm.TryReadAngle(Encoding.UTF8.GetString(utf8), out angle);
+        }
+
+        Span<char> text = stackalloc char[64];
+        return GameEndForm.TryReadAngle(text[..Encoding.UTF8.GetChars(utf8, text)], out angle);
+    }
+
+    private const string FormContentType = "application/x-www-form-urlencoded";
+    private const string FormContentTypeUtf8 = "application/x-www-form-urlencoded; charset=utf-8";
+
     private static async Task<IResult> EndAsync(string gameId, HttpRequest request, ServerCore core, CancellationToken ct)
     {
         if (!Ids.IsGameId(gameId))
@@ -73,15 +147,21 @@ public static class GameRoutes
             return ApiResults.Error(StatusCodes.Status400BadRequest, "Expected a form with taps and landing_angle");
         }
 
-        var form = await request.ReadFormAsync(ct);
-        var tapsValues = form["taps"];
-        var angleValues = form["landing_angle"];
-        if (tapsValues.Count > 1 || angleValues.Count > 1)
+        List<ReportedTap> taps;
+        float angle;
+        string? formError;
+        if (!TryReadPlainForm(request, out taps, out angle, out formError))
         {
-            return ApiResults.Error(StatusCodes.Status400BadRequest, "taps and landing_angle must be given once");
+            // Not plainly written (or not held in memory): the framework reads it.
+            var form = await request.ReadFormAsync(ct);
+            var tapsValues = form["taps"];
+            var angleValues = form["landing_angle"];
+            formError = tapsValues.Count > 1 || angleValues.Count > 1
+                ? OnceOnly
+                : GameEndForm.TryRead(tapsValues.Count == 1 ? tapsValues[0] : null, angleValues.Count == 1 ? angleValues[0] : null, out taps, out angle, out var error) ? null : error;
         }
 
-        if (!GameEndForm.TryRead(tapsValues.Count == 1 ? tapsValues[0] : null, angleValues.Count == 1 ? angleValues[0] : null, out var taps, out var angle, out var formError))
+        if (formError is not null)
         {
             return ApiResults.Error(StatusCodes.Status400BadRequest, formError);
         }

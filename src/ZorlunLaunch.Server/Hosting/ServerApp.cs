@@ -100,20 +100,19 @@ public static class ServerApp
         {
             limiter.OnRejected = (context, _) =>
                 new ValueTask(ApiResults.WriteErrorAsync(context.HttpContext, StatusCodes.Status429TooManyRequests, ErrorTexts.TooManyRequests));
-            limiter.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
+            // One options factory for every partition, made once: nothing is built per request but the
+            // partition's key, a pair of a kind and a string the route already holds.
+            var perMinute = options.RequestsPerMinute;
+            Func<LimitKey, FixedWindowRateLimiterOptions> window = _ => new FixedWindowRateLimiterOptions
             {
-                if (options.RequestsPerMinute <= 0)
-                {
-                    return RateLimitPartition.GetNoLimiter("");
-                }
-
-                return RateLimitPartition.GetFixedWindowLimiter(LimitKey(context), _ => new FixedWindowRateLimiterOptions
-                {
-                    PermitLimit = options.RequestsPerMinute,
-                    Window = TimeSpan.FromMinutes(1),
-                    QueueLimit = 0,
-                });
-            });
+                PermitLimit = perMinute,
+                Window = TimeSpan.FromMinutes(1),
+                QueueLimit = 0,
+            };
+            limiter.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, LimitKey>(context =>
+                perMinute <= 0
+                    ? RateLimitPartition.GetNoLimiter(default(LimitKey))
+                    : RateLimitPartition.GetFixedWindowLimiter(KeyOf(context), window));
         });
     }
 
@@ -138,24 +137,27 @@ public static class ServerApp
     }
 
     // A device limits itself; requests without one count against the character, the game, or the address.
-    private static string LimitKey(HttpContext context)
+    private static LimitKey KeyOf(HttpContext context)
     {
         var values = context.Request.RouteValues;
         if (values.TryGetValue("device", out var device) && device is string d)
         {
-            return "d:" + d;
+            return new LimitKey('d', d);
         }
 
         if (values.TryGetValue("id", out var id) && id is string i)
         {
-            return "c:" + i;
+            return new LimitKey('c', i);
         }
 
         if (values.TryGetValue("gameId", out var game) && game is string g)
         {
-            return "g:" + g;
+            return new LimitKey('g', g);
         }
 
-        return "a:" + (context.Connection.RemoteIpAddress?.ToString() ?? "");
+        return new LimitKey('a', context.Connection.RemoteIpAddress?.ToString() ?? "");
     }
+
+    /// <summary>Whose requests one limiter counts: a kind (device, character, game, address) and its name.</summary>
+    internal readonly record struct LimitKey(char Kind, string Name);
 }

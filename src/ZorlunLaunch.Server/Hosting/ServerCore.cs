@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
+using ZorlunLaunch.Game.Launch;
 using ZorlunLaunch.Net;
+using ZorlunLaunch.Server.Games;
 using ZorlunLaunch.Server.Calendar;
 using ZorlunLaunch.Server.Contracts;
 using ZorlunLaunch.Server.Ranking;
@@ -28,6 +30,9 @@ public sealed class ServerCore(ServerSettings settings, IGameStore store, IWeekl
     private long _failures;
 
     public ServerSettings Settings => settings;
+
+    /// <summary>A flight's targets for an upgrade level, by the balance's timing; one delegate for every start.</summary>
+    public Func<int, List<TapInputData>> MakeTargets { get; } = level => TapTargets.Generate(level, settings.Balance, CryptoTapRandom.Instance);
 
     public IGameStore Store => store;
 

@@ -44,8 +44,9 @@ public sealed class AccessGuard(RequestDelegate next, ServerSettings settings)
             return false;
         }
 
+        Span<byte> bytes = stackalloc byte[1024 * 3];
         Span<byte> hash = stackalloc byte[32];
-        SHA256.HashData(Encoding.UTF8.GetBytes(offered), hash);
+        SHA256.HashData(bytes[..Encoding.UTF8.GetBytes(offered, bytes)], hash);
         return CryptographicOperations.FixedTimeEquals(hash, _tokenHash);
     }
 }

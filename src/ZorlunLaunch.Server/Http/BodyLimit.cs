@@ -66,7 +66,7 @@ public sealed class BodyLimit(RequestDelegate next)
                 return;
             }
 
-            request.Body = new MemoryStream(buffer, 0, length, writable: false);
+            request.Body = new MemoryStream(buffer, 0, length, writable: false, publiclyVisible: true);
             request.ContentLength = length;
             await next(context);
         }

@@ -39,7 +39,8 @@ public static class AutoplayRunner
         ArgumentNullException.ThrowIfNull(bootOptions);
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
-        HeadlessGame game = HeadlessGame.Start(ForBot(bootOptions, characterGiven));
+        GameBootOptions botOptions = ForBot(bootOptions, characterGiven);
+        HeadlessGame game = HeadlessGame.Start(botOptions);
         using RecordingAudioDevice? recorder = recordAudioPath == null ? null : RecordingAudioDevice.Install(recordAudioPath);
         AutoplayBot bot = AutoplayBot.Create(options, output);
         int frameLimit = (int)Math.Ceiling(SecondsPerFlightLimit * options.Flights * Time.TargetFrameRate);
@@ -49,7 +50,10 @@ public static class AutoplayRunner
         {
             game.RunFrame();
             frames++;
-            KeepToRealTimeInRace(wallStart);
+            if (!botOptions.Practice)
+            {
+                KeepToRealTimeInRace(wallStart);
+            }
         }
 
         if (CommandLineIdentity.Failure != null)
@@ -69,7 +73,8 @@ public static class AutoplayRunner
     }
 
     // The server judges a race flight by the time it saw pass: a touch reported later into the flight than
-    // the server's clock has moved is refused. Race frames therefore never run ahead of real time.
+    // the server's clock has moved is refused. Race frames therefore never run ahead of real time. A run
+    // that flies practice flights only never waits (the mode is not known yet while the splash plays).
     private static void KeepToRealTimeInRace(long wallStart)
     {
         if (SessionManager.IsPracticeMode)

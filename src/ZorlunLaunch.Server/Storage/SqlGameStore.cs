@@ -348,6 +348,17 @@ public abstract class SqlGameStore : IGameStore
         _openGameOf.TryRemove(KeyValuePair.Create(characterId, gameId));
     }
 
+    // A start claims the character for its device (the first time) and counts as a launch today and this week.
+    private const string CountLaunch = """
+        UPDATE characters SET
+            device = COALESCE(device, @device),
+            launches_day = CASE WHEN launch_day = @day THEN launches_day + 1 ELSE 1 END,
+            launch_day = @day,
+            launches_week = CASE WHEN launch_week = @week THEN launches_week + 1 ELSE 1 END,
+            launch_week = @week
+
+        """;
+
     // Counts the launch and claims the character for the device in one statement, only if everything the
     // read before the write saw still holds; the profile as it stands after, or null when something changed.
     private async Task<ProfileRow?> CountLaunchIfUnchangedAsync(DbConnection c, DbTransaction tx, string id, string device, int level, int launchesPerDay, StoreMoment moment, CancellationToken ct)
@@ -355,13 +366,7 @@ public abstract class SqlGameStore : IGameStore
         return await RowAsync(
             c,
             tx,
-            """
-            UPDATE characters SET
-                device = COALESCE(device, @device),
-                launches_day = CASE WHEN launch_day = @day THEN launches_day + 1 ELSE 1 END,
-                launch_day = @day,
-                launches_week = CASE WHEN launch_week = @week THEN launches_week + 1 ELSE 1 END,
-                launch_week = @week
+            CountLaunch + """
             WHERE id = @id
                 AND (device IS NULL OR device = @device)
                 AND upgrade_level = @level
@@ -460,13 +465,7 @@ public abstract class SqlGameStore : IGameStore
         await Exec(
             c,
             tx,
-            """
-            UPDATE characters SET
-                device = COALESCE(device, @device),
-                launches_day = CASE WHEN launch_day = @day THEN launches_day + 1 ELSE 1 END,
-                launch_day = @day,
-                launches_week = CASE WHEN launch_week = @week THEN launches_week + 1 ELSE 1 END,
-                launch_week = @week
+            CountLaunch + """
             WHERE id = @id
             """,
             ct,

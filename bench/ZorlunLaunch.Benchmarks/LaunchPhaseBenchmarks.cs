@@ -40,15 +40,9 @@ public class LaunchPhaseBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.ConsoleOutput = false;
-        GameLoop.ResetForTests();
-        OrvaneEventBus.ResetForTests();
-        SharedState.ResetForTests();
-        CharacterCatalog.ResetForTests();
-        GameBoot.ResetForTests();
-        _dataDir = Path.Combine(Path.GetTempPath(), "zorlun-bench-" + Guid.NewGuid().ToString("N"));
-        DataFolder.Configure(_dataDir);
-        Preferences.Reload();
+        BenchGame.ResetProcess();
+        _dataDir = BenchGame.NewDataFolder();
+        BenchGame.UseDataFolder(_dataDir);
 
         // A returning player: no introduction, no tutorial panel; every flight is ten targets long.
         Preferences.SetInt("InitTextShown", 1);

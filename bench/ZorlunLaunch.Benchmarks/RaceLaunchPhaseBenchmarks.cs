@@ -41,15 +41,9 @@ public class RaceLaunchPhaseBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.ConsoleOutput = false;
-        GameLoop.ResetForTests();
-        OrvaneEventBus.ResetForTests();
-        SharedState.ResetForTests();
-        CharacterCatalog.ResetForTests();
-        GameBoot.ResetForTests();
-        _dataDir = Path.Combine(Path.GetTempPath(), "zorlun-bench-" + Guid.NewGuid().ToString("N"));
-        DataFolder.Configure(_dataDir);
-        Preferences.Reload();
+        BenchGame.ResetProcess();
+        _dataDir = BenchGame.NewDataFolder();
+        BenchGame.UseDataFolder(_dataDir);
 
         // A returning race player past every lesson, whose rocket has ten modules.
         Preferences.SetInt("InitTextShown", 1);

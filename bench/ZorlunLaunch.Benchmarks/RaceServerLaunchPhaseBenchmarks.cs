@@ -46,14 +46,9 @@ public class RaceServerLaunchPhaseBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        Log.ConsoleOutput = false;
-        GameLoop.ResetForTests();
-        OrvaneEventBus.ResetForTests();
-        SharedState.ResetForTests();
-        CharacterCatalog.ResetForTests();
-        GameBoot.ResetForTests();
+        BenchGame.ResetProcess();
         ServerSettings.ResetForTests();
-        _dataDir = Path.Combine(Path.GetTempPath(), "zorlun-bench-race-" + Guid.NewGuid().ToString("N"));
+        _dataDir = BenchGame.NewDataFolder("race-");
         _server = GameServerHost.StartAsync(new GameServerOptions
         {
             Urls = "http://127.0.0.1:0",
@@ -71,8 +66,7 @@ public class RaceServerLaunchPhaseBenchmarks
         Environment.SetEnvironmentVariable("ZORLUN_MISSION_SERVER", _server.MissionBaseAddress.ToString());
         ServerSettings.Current = ServerSettings.Load();
 
-        DataFolder.Configure(Path.Combine(_dataDir, "game"));
-        Preferences.Reload();
+        BenchGame.UseDataFolder(Path.Combine(_dataDir, "game"));
         Preferences.SetInt("InitTextShown", 1);
         Preferences.SetString(SessionManager.ZorlunIdKey, character.Id);
         _game = HeadlessGame.Start(["--data-dir", Path.Combine(_dataDir, "game"), "--seed", "1"]);

@@ -23,24 +23,7 @@ public sealed class RaceFlightTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _server = await GameServerHost.StartAsync(new GameServerOptions
-        {
-            Urls = "http://127.0.0.1:0",
-            DataDir = _serverData,
-            LogRequests = false,
-
-            // The headless game runs far faster than real time; the server, which checks that a game
-            // lasts as long as its touches, keeps the game's time instead.
-            Time = new GameClock(),
-        });
-        var address = _server.BaseAddress.ToString().TrimEnd('/');
-        ServerSettings.Current = ServerSettings.Load() with
-        {
-            ReleaseEndpoint = address,
-            DebugEndpoint = address,
-            LocalEndpoint = address,
-            MissionEndpoint = _server.MissionBaseAddress.ToString(),
-        };
+        _server = await RaceServer.StartForGameAsync(_serverData);
     }
 
     public async Task DisposeAsync()
@@ -90,15 +73,7 @@ public sealed class RaceFlightTests : IAsyncLifetime
 
         Assert.True(ShopManager.Money >= afterTutorial, $"money {ShopManager.Money} after {afterTutorial}");
         Assert.Empty(scene.Posts.Of<NetworkErrorEvent>());
-        Assert.DoesNotContain(scene.Errors, e => !e.StartsWith("CameraController", StringComparison.Ordinal));
-    }
-
-    /// <summary>The server's clock: a fixed Monday noon plus the engine's game time.</summary>
-    private sealed class GameClock : TimeProvider
-    {
-        private static readonly DateTimeOffset Origin = new(2026, 12, 21, 12, 0, 0, TimeSpan.Zero);
-
-        public override DateTimeOffset GetUtcNow() => Origin + TimeSpan.FromSeconds(Time.TimeSinceStartAsDouble);
+        Assert.Empty(scene.Errors);
     }
 
     // Frames with a little real time between them, since the server answers from other threads.

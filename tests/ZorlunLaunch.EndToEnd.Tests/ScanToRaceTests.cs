@@ -28,21 +28,7 @@ public sealed class ScanToRaceTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _server = await GameServerHost.StartAsync(new GameServerOptions
-        {
-            Urls = "http://127.0.0.1:0",
-            DataDir = _serverData,
-            LogRequests = false,
-            Time = new GameClock(),
-        });
-        var address = _server.BaseAddress.ToString().TrimEnd('/');
-        ServerSettings.Current = ServerSettings.Load() with
-        {
-            ReleaseEndpoint = address,
-            DebugEndpoint = address,
-            LocalEndpoint = address,
-            MissionEndpoint = _server.MissionBaseAddress.ToString(),
-        };
+        _server = await RaceServer.StartForGameAsync(_serverData);
         QRDecoder.Configure(null);
     }
 
@@ -116,13 +102,6 @@ public sealed class ScanToRaceTests : IAsyncLifetime
     }
 
     private static bool HeadlessIsShown(string name) => GameObject.Find(name) is { ActiveInHierarchy: true };
-
-    private sealed class GameClock : TimeProvider
-    {
-        private static readonly DateTimeOffset Origin = new(2026, 12, 21, 12, 0, 0, TimeSpan.Zero);
-
-        public override DateTimeOffset GetUtcNow() => Origin + TimeSpan.FromSeconds(Time.TimeSinceStartAsDouble);
-    }
 
     // Frames with a little real time between them: the server and the picture reader answer from other threads.
     private static void Pump(MainSceneGame scene, Func<bool> condition, string what)

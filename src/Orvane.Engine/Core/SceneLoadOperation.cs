@@ -15,9 +15,9 @@ public sealed class SceneLoadOperation : CustomYieldInstruction
         Build = build;
     }
 
-    public string SceneName { get; }
+    public string SceneName { get; private set; }
 
-    public LoadSceneMode Mode { get; }
+    public LoadSceneMode Mode { get; private set; }
 
     public bool IsDone { get; private set; }
 
@@ -44,7 +44,21 @@ public sealed class SceneLoadOperation : CustomYieldInstruction
         remove => _completed -= value;
     }
 
-    internal Action<Scene> Build { get; }
+    internal Action<Scene> Build { get; private set; }
+
+    /// <summary>Whether the engine keeps it for the next load once done: never handed to anyone.</summary>
+    internal bool Kept { get; init; }
+
+    /// <summary>Makes a kept operation ready for another load (or forgets the last one).</summary>
+    internal void Reuse(string sceneName, LoadSceneMode mode, Action<Scene> build)
+    {
+        SceneName = sceneName;
+        Mode = mode;
+        Build = build;
+        IsDone = false;
+        Scene = null;
+        _completed = null;
+    }
 
     internal void Complete(Scene scene)
     {

@@ -19,6 +19,9 @@ public static class SceneManager
     private static readonly List<Scene> Search = new();
     private static List<SceneLoadOperation> _pending = new();
     private static List<SceneLoadOperation> _processing = new();
+
+    // Operations of loads nobody waits for, done and ready for the next one.
+    private static readonly Stack<SceneLoadOperation> SpareOperations = new();
     private static Scene _persistent = CreatePersistentScene();
     private static Scene? _active;
 
@@ -100,6 +103,25 @@ public static class SceneManager
     /// <exception cref="ArgumentException">No scene of that name is registered ("Unknown scene 'X'").</exception>
     public static SceneLoadOperation LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
+        var operation = new SceneLoadOperation(name, mode, BuildOf(name, mode));
+        _pending.Add(operation);
+        return operation;
+    }
+
+    /// <summary>
+    /// Starts loading the scene as <see cref="LoadScene"/> does, for a caller that does not wait for the
+    /// load: no operation is handed out, so the one used is kept and serves the next such load.
+    /// </summary>
+    public static void QueueLoad(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        var build = BuildOf(name, mode);
+        var operation = SpareOperations.Count > 0 ? SpareOperations.Pop() : new SceneLoadOperation(name, mode, build) { Kept = true };
+        operation.Reuse(name, mode, build);
+        _pending.Add(operation);
+    }
+
+    private static Action<Scene> BuildOf(string name, LoadSceneMode mode)
+    {
         ArgumentNullException.ThrowIfNull(name);
         if (!Registry.TryGetValue(name, out var build))
         {
@@ -114,9 +136,7 @@ public static class SceneManager
             throw new ArgumentOutOfRangeException(nameof(mode), mode, "Unknown scene load mode.");
         }
 
-        var operation = new SceneLoadOperation(name, mode, build);
-        _pending.Add(operation);
-        return operation;
+        return build;
     }
 
     /// <summary>Makes a loaded scene the one new objects go to.</summary>
@@ -163,6 +183,11 @@ public static class SceneManager
             foreach (var operation in _processing)
             {
                 Complete(operation);
+                if (operation.Kept)
+                {
+                    operation.Reuse(string.Empty, LoadSceneMode.Single, static _ => { });
+                    SpareOperations.Push(operation);
+                }
             }
         }
         finally

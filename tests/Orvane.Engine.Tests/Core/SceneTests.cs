@@ -110,6 +110,37 @@ public sealed class SceneTests : EngineTest
     }
 
     [Fact]
+    public void Queued_loads_each_load_their_own_scene_in_their_own_mode()
+    {
+        var seen = new List<string>();
+        SceneManager.SceneLoaded += (scene, mode) => seen.Add($"{scene.Name} {mode}");
+
+        // Its build queues the next load while its own is still being completed.
+        SceneManager.Register("splash", _ => SceneManager.QueueLoad("menu"));
+        SceneManager.QueueLoad("splash");
+        Frame();
+        Frame();
+        SceneManager.QueueLoad("flight");
+        SceneManager.QueueLoad("overlay", LoadSceneMode.Additive);
+        Frame();
+        SceneManager.QueueLoad("menu");
+        Frame();
+
+        Assert.Equal(["splash Single", "menu Single", "flight Single", "overlay Additive", "menu Single"], seen);
+        Assert.Equal("menu", SceneManager.ActiveScene.Name);
+        Assert.Equal(1, SceneManager.SceneCount);
+        Assert.Equal(0, SceneManager.PendingLoadCount);
+    }
+
+    [Fact]
+    public void A_queued_load_of_an_unknown_scene_names_the_scene_and_queues_nothing()
+    {
+        var error = Assert.Throws<ArgumentException>(() => SceneManager.QueueLoad("Landing"));
+        Assert.StartsWith("Unknown scene 'Landing'", error.Message);
+        Assert.Equal(0, SceneManager.PendingLoadCount);
+    }
+
+    [Fact]
     public void A_scene_name_is_registered_once()
     {
         var error = Assert.Throws<InvalidOperationException>(() => SceneManager.Register("menu", _ => { }));

@@ -57,10 +57,27 @@ public static class ScenesLoader
         SceneLoadOperation operation = SceneManager.LoadScene(name, loadSceneMode);
         if (onLoaded != null)
         {
-            operation.Completed += _ => onLoaded(scene);
+            CallWhenLoaded(operation, scene, onLoaded);
         }
 
         return operation;
+    }
+
+    /// <summary>
+    /// Starts loading the scene like <see cref="LoadScene{T}"/>, for a caller that neither waits for it
+    /// nor hears its end: nothing is made for the load. False when the scene is unknown (reported, no load).
+    /// </summary>
+    public static bool QueueLoad<T>(T scene, LoadSceneMode loadSceneMode = LoadSceneMode.Single)
+        where T : struct, Enum
+    {
+        string name = GetSceneNameFromEnum(scene);
+        if (!IsKnown(name, scene, "loaded"))
+        {
+            return false;
+        }
+
+        SceneManager.QueueLoad(name, loadSceneMode);
+        return true;
     }
 
     /// <summary>
@@ -148,6 +165,12 @@ public static class ScenesLoader
         Log.Error($"Scene '{name}' ({typeof(T).Name}.{scene}) is not in the game's list of scenes; it was not {action}");
         return false;
     }
+
+    // Its own method: the captured values would otherwise be copied into a new object at every load,
+    // callback or not.
+    private static void CallWhenLoaded<T>(SceneLoadOperation operation, T scene, Action<T> onLoaded)
+        where T : struct, Enum =>
+        operation.Completed += _ => onLoaded(scene);
 
     private static void LoadFrom<T>(List<T> scenes, int index, Action? onAll, Action<T>? onSingle)
         where T : struct, Enum

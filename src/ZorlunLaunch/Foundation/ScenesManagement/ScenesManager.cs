@@ -38,12 +38,12 @@ public class ScenesManager : Component
         // A destroyed rocket keeps the player in the main scene for the score panel.
         if (e.Success)
         {
-            ScenesLoader.LoadScene(Scenes.Landing);
+            ScenesLoader.QueueLoad(Scenes.Landing);
         }
     }
 
     [Subscribe]
-    public void OnReturnToMenuEvent(ReturnToMenuEvent e) => ScenesLoader.LoadScene(Scenes.Spaceship);
+    public void OnReturnToMenuEvent(ReturnToMenuEvent e) => ScenesLoader.QueueLoad(Scenes.Spaceship);
 
     /// <summary>Tests only: the next instance is taken as the first of the run.</summary>
     internal static void ResetForTests() => _initialized = false;

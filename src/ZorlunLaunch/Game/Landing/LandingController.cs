@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Orvane.Engine.Core;
@@ -33,8 +32,8 @@ public sealed class LandingController : Component
     /// <summary>The character's scale when it has walked out.</summary>
     public const float ZorlunEndScale = 2f;
 
-    // The wait is the same every landing, so one serves them all.
-    private static readonly WaitForSeconds SpawnedWait = new(ZorlunSpawnedDelay);
+    // Frame times are sums of float steps; allow for their rounding, as the engine's own waits do.
+    private const double SpawnedEpsilon = 1e-6;
 
     internal LandingSettings? _landingSettings;
     internal BalanceSettings? _balanceSettings;
@@ -60,6 +59,11 @@ public sealed class LandingController : Component
     private Action? _cameraAnimationComplete;
     private Action? _shipAnimationComplete;
     private Action? _end;
+
+    // The character's arrival is announced ZorlunSpawnedDelay after it appeared, in a later frame: a
+    // wait kept in two fields rather than a routine, which would make new objects every landing.
+    private double _spawnedAt = double.NaN;
+    private int _spawnedFrame;
 
     /// <summary>The capsule this landing made.</summary>
     public ShipLandingModule? Capsule => _shipLandingModule;
@@ -96,11 +100,18 @@ public sealed class LandingController : Component
         SceneFields.Require(this, _landingScoreText, nameof(_landingScoreText));
         _cameraAnimationComplete = CameraAnimationComplete;
         _shipAnimationComplete = ShipAnimationComplete;
+        _end = End;
     }
 
     protected override void OnEnable() => OrvaneEventBus.Register(this);
 
-    protected override void OnDisable() => OrvaneEventBus.UnRegister(this);
+    protected override void OnDisable()
+    {
+        OrvaneEventBus.UnRegister(this);
+
+        // Like a routine, the wait ends with its object.
+        _spawnedAt = double.NaN;
+    }
 
     protected override void Start()
     {
@@ -137,6 +148,19 @@ public sealed class LandingController : Component
         {
             UpdateLiveScore();
         }
+    }
+
+    // After the frame's routines, where a wait for the announcement used to end.
+    protected override void LateUpdate()
+    {
+        if (double.IsNaN(_spawnedAt) || Time.FrameCount <= _spawnedFrame
+            || Time.TimeSinceStartAsDouble < _spawnedAt - SpawnedEpsilon)
+        {
+            return;
+        }
+
+        _spawnedAt = double.NaN;
+        OrvaneEventBus.Post(default(LandingZorlunSpawnedEvent));
     }
 
     [Subscribe]
@@ -262,17 +286,17 @@ public sealed class LandingController : Component
     {
         Log.Info("OnCenterComplete");
         _landingScoreContainer?.SetActive(false);
-        StartCoroutine(DoZorlunMove());
+        DoZorlunMove();
     }
 
-    private IEnumerator DoZorlunMove()
+    private void DoZorlunMove()
     {
         SpaceShipList? ships = _spaceShipList;
         if (ships?.CharacterZorlun == null || _zorlunStartPosition == null || _zorlunEndPosition == null)
         {
             Log.Error("LandingController: no character or walk markers to walk out; the landing ends here.");
             End();
-            yield break;
+            return;
         }
 
         GameObject zorlun = _hiddenZorlun != null && !_hiddenZorlun.IsDestroyed ? _hiddenZorlun : ships.CharacterZorlun(null);
@@ -290,11 +314,11 @@ public sealed class LandingController : Component
 
         body.LocalScale = Vector3.One;
         zorlun.SetActive(true);
-        body.MoveTo(_zorlunEndPosition.Position, ZorlunWalkDuration).SetDelay(ZorlunWalkDelay).OnComplete(_end ??= End);
+        body.MoveTo(_zorlunEndPosition.Position, ZorlunWalkDuration).SetDelay(ZorlunWalkDelay).OnComplete(_end ?? End);
         body.ScaleTo(ZorlunEndScale, ZorlunWalkDuration).SetDelay(ZorlunWalkDelay);
 
-        yield return SpawnedWait;
-        OrvaneEventBus.Post(default(LandingZorlunSpawnedEvent));
+        _spawnedAt = Time.TimeSinceStartAsDouble + ZorlunSpawnedDelay;
+        _spawnedFrame = Time.FrameCount;
     }
 
     // The character who walks out is made with the landing and kept hidden until then, so its arrival

@@ -49,6 +49,10 @@ public sealed class CameraController : Component
     private readonly List<VirtualCamera> _cameras = new();
     private SpaceShip? _spaceShip;
     private SpaceShipList.ZorlunsBundle? _zorlunBundle;
+
+    // The bundle's text, taken when the bundle comes: the runtime keeps a type's name only until the
+    // next collection, so asking again at every module would make it anew after each one.
+    private string _zorlunBundleText = string.Empty;
     private VirtualCamera? _currentSpaceShipCamera;
     private bool firstTime = true;
     private float lastOrtho;
@@ -93,7 +97,8 @@ public sealed class CameraController : Component
     public void OnBundle(ZorlunBundleDataLoadedEvent e)
     {
         _zorlunBundle = e.ZorlunBundle;
-        Log.Info($"Came bundle test {e.ZorlunBundle} 1");
+        _zorlunBundleText = e.ZorlunBundle?.ToString() ?? string.Empty;
+        Log.Info($"Came bundle test {_zorlunBundleText} 1");
     }
 
     [Subscribe]
@@ -134,7 +139,7 @@ public sealed class CameraController : Component
     {
         Log.Info("Came bundle test 2");
         // The bundle's own text; an interpolated copy of it would be a new string every module.
-        Log.Info(_zorlunBundle?.ToString() ?? string.Empty);
+        Log.Info(_zorlunBundleText);
 
         var ortho = ZoomForLevel(e.LastModule);
         if (!_flying && _followTarget == FollowTarget.MainModule)

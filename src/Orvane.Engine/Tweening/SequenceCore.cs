@@ -10,7 +10,9 @@ namespace Orvane.Engine.Tweening;
 /// </summary>
 internal sealed class SequenceCore : TweenCore
 {
-    private readonly List<Item> _items = new();
+    // Room for a time line of several parts from the start: a pooled sequence that grows its list
+    // the first time it serves a longer one would allocate in the middle of a scene.
+    private readonly List<Item> _items = new(8);
     private double _duration;
     private double _lastTweenStart;
     private double _cursor;

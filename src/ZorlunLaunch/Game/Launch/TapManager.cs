@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Orvane.Engine.Core;
@@ -31,6 +30,10 @@ public sealed class TapManager : Component
     public const string BadTargetsText = "This flight's targets do not fit the game; please try again later";
 
     private const float StartWaitSeconds = 1f;
+
+    // Seconds waited since lift-off before judging begins; negative while no wait runs.
+    private float _judgingWait = -1f;
+    private int _judgingWaitFrame;
     private const float UntimedTapDelay = 2f;
 
     internal bool _useTimeBasedTaps;
@@ -143,6 +146,18 @@ public sealed class TapManager : Component
     {
         OrvaneEventBus.UnRegister(this);
         EngineInput.FingerDown -= _onFingerDown;
+
+        // Like a routine, the wait ends with its object.
+        _judgingWait = -1f;
+    }
+
+    // After the frame's routines, where the wait before judging used to step.
+    protected override void LateUpdate()
+    {
+        if (_judgingWait >= 0f && Time.FrameCount > _judgingWaitFrame)
+        {
+            StepJudgingWait();
+        }
     }
 
     protected override void Update()
@@ -200,7 +215,19 @@ public sealed class TapManager : Component
     }
 
     [Subscribe]
-    public void OnSpaceShipStarFlyingEvent(SpaceShipStarFlyingEvent e) => StartCoroutine(WaitBeforeJudging());
+    public void OnSpaceShipStarFlyingEvent(SpaceShipStarFlyingEvent e)
+    {
+        // A wait under way is kept: the first lift-off decides when judging begins.
+        if (_judgingWait >= 0f)
+        {
+            return;
+        }
+
+        // The lift-off's own frame counts.
+        _judgingWaitFrame = Time.FrameCount;
+        _judgingWait = 0f;
+        StepJudgingWait();
+    }
 
     [Subscribe]
     public void OnStartTapsEvent(StartTapsEvent e)
@@ -220,14 +247,14 @@ public sealed class TapManager : Component
     public void OnTapExpiredEvent(TapExpiredEvent e)
     {
         _timerRunning = false;
-        StopAllCoroutines();
+        StopWaits();
     }
 
     /// <summary>The targets are over; the clock keeps counting with nothing left to show.</summary>
     [Subscribe]
     public void OnSpaceShipLastModuleEvent(SpaceShipLastModuleEvent e)
     {
-        StopAllCoroutines();
+        StopWaits();
         _tapData = null;
         _currentTapIndex = 0;
     }
@@ -266,7 +293,7 @@ public sealed class TapManager : Component
 
     private void Fail()
     {
-        StopAllCoroutines();
+        StopWaits();
         _currentCircle?.StopAndHide();
         OrvaneEventBus.Post(new TapFailEvent(-1f, false));
         _timerRunning = false;
@@ -321,20 +348,22 @@ public sealed class TapManager : Component
         circle.GameObject.SetActive(true);
     }
 
-    private IEnumerator WaitBeforeJudging()
+    // One step a frame of the wait before judging: kept in two fields rather than a routine, which
+    // would make new objects at every lift-off.
+    private void StepJudgingWait()
     {
-        var waited = 0f;
-        while (true)
+        _judgingWait += Time.DeltaTime;
+        if (_judgingWait >= StartWaitSeconds)
         {
-            waited += Time.DeltaTime;
-            if (waited >= StartWaitSeconds)
-            {
-                Activated = true;
-                yield break;
-            }
-
-            yield return null;
+            Activated = true;
+            _judgingWait = -1f;
         }
+    }
+
+    private void StopWaits()
+    {
+        StopAllCoroutines();
+        _judgingWait = -1f;
     }
 
     private void CollectElements(Transform element)

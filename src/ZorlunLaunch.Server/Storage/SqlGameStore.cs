@@ -127,6 +127,9 @@ public abstract class SqlGameStore : IGameStore
     /// <summary>" FOR UPDATE" where the engine locks rows it reads in a write; "" where writes are serial anyway.</summary>
     protected abstract string LockRows { get; }
 
+    /// <summary>Whether a change that answers its rows (RETURNING) costs about as little as one that does not.</summary>
+    protected virtual bool ReturningIsCheap => true;
+
     public async Task<bool> InitializeAsync(CancellationToken ct = default)
     {
         return await WriteAsync(
@@ -270,12 +273,13 @@ public abstract class SqlGameStore : IGameStore
         var outcome = await WriteAsync(
             async (c, tx) =>
             {
-                var after = await CountLaunchIfUnchangedAsync(c, tx, characterId, device, level, launchesPerDay, moment, ct);
-                if (after is null)
+                if (!await CountLaunchIfUnchangedAsync(c, tx, seen, device, moment, ct))
                 {
-                    // A claim, purchase, mission or the day's last launch came in between: decide again here.
+                    // A claim, purchase, game end, mission or another launch came in between: decide again here.
                     return await StartInWriteAsync(c, tx, characterId, device, launchesPerDay, moment, makeTargets, ct);
                 }
+
+                var after = seen with { Device = device, GamesToday = seen.GamesToday + 1, GamesThisWeek = seen.GamesThisWeek + 1 };
 
                 await Exec(c, tx, "UPDATE games SET state = 1 WHERE character_id = @id AND state = 0", ct, ("id", characterId));
                 await InsertGameAsync(c, tx, gameId, characterId, moment, targetsJson, ct);
@@ -359,32 +363,39 @@ public abstract class SqlGameStore : IGameStore
 
         """;
 
-    // Counts the launch and claims the character for the device in one statement, only if everything the
-    // read before the write saw still holds; the profile as it stands after, or null when something changed.
-    private async Task<ProfileRow?> CountLaunchIfUnchangedAsync(DbConnection c, DbTransaction tx, string id, string device, int level, int launchesPerDay, StoreMoment moment, CancellationToken ct)
+    // Counts the launch and claims the character for the device in one statement, only if the profile the
+    // read before the write saw still stands, every column of it: the profile after is then that one with
+    // the launch counted, and the write reads nothing back (an UPDATE ... RETURNING cost SQLite's writer a
+    // temporary table each time). False when anything changed.
+    private async Task<bool> CountLaunchIfUnchangedAsync(DbConnection c, DbTransaction tx, ProfileRow seen, string device, StoreMoment moment, CancellationToken ct)
     {
-        return await RowAsync(
+        var changed = await Exec(
             c,
             tx,
             CountLaunch + """
             WHERE id = @id
                 AND (device IS NULL OR device = @device)
+                AND balance = @balance
                 AND upgrade_level = @level
-                AND (launch_day IS NULL OR launch_day <> @day OR launches_day < @max)
+                AND tutorial = @tutorial
+                AND CASE WHEN launch_day = @day THEN launches_day ELSE 0 END = @today
+                AND CASE WHEN launch_week = @week THEN launches_week ELSE 0 END = @thisWeek
+                AND COALESCE((SELECT s.score FROM weekly_scores s WHERE s.week_key = @week AND s.character_id = @id), 0) = @score
                 AND NOT EXISTS (SELECT 1 FROM missions m WHERE m.character_id = @id AND m.until > @now)
-            RETURNING id, name, device, balance, upgrade_level, tutorial, launches_day, launches_week,
-                COALESCE((SELECT s.score FROM weekly_scores s WHERE s.week_key = @week AND s.character_id = @id), 0)
             """,
-            static row => ProfileFrom(row),
             ct,
             ("device", device),
             ("day", moment.DayKey),
             ("week", moment.WeekKey),
-            ("id", id),
-            ("level", level),
-            ("max", launchesPerDay),
+            ("id", seen.Id),
+            ("balance", seen.Balance),
+            ("level", seen.UpgradeLevel),
+            ("tutorial", seen.Tutorial ? 1 : 0),
+            ("today", seen.GamesToday),
+            ("thisWeek", seen.GamesThisWeek),
+            ("score", seen.WeeklyScore),
             ("now", moment.NowMs));
-
+        return changed == 1;
     }
 
     private async Task<bool> OnMissionAsync(DbConnection c, DbTransaction? tx, string id, StoreMoment moment, CancellationToken ct)
@@ -967,15 +978,38 @@ public abstract class SqlGameStore : IGameStore
         return Convert.ToHexStringLower(id);
     }
 
-    // Pays the game into the character's balance and week: two statements that answer the profile as it
-    // stands after them (null only for a character that does not exist).
+    private const string CreditBalance = "UPDATE characters SET balance = balance + @money WHERE id = @id";
+
+    // The week's score grows by the game's total; the moment it was reached moves only when it grows,
+    // so ties go to whoever got there first.
+    private const string CreditWeek = """
+        INSERT INTO weekly_scores (week_key, character_id, score, reached_at) VALUES (@week, @id, @total, @now)
+        ON CONFLICT (week_key, character_id) DO UPDATE SET
+            score = weekly_scores.score + excluded.score,
+            reached_at = CASE WHEN excluded.score > 0 THEN excluded.reached_at ELSE weekly_scores.reached_at END
+        """;
+
+    // Pays the game into the character's balance and week and answers the profile as it stands after
+    // (null only for a character that does not exist). Where the changes answer their rows cheaply, two
+    // statements; else the two changes and one read.
     private async Task<ProfileRow?> CreditAsync(DbConnection c, DbTransaction tx, string characterId, GameResult result, StoreMoment moment, CancellationToken ct)
     {
+        if (!ReturningIsCheap)
+        {
+            if (await Exec(c, tx, CreditBalance, ct, ("money", (long)result.Money), ("id", characterId)) != 1)
+            {
+                return null;
+            }
+
+            await Exec(c, tx, CreditWeek, ct, ("week", moment.WeekKey), ("id", characterId), ("total", result.Total), ("now", moment.NowMs));
+            return await ReadProfileAsync(c, tx, characterId, moment, ct);
+        }
+
         var paid = await RowAsync(
             c,
             tx,
-            """
-            UPDATE characters SET balance = balance + @money WHERE id = @id
+            CreditBalance + """
+
             RETURNING id, name, device, balance, upgrade_level, tutorial,
                 CASE WHEN launch_day = @day THEN launches_day ELSE 0 END,
                 CASE WHEN launch_week = @week THEN launches_week ELSE 0 END
@@ -987,16 +1021,11 @@ public abstract class SqlGameStore : IGameStore
             ("day", moment.DayKey),
             ("week", moment.WeekKey));
 
-        // The week's score grows by the game's total; the moment it was reached moves only when it grows,
-        // so ties go to whoever got there first.
         var score = await Scalar(
             c,
             tx,
-            """
-            INSERT INTO weekly_scores (week_key, character_id, score, reached_at) VALUES (@week, @id, @total, @now)
-            ON CONFLICT (week_key, character_id) DO UPDATE SET
-                score = weekly_scores.score + excluded.score,
-                reached_at = CASE WHEN excluded.score > 0 THEN excluded.reached_at ELSE weekly_scores.reached_at END
+            CreditWeek + """
+
             RETURNING score
             """,
             ct,

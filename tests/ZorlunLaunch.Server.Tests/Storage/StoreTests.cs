@@ -153,6 +153,43 @@ public sealed class StoreTests
         };
     }
 
+    // Changes between a start's checks and its write that let the start go on but alter the profile it answers.
+    public static TheoryData<string> ProfileChangesBeforeTheWrite => new() { "money", "tutorial", "game end", "score only" };
+
+    [Theory]
+    [MemberData(nameof(ProfileChangesBeforeTheWrite))]
+    public async Task A_start_answers_the_profile_as_it_stands_after_its_write_whatever_changed_since_its_checks(string change)
+    {
+        await using var database = await TestDatabase.CreateAsync(TestDatabase.Sqlite);
+        await using var store = database.OpenStore();
+        await store.InitializeAsync();
+        await store.CreateCharacterAsync("pilot", "Quibb #1", ZorlunType.Quibb, 1, ManualTime.Friday);
+        var earlier = await store.StartGameAsync("pilot", "device", 10, Moment, _ => [new TapInputData(0, 0.75f, 1f, 3f)]);
+
+        var changes = 0;
+        var outcome = await store.StartGameAsync("pilot", "device", 10, Moment, level =>
+        {
+            if (changes++ == 0)
+            {
+                Task done = change switch
+                {
+                    "money" => store.AddMoneyAsync("pilot", 25),
+                    "tutorial" => store.CompleteTutorialAsync("pilot", _ => 7, Moment),
+                    "game end" => store.EndGameAsync(earlier.GameId!, Moment, _ => new Verdict(new GameResult(30, 20, 12), null)),
+                    _ => store.EndGameAsync(earlier.GameId!, Moment, _ => new Verdict(new GameResult(30, 0, 0), null)),
+                };
+                done.GetAwaiter().GetResult();
+            }
+
+            return [new TapInputData(0, 0.75f, 1f, 3f)];
+        });
+
+        Assert.Equal(StartStatus.Started, outcome.Status);
+        var stored = await store.GetProfileAsync("pilot", Moment);
+        Assert.Equal(stored, outcome.Profile);
+        Assert.Equal(2, stored!.GamesToday);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("device-1")]

@@ -69,6 +69,10 @@ public sealed class SqliteGameStore : SqlGameStore
 
     protected override string LockRows => "";
 
+    // SQLite keeps the rows a RETURNING answers in a temporary table made for each run: several times
+    // the cost of the change itself.
+    protected override bool ReturningIsCheap => false;
+
     public override async ValueTask DisposeAsync()
     {
         _writes.CompleteAdding();
@@ -170,7 +174,7 @@ public sealed class SqliteGameStore : SqlGameStore
         // checkpoints rather than at every commit. The checkpoints are the checkpointer's, not the
         // writer's (a checkpoint inside a commit holds up every write waiting behind it), and the writer
         // keeps more of the file in memory than the default 2 MB.
-        pragmas.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 30000; PRAGMA wal_autocheckpoint = 0; PRAGMA cache_size = -65536;";
+        pragmas.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 30000; PRAGMA wal_autocheckpoint = 0; PRAGMA cache_size = -65536; PRAGMA temp_store = MEMORY;";
         await pragmas.ExecuteNonQueryAsync(ct);
         return connection;
     }

@@ -100,15 +100,32 @@ public abstract class SqlGameStore : IGameStore
         FROM characters c WHERE c.id = @id
         """;
 
-    // The profile with, as its tenth column, whether the character is away on a mission now.
+    // The profile; then whether the character is away on a mission now, its open game (if any), and its
+    // launch counters as stored (any start changes them, so a write that finds them unchanged knows that
+    // no game was opened since).
     private const string StartCheckSelect = """
         SELECT c.id, c.name, c.device, c.balance, c.upgrade_level, c.tutorial,
             CASE WHEN c.launch_day = @day THEN c.launches_day ELSE 0 END,
             CASE WHEN c.launch_week = @week THEN c.launches_week ELSE 0 END,
             COALESCE((SELECT s.score FROM weekly_scores s WHERE s.week_key = @week AND s.character_id = c.id), 0),
-            EXISTS (SELECT 1 FROM missions m WHERE m.character_id = c.id AND m.until > @now)
+            EXISTS (SELECT 1 FROM missions m WHERE m.character_id = c.id AND m.until > @now),
+            EXISTS (SELECT 1 FROM games g WHERE g.character_id = c.id AND g.state = 0),
+            c.launch_day, c.launches_day, c.launch_week, c.launches_week
         FROM characters c WHERE c.id = @id
         """;
+
+    /// <summary>What a start's checks read before its write: the profile, and what the write must find unchanged.</summary>
+    private sealed record StartCheck(ProfileRow Profile, bool Away, bool GameOpen, string? LaunchDay, long LaunchesDay, string? LaunchWeek, long LaunchesWeek)
+    {
+        public static StartCheck From(StoreRow row) => new(
+            ProfileFrom(row),
+            row.GetInt64(9) != 0,
+            row.GetInt64(10) != 0,
+            row.IsNull(11) ? null : row.GetString(11),
+            row.GetInt64(12),
+            row.IsNull(13) ? null : row.GetString(13),
+            row.GetInt64(14));
+    }
 
     // Open games this process started, up to a bound: what an end needs to judge one without a read.
     private const int MaxOpenGames = 20_000;
@@ -237,7 +254,7 @@ public abstract class SqlGameStore : IGameStore
                 c,
                 null,
                 StartCheckSelect,
-                static row => Tuple.Create(ProfileFrom(row), row.GetInt64(9) != 0),
+                StartCheck.From,
                 ct,
                 ("id", characterId),
                 ("day", moment.DayKey),
@@ -249,14 +266,14 @@ public abstract class SqlGameStore : IGameStore
             return new StartOutcome(StartStatus.UnknownCharacter);
         }
 
-        var (seen, away) = check;
+        var seen = check.Profile;
 
         if (seen.Device is not null && !string.Equals(seen.Device, device, StringComparison.Ordinal))
         {
             return new StartOutcome(StartStatus.OtherDevice);
         }
 
-        if (away)
+        if (check.Away)
         {
             return new StartOutcome(StartStatus.OnMission);
         }
@@ -273,7 +290,7 @@ public abstract class SqlGameStore : IGameStore
         var outcome = await WriteAsync(
             async (c, tx) =>
             {
-                if (!await CountLaunchIfUnchangedAsync(c, tx, seen, device, moment, ct))
+                if (!await CountLaunchIfUnchangedAsync(c, tx, check, device, moment, ct))
                 {
                     // A claim, purchase, game end, mission or another launch came in between: decide again here.
                     return await StartInWriteAsync(c, tx, characterId, device, launchesPerDay, moment, makeTargets, ct);
@@ -281,7 +298,12 @@ public abstract class SqlGameStore : IGameStore
 
                 var after = seen with { Device = device, GamesToday = seen.GamesToday + 1, GamesThisWeek = seen.GamesThisWeek + 1 };
 
-                await Exec(c, tx, "UPDATE games SET state = 1 WHERE character_id = @id AND state = 0", ct, ("id", characterId));
+                // No start came in between, so the game the checks saw open (if any) is the only one.
+                if (check.GameOpen)
+                {
+                    await Exec(c, tx, AbandonOpenGame, ct, ("id", characterId));
+                }
+
                 await InsertGameAsync(c, tx, gameId, characterId, moment, targetsJson, ct);
                 return new StartOutcome(StartStatus.Started, gameId, targets, after);
             },
@@ -367,8 +389,11 @@ public abstract class SqlGameStore : IGameStore
     // read before the write saw still stands, every column of it: the profile after is then that one with
     // the launch counted, and the write reads nothing back (an UPDATE ... RETURNING cost SQLite's writer a
     // temporary table each time). False when anything changed.
-    private async Task<bool> CountLaunchIfUnchangedAsync(DbConnection c, DbTransaction tx, ProfileRow seen, string device, StoreMoment moment, CancellationToken ct)
+    // The stored launch counters stand for the profile's counts of today and this week (which follow from
+    // them and the moment), and for every start since: a start always changes them.
+    private async Task<bool> CountLaunchIfUnchangedAsync(DbConnection c, DbTransaction tx, StartCheck check, string device, StoreMoment moment, CancellationToken ct)
     {
+        var seen = check.Profile;
         var changed = await Exec(
             c,
             tx,
@@ -378,8 +403,8 @@ public abstract class SqlGameStore : IGameStore
                 AND balance = @balance
                 AND upgrade_level = @level
                 AND tutorial = @tutorial
-                AND CASE WHEN launch_day = @day THEN launches_day ELSE 0 END = @today
-                AND CASE WHEN launch_week = @week THEN launches_week ELSE 0 END = @thisWeek
+                AND launch_day IS @launchDay AND launches_day = @launchesDay
+                AND launch_week IS @launchWeek AND launches_week = @launchesWeek
                 AND COALESCE((SELECT s.score FROM weekly_scores s WHERE s.week_key = @week AND s.character_id = @id), 0) = @score
                 AND NOT EXISTS (SELECT 1 FROM missions m WHERE m.character_id = @id AND m.until > @now)
             """,
@@ -391,12 +416,16 @@ public abstract class SqlGameStore : IGameStore
             ("balance", seen.Balance),
             ("level", seen.UpgradeLevel),
             ("tutorial", seen.Tutorial ? 1 : 0),
-            ("today", seen.GamesToday),
-            ("thisWeek", seen.GamesThisWeek),
+            ("launchDay", check.LaunchDay),
+            ("launchesDay", check.LaunchesDay),
+            ("launchWeek", check.LaunchWeek),
+            ("launchesWeek", check.LaunchesWeek),
             ("score", seen.WeeklyScore),
             ("now", moment.NowMs));
         return changed == 1;
     }
+
+    private const string AbandonOpenGame = "UPDATE games SET state = 1 WHERE character_id = @id AND state = 0";
 
     private async Task<bool> OnMissionAsync(DbConnection c, DbTransaction? tx, string id, StoreMoment moment, CancellationToken ct)
     {
@@ -466,7 +495,7 @@ public abstract class SqlGameStore : IGameStore
         }
 
         // One open game per character: the new start abandons the old one.
-        await Exec(c, tx, "UPDATE games SET state = 1 WHERE character_id = @id AND state = 0", ct, ("id", characterId));
+        await Exec(c, tx, AbandonOpenGame, ct, ("id", characterId));
 
         var targets = makeTargets(before.UpgradeLevel);
         var gameId = NewGameId(moment);

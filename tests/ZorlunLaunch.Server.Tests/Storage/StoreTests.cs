@@ -153,6 +153,36 @@ public sealed class StoreTests
         };
     }
 
+    // The in-between start's moment: the same, or the last second of the week before (its request began
+    // first, its write came second) while the character has no launch yet.
+    public static TheoryData<int> StartsInBetween => new() { 0, 1 };
+
+    [Theory]
+    [MemberData(nameof(StartsInBetween))]
+    public async Task A_game_opened_between_a_starts_checks_and_its_write_is_abandoned_by_that_start(int weeksApart)
+    {
+        await using var database = await TestDatabase.CreateAsync(TestDatabase.Sqlite);
+        await using var store = database.OpenStore();
+        await store.InitializeAsync();
+        await store.CreateCharacterAsync("pilot", "Quibb #1", ZorlunType.Quibb, 1, ManualTime.Friday);
+        var monday = new DateTimeOffset(2026, 12, 28, 0, 0, 1, TimeSpan.Zero);
+        var moment = ServerCore.MomentOf(new GameCalendar(monday));
+        var sooner = weeksApart == 0 ? moment : ServerCore.MomentOf(new GameCalendar(monday.AddSeconds(-2)));
+
+        StartOutcome? between = null;
+        var outcome = await store.StartGameAsync("pilot", "device", 10, moment, _ =>
+        {
+            between ??= store.StartGameAsync("pilot", "device", 10, sooner, _ => [new TapInputData(0, 0.75f, 1f, 3f)]).GetAwaiter().GetResult();
+            return [new TapInputData(0, 0.75f, 1f, 3f)];
+        });
+
+        Assert.Equal(StartStatus.Started, between!.Status);
+        Assert.Equal(StartStatus.Started, outcome.Status);
+        var result = new Verdict(new GameResult(10, 0, 5), null);
+        Assert.Equal(EndStatus.Abandoned, (await store.EndGameAsync(between.GameId!, moment, _ => result)).Status);
+        Assert.Equal(EndStatus.Ended, (await store.EndGameAsync(outcome.GameId!, moment, _ => result)).Status);
+    }
+
     // Changes between a start's checks and its write that let the start go on but alter the profile it answers.
     public static TheoryData<string> ProfileChangesBeforeTheWrite => new() { "money", "tutorial", "game end", "score only" };
 

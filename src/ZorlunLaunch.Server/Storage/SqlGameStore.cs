@@ -310,7 +310,7 @@ public abstract class SqlGameStore : IGameStore
             ct);
         if (outcome.Status == StartStatus.Started && outcome.GameId == gameId)
         {
-            RememberOpenGame(new GameRow(gameId, characterId, GameState.Open, moment.NowMs, targetsJson, null) { Targets = targets });
+            RememberOpenGame(new GameRow(gameId, characterId, GameState.Open, moment.NowMs, targetsJson, null) { Targets = targets, StartProfile = outcome.Profile });
         }
 
         return outcome;
@@ -576,7 +576,7 @@ public abstract class SqlGameStore : IGameStore
                         : new EndOutcome(EndStatus.Abandoned);
                 }
 
-                var credited = await CreditAsync(c, tx, characterId, result, moment, ct);
+                var credited = await CreditAsync(c, tx, characterId, result, moment, ct, game.StartProfile);
                 return new EndOutcome(EndStatus.Ended, result, credited);
             },
             ct);
@@ -1020,11 +1020,42 @@ public abstract class SqlGameStore : IGameStore
 
     // Pays the game into the character's balance and week and answers the profile as it stands after
     // (null only for a character that does not exist). Where the changes answer their rows cheaply, two
-    // statements; else the two changes and one read.
-    private async Task<ProfileRow?> CreditAsync(DbConnection c, DbTransaction tx, string characterId, GameResult result, StoreMoment moment, CancellationToken ct)
+    // statements. Else the two changes, and the profile follows from the one the game's start answered
+    // when the balance is paid only if nothing of that profile has changed since; one read when it has.
+    private async Task<ProfileRow?> CreditAsync(DbConnection c, DbTransaction tx, string characterId, GameResult result, StoreMoment moment, CancellationToken ct, ProfileRow? before = null)
     {
         if (!ReturningIsCheap)
         {
+            if (before is not null && await Exec(
+                c,
+                tx,
+                CreditBalance + """
+
+                    AND device IS @device
+                    AND balance = @balance
+                    AND upgrade_level = @level
+                    AND tutorial = @tutorial
+                    AND CASE WHEN launch_day = @day THEN launches_day ELSE 0 END = @today
+                    AND CASE WHEN launch_week = @week THEN launches_week ELSE 0 END = @thisWeek
+                    AND COALESCE((SELECT s.score FROM weekly_scores s WHERE s.week_key = @week AND s.character_id = @id), 0) = @score
+                """,
+                ct,
+                ("money", (long)result.Money),
+                ("id", characterId),
+                ("device", before.Device),
+                ("balance", before.Balance),
+                ("level", before.UpgradeLevel),
+                ("tutorial", before.Tutorial ? 1 : 0),
+                ("day", moment.DayKey),
+                ("today", before.GamesToday),
+                ("week", moment.WeekKey),
+                ("thisWeek", before.GamesThisWeek),
+                ("score", before.WeeklyScore)) == 1)
+            {
+                await Exec(c, tx, CreditWeek, ct, ("week", moment.WeekKey), ("id", characterId), ("total", result.Total), ("now", moment.NowMs));
+                return before with { Balance = before.Balance + result.Money, WeeklyScore = before.WeeklyScore + result.Total };
+            }
+
             if (await Exec(c, tx, CreditBalance, ct, ("money", (long)result.Money), ("id", characterId)) != 1)
             {
                 return null;

@@ -183,6 +183,44 @@ public sealed class StoreTests
         Assert.Equal(EndStatus.Ended, (await store.EndGameAsync(outcome.GameId!, moment, _ => result)).Status);
     }
 
+    // What may change while a flight is in the air, before its end is paid.
+    public static TheoryData<string> ChangesInFlight => new() { "nothing", "money", "tutorial", "purchase", "next day" };
+
+    [Theory]
+    [MemberData(nameof(ChangesInFlight))]
+    public async Task A_game_end_answers_the_profile_as_it_stands_after_its_credit(string change)
+    {
+        await using var database = await TestDatabase.CreateAsync(TestDatabase.Sqlite);
+        await using var store = database.OpenStore();
+        await store.InitializeAsync();
+        await store.CreateCharacterAsync("pilot", "Quibb #1", ZorlunType.Quibb, 1, ManualTime.Friday);
+        await store.AddMoneyAsync("pilot", Prices[0]);
+        var start = await store.StartGameAsync("pilot", "device", 10, Moment, _ => [new TapInputData(0, 0.75f, 1f, 3f)]);
+        var endMoment = Moment;
+        switch (change)
+        {
+            case "money":
+                await store.AddMoneyAsync("pilot", 25);
+                break;
+            case "tutorial":
+                await store.CompleteTutorialAsync("pilot", _ => 7, Moment);
+                break;
+            case "purchase":
+                Assert.Equal(PurchaseStatus.Bought, (await store.UpgradeAsync("pilot", Prices, Moment)).Status);
+                break;
+            case "next day":
+                endMoment = ServerCore.MomentOf(new GameCalendar(ManualTime.Friday.AddDays(1)));
+                break;
+        }
+
+        var end = await store.EndGameAsync(start.GameId!, endMoment, _ => new Verdict(new GameResult(30, 20, 12), null));
+
+        Assert.Equal(EndStatus.Ended, end.Status);
+        var stored = await store.GetProfileAsync("pilot", endMoment);
+        Assert.Equal(stored, end.Profile);
+        Assert.Equal(50, stored!.WeeklyScore);
+    }
+
     // Changes between a start's checks and its write that let the start go on but alter the profile it answers.
     public static TheoryData<string> ProfileChangesBeforeTheWrite => new() { "money", "tutorial", "game end", "score only" };
 

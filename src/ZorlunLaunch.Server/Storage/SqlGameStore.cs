@@ -586,6 +586,8 @@ public abstract class SqlGameStore : IGameStore
         return outcome;
     }
 
+    public string? DeviceOfOpenGame(string gameId) => _openGames.TryGetValue(gameId, out var game) ? game.StartProfile?.Device : null;
+
     public Task<TutorialOutcome> CompleteTutorialAsync(string characterId, Func<int, int> moneyForLevel, StoreMoment moment, CancellationToken ct = default) =>
         WriteAsync(
             async (c, tx) =>

@@ -114,6 +114,23 @@ public abstract class SqlGameStore : IGameStore
         FROM characters c WHERE c.id = @id
         """;
 
+    /// <summary>A character's row as this process's last write of it left it; its weekly score is that of <paramref name="WeekKey"/>.</summary>
+    private sealed record KnownCharacter(StartCheck Check, string WeekKey)
+    {
+        /// <summary>The checks a start at this moment would read, or null when the week has moved on.</summary>
+        public StartCheck? At(StoreMoment moment)
+        {
+            if (!string.Equals(WeekKey, moment.WeekKey, StringComparison.Ordinal))
+            {
+                return null;
+            }
+
+            var today = string.Equals(Check.LaunchDay, moment.DayKey, StringComparison.Ordinal) ? (int)Check.LaunchesDay : 0;
+            var thisWeek = string.Equals(Check.LaunchWeek, moment.WeekKey, StringComparison.Ordinal) ? (int)Check.LaunchesWeek : 0;
+            return Check with { Profile = Check.Profile with { GamesToday = today, GamesThisWeek = thisWeek } };
+        }
+    }
+
     /// <summary>What a start's checks read before its write: the profile, and what the write must find unchanged.</summary>
     private sealed record StartCheck(ProfileRow Profile, bool Away, bool GameOpen, string? LaunchDay, long LaunchesDay, string? LaunchWeek, long LaunchesWeek)
     {
@@ -140,6 +157,13 @@ public abstract class SqlGameStore : IGameStore
 
     // ConcurrentDictionary.Count takes every lock of the table: the store counts for itself.
     private int _openGameCount;
+
+    // What this process's own starts and ends last left of a character's row, so the character's next
+    // start may skip its read: only a hint, as that start's write goes on only if the row is still so
+    // (else the write decides again itself). Bounded like the open games.
+    private const int MaxKnownCharacters = 100_000;
+    private readonly ConcurrentDictionary<string, KnownCharacter> _known = new(StringComparer.Ordinal);
+    private int _knownCount;
 
     /// <summary>" FOR UPDATE" where the engine locks rows it reads in a write; "" where writes are serial anyway.</summary>
     protected abstract string LockRows { get; }
@@ -216,8 +240,9 @@ public abstract class SqlGameStore : IGameStore
     public Task<ProfileRow?> GetProfileAsync(string id, StoreMoment moment, CancellationToken ct = default) =>
         ReadAsync(c => ReadProfileAsync(c, null, id, moment, ct), ct);
 
-    public Task<ClaimOutcome> ClaimAsync(string id, string device, StoreMoment moment, CancellationToken ct = default) =>
-        WriteAsync(
+    public async Task<ClaimOutcome> ClaimAsync(string id, string device, StoreMoment moment, CancellationToken ct = default)
+    {
+        var written = await WriteAsync(
             async (c, tx) =>
             {
                 var owner = await LockCharacterAsync(c, tx, id, "device", ct);
@@ -238,6 +263,9 @@ public abstract class SqlGameStore : IGameStore
                 return new ClaimOutcome(ClaimStatus.Claimed, await ReadProfileAsync(c, tx, id, moment, ct));
             },
             ct);
+        Forget(id);
+        return written;
+    }
 
     public async Task<StartOutcome> StartGameAsync(string characterId, string device, int launchesPerDay, StoreMoment moment, Func<int, List<TapInputData>> makeTargets, CancellationToken ct = default)
     {
@@ -248,19 +276,25 @@ public abstract class SqlGameStore : IGameStore
 
         // Writes are serial here, so the write's turn is the scarce thing: the checks and the flight's
         // targets are made beside other requests on a reader, and the write re-checks in one conditional
-        // statement that nothing they depend on has changed since.
-        var check = await ReadAsync(
-            c => RowAsync(
-                c,
-                null,
-                StartCheckSelect,
-                StartCheck.From,
-                ct,
-                ("id", characterId),
-                ("day", moment.DayKey),
-                ("week", moment.WeekKey),
-                ("now", moment.NowMs)),
-            ct);
+        // statement that nothing they depend on has changed since. What this process's last write of the
+        // character left stands in for the read when by it the start goes on (a refusal is read).
+        var known = _known.TryGetValue(characterId, out var remembered) ? remembered.At(moment) : null;
+        var check = known is not null
+            && (known.Profile.Device is null || string.Equals(known.Profile.Device, device, StringComparison.Ordinal))
+            && known.Profile.GamesToday < launchesPerDay
+            ? known
+            : await ReadAsync(
+                c => RowAsync(
+                    c,
+                    null,
+                    StartCheckSelect,
+                    StartCheck.From,
+                    ct,
+                    ("id", characterId),
+                    ("day", moment.DayKey),
+                    ("week", moment.WeekKey),
+                    ("now", moment.NowMs)),
+                ct);
         if (check is null)
         {
             return new StartOutcome(StartStatus.UnknownCharacter);
@@ -293,6 +327,7 @@ public abstract class SqlGameStore : IGameStore
                 if (!await CountLaunchIfUnchangedAsync(c, tx, check, device, moment, ct))
                 {
                     // A claim, purchase, game end, mission or another launch came in between: decide again here.
+                    Forget(characterId);
                     return await StartInWriteAsync(c, tx, characterId, device, launchesPerDay, moment, makeTargets, ct);
                 }
 
@@ -310,10 +345,41 @@ public abstract class SqlGameStore : IGameStore
             ct);
         if (outcome.Status == StartStatus.Started && outcome.GameId == gameId)
         {
-            RememberOpenGame(new GameRow(gameId, characterId, GameState.Open, moment.NowMs, targetsJson, null) { Targets = targets, StartProfile = outcome.Profile });
+            var after = outcome.Profile!;
+            RememberOpenGame(new GameRow(gameId, characterId, GameState.Open, moment.NowMs, targetsJson, null) { Targets = targets, StartProfile = after });
+            Know(characterId, new KnownCharacter(new StartCheck(after, false, true, moment.DayKey, after.GamesToday, moment.WeekKey, after.GamesThisWeek), moment.WeekKey));
         }
 
         return outcome;
+    }
+
+    private void Know(string characterId, KnownCharacter known)
+    {
+        var added = false;
+        _known.AddOrUpdate(
+            characterId,
+            _ =>
+            {
+                added = true;
+                return known;
+            },
+            (_, _) =>
+            {
+                added = false;
+                return known;
+            });
+        if (added && Interlocked.Increment(ref _knownCount) > MaxKnownCharacters)
+        {
+            Forget(characterId);
+        }
+    }
+
+    private void Forget(string characterId)
+    {
+        if (_known.TryRemove(characterId, out _))
+        {
+            Interlocked.Decrement(ref _knownCount);
+        }
     }
 
     private void RememberOpenGame(GameRow game)
@@ -583,13 +649,22 @@ public abstract class SqlGameStore : IGameStore
 
         // Ended, or found ended or abandoned: no end of this game needs judging again.
         ForgetOpenGame(gameId, characterId);
+
+        // The character's row as the start left it, now paid and with no game open.
+        if (outcome.Status == EndStatus.Ended && game.StartProfile is { } started && outcome.Profile is { } paid
+            && _known.TryGetValue(characterId, out var known) && ReferenceEquals(known.Check.Profile, started))
+        {
+            _known.TryUpdate(characterId, known with { Check = known.Check with { Profile = paid, GameOpen = false }, WeekKey = moment.WeekKey }, known);
+        }
+
         return outcome;
     }
 
     public string? DeviceOfOpenGame(string gameId) => _openGames.TryGetValue(gameId, out var game) ? game.StartProfile?.Device : null;
 
-    public Task<TutorialOutcome> CompleteTutorialAsync(string characterId, Func<int, int> moneyForLevel, StoreMoment moment, CancellationToken ct = default) =>
-        WriteAsync(
+    public async Task<TutorialOutcome> CompleteTutorialAsync(string characterId, Func<int, int> moneyForLevel, StoreMoment moment, CancellationToken ct = default)
+    {
+        var written = await WriteAsync(
             async (c, tx) =>
             {
                 var level = await LockCharacterAsync(c, tx, characterId, "upgrade_level", ct);
@@ -609,9 +684,13 @@ public abstract class SqlGameStore : IGameStore
                 return new TutorialOutcome(true, changed == 1, await ReadProfileAsync(c, tx, characterId, moment, ct));
             },
             ct);
+        Forget(characterId);
+        return written;
+    }
 
-    public Task<PurchaseOutcome> UpgradeAsync(string characterId, IReadOnlyList<int> prices, StoreMoment moment, CancellationToken ct = default) =>
-        WriteAsync(
+    public async Task<PurchaseOutcome> UpgradeAsync(string characterId, IReadOnlyList<int> prices, StoreMoment moment, CancellationToken ct = default)
+    {
+        var written = await WriteAsync(
             async (c, tx) =>
             {
                 var level = await LockCharacterAsync(c, tx, characterId, "upgrade_level", ct);
@@ -642,11 +721,18 @@ public abstract class SqlGameStore : IGameStore
                 return new PurchaseOutcome(changed == 1 ? PurchaseStatus.Bought : PurchaseStatus.NotEnoughMoney, profile);
             },
             ct);
+        Forget(characterId);
+        return written;
+    }
 
-    public Task<bool> AddMoneyAsync(string characterId, long money, CancellationToken ct = default) =>
-        WriteAsync(
+    public async Task<bool> AddMoneyAsync(string characterId, long money, CancellationToken ct = default)
+    {
+        var written = await WriteAsync(
             async (c, tx) => await Exec(c, tx, "UPDATE characters SET balance = balance + @money WHERE id = @id", ct, ("money", money), ("id", characterId)) == 1,
             ct);
+        Forget(characterId);
+        return written;
+    }
 
     public Task<IReadOnlyList<RankedEntry>> WeeklyScoresAsync(string weekKey, CancellationToken ct = default) =>
         ReadAsync<IReadOnlyList<RankedEntry>>(
@@ -763,8 +849,9 @@ public abstract class SqlGameStore : IGameStore
                 ("ends", row.EndsAt?.ToUnixTimeMilliseconds())),
             ct);
 
-    public Task<bool> SetMissionAsync(string characterId, DateTimeOffset? until, CancellationToken ct = default) =>
-        WriteAsync(
+    public async Task<bool> SetMissionAsync(string characterId, DateTimeOffset? until, CancellationToken ct = default)
+    {
+        var written = await WriteAsync(
             async (c, tx) =>
             {
                 if (await LockCharacterAsync(c, tx, characterId, "id", ct) is null)
@@ -790,6 +877,9 @@ public abstract class SqlGameStore : IGameStore
                 return true;
             },
             ct);
+        Forget(characterId);
+        return written;
+    }
 
     public Task<bool> IsOnMissionAsync(ZorlunType kind, int number, DateTimeOffset now, CancellationToken ct = default) =>
         ReadAsync(

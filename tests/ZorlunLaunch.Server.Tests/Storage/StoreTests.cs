@@ -183,6 +183,66 @@ public sealed class StoreTests
         Assert.Equal(EndStatus.Ended, (await store.EndGameAsync(outcome.GameId!, moment, _ => result)).Status);
     }
 
+    // Changes another process makes to a character between two of its flights here.
+    public static TheoryData<string, StartStatus> ChangesElsewhere => new()
+    {
+        { "money", StartStatus.Started },
+        { "tutorial", StartStatus.Started },
+        { "purchase", StartStatus.Started },
+        { "launch", StartStatus.Started },
+        { "mission", StartStatus.OnMission },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesElsewhere))]
+    public async Task A_start_after_a_flight_here_sees_what_another_process_changed_since(string change, StartStatus expected)
+    {
+        await using var database = await TestDatabase.CreateAsync(TestDatabase.Sqlite);
+        await using var here = database.OpenStore();
+        await here.InitializeAsync();
+        await using var elsewhere = database.OpenStore();
+        await here.CreateCharacterAsync("pilot", "Quibb #1", ZorlunType.Quibb, 1, ManualTime.Friday);
+        await here.AddMoneyAsync("pilot", Prices[0]);
+        var first = await here.StartGameAsync("pilot", "device", 10, Moment, _ => [new TapInputData(0, 0.75f, 1f, 3f)]);
+        await here.EndGameAsync(first.GameId!, Moment, _ => new Verdict(new GameResult(30, 20, 12), null));
+
+        StartOutcome? other = null;
+        switch (change)
+        {
+            case "money":
+                await elsewhere.AddMoneyAsync("pilot", 25);
+                break;
+            case "tutorial":
+                await elsewhere.CompleteTutorialAsync("pilot", _ => 7, Moment);
+                break;
+            case "purchase":
+                await elsewhere.UpgradeAsync("pilot", Prices, Moment);
+                break;
+            case "launch":
+                other = await elsewhere.StartGameAsync("pilot", "device", 10, Moment, _ => [new TapInputData(0, 0.75f, 1f, 3f)]);
+                break;
+            default:
+                await elsewhere.SetMissionAsync("pilot", Moment.Now.AddHours(1));
+                break;
+        }
+
+        var next = await here.StartGameAsync("pilot", "device", 10, Moment, level => [.. Enumerable.Range(0, level + 1).Select(i => new TapInputData(0, 0.75f, 1f + (4 * i), 3f))]);
+
+        Assert.Equal(expected, next.Status);
+        var stored = await here.GetProfileAsync("pilot", Moment);
+        if (expected == StartStatus.Started)
+        {
+            Assert.Equal(stored, next.Profile);
+            Assert.Equal(stored!.UpgradeLevel + 1, next.Targets!.Count);
+        }
+
+        if (other is not null)
+        {
+            Assert.Equal(3, stored!.GamesToday);
+            Assert.Equal(EndStatus.Abandoned, (await here.EndGameAsync(other.GameId!, Moment, _ => new Verdict(new GameResult(1, 0, 1), null))).Status);
+        }
+    }
+
     // What may change while a flight is in the air, before its end is paid.
     public static TheoryData<string> ChangesInFlight => new() { "nothing", "money", "tutorial", "purchase", "next day" };
 

@@ -23,7 +23,10 @@ public static class StoreLoad
             await using var store = new SqliteGameStore(data.FullName);
             await store.InitializeAsync();
             var now = new DateTimeOffset(2026, 12, 23, 12, 0, 0, TimeSpan.Zero);
-            var moment = new StoreMoment(now, "2026-12-23", "2026-12-21");
+            // The moment moves on as the server's clock does: game ids begin with their start's millisecond,
+            // so a clock that stood still would scatter every new game over the games' key index.
+            var clock0 = Stopwatch.StartNew();
+            StoreMoment Moment() => new(now + clock0.Elapsed, "2026-12-23", "2026-12-21");
             for (int i = 0; i < callers; i++)
                 await store.CreateCharacterAsync($"c{i}", $"Quibb #{i + 1}", ZorlunType.Quibb, i + 1, now);
 
@@ -39,9 +42,9 @@ public static class StoreLoad
                 {
                     while (clock.Elapsed.TotalSeconds < length)
                     {
-                        var start = await store.StartGameAsync($"c{c}", "device", 1_000_000, moment, Targets);
+                        var start = await store.StartGameAsync($"c{c}", "device", 1_000_000, Moment(), Targets);
                         if (start.Status != StartStatus.Started) throw new InvalidOperationException($"start: {start.Status}");
-                        var end = await store.EndGameAsync(start.GameId!, moment, _ => verdict);
+                        var end = await store.EndGameAsync(start.GameId!, Moment(), _ => verdict);
                         if (end.Status != EndStatus.Ended) throw new InvalidOperationException($"end: {end.Status}");
                         Interlocked.Add(ref writes, 2);
                     }

@@ -137,6 +137,8 @@ public static class ServerApp
     }
 
     // A device limits itself; requests without one count against the character, the game, or the address.
+    // A game's end counts against the device that started it while the store remembers that (a key per
+    // game made a limiter per flight, all of them kept and walked through by the limiter's timer).
     private static LimitKey KeyOf(HttpContext context)
     {
         var values = context.Request.RouteValues;
@@ -152,7 +154,9 @@ public static class ServerApp
 
         if (values.TryGetValue("gameId", out var game) && game is string g)
         {
-            return new LimitKey('g', g);
+            return context.RequestServices.GetRequiredService<ServerCore>().Store.DeviceOfOpenGame(g) is { } starter
+                ? new LimitKey('d', starter)
+                : new LimitKey('g', g);
         }
 
         return new LimitKey('a', context.Connection.RemoteIpAddress?.ToString() ?? "");

@@ -45,13 +45,18 @@ public sealed class ServerCore(ServerSettings settings, IGameStore store, IWeekl
     public static StoreMoment MomentOf(GameCalendar calendar) => new(calendar.Now, calendar.DayKey, calendar.WeekKey);
 
     /// <summary>The maintenance window as it stands, read from the store at most once a second.</summary>
+    /// <remarks>
+    /// The second is the machine's own elapsed time, not the game's clock: how soon another process's
+    /// change is seen has nothing to do with the calendar (a clock set to run fast, or moved by hand,
+    /// would otherwise read the store at every start).
+    /// </remarks>
     public async Task<MaintenanceRow> MaintenanceAsync(CancellationToken ct)
     {
-        var now = settings.Time.GetUtcNow();
         var seen = _maintenance;
-        if (seen is null || now - seen.ReadAt > MaintenanceCacheTime || now < seen.ReadAt)
+        if (seen is null || settings.Time.GetElapsedTime(seen.ReadAt) > MaintenanceCacheTime)
         {
-            seen = new MaintenanceSeen(await store.GetMaintenanceAsync(ct), now);
+            var readAt = settings.Time.GetTimestamp();
+            seen = new MaintenanceSeen(await store.GetMaintenanceAsync(ct), readAt);
             _maintenance = seen;
         }
 
@@ -152,5 +157,5 @@ public sealed class ServerCore(ServerSettings settings, IGameStore store, IWeekl
         UpgradeLevel = row.UpgradeLevel,
     };
 
-    private sealed record MaintenanceSeen(MaintenanceRow Row, DateTimeOffset ReadAt);
+    private sealed record MaintenanceSeen(MaintenanceRow Row, long ReadAt);
 }

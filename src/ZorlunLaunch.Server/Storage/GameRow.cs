@@ -13,4 +13,7 @@ public sealed record GameRow(
 {
     /// <summary>The targets already read, when the store kept them from the start; else null (read <see cref="TargetsJson"/>).</summary>
     public IReadOnlyList<TapInputData>? Targets { get; init; }
+
+    /// <summary>The character's profile as the start answered it, when the store kept it from the start; else null.</summary>
+    public ProfileRow? StartProfile { get; init; }
 }

@@ -34,6 +34,9 @@ public interface IGameStore : IAsyncDisposable
     /// </summary>
     Task<EndOutcome> EndGameAsync(string gameId, StoreMoment moment, Func<GameRow, Verdict> judge, CancellationToken ct = default);
 
+    /// <summary>The device that started an open game, when this store remembers the game; else null.</summary>
+    string? DeviceOfOpenGame(string gameId);
+
     /// <summary>Marks the first flight done once, crediting <paramref name="money"/> that one time.</summary>
     Task<TutorialOutcome> CompleteTutorialAsync(string characterId, Func<int, int> moneyForLevel, StoreMoment moment, CancellationToken ct = default);
 

@@ -100,15 +100,49 @@ public abstract class SqlGameStore : IGameStore
         FROM characters c WHERE c.id = @id
         """;
 
-    // The profile with, as its tenth column, whether the character is away on a mission now.
+    // The profile; then whether the character is away on a mission now, its open game (if any), and its
+    // launch counters as stored (any start changes them, so a write that finds them unchanged knows that
+    // no game was opened since).
     private const string StartCheckSelect = """
         SELECT c.id, c.name, c.device, c.balance, c.upgrade_level, c.tutorial,
             CASE WHEN c.launch_day = @day THEN c.launches_day ELSE 0 END,
             CASE WHEN c.launch_week = @week THEN c.launches_week ELSE 0 END,
             COALESCE((SELECT s.score FROM weekly_scores s WHERE s.week_key = @week AND s.character_id = c.id), 0),
-            EXISTS (SELECT 1 FROM missions m WHERE m.character_id = c.id AND m.until > @now)
+            EXISTS (SELECT 1 FROM missions m WHERE m.character_id = c.id AND m.until > @now),
+            EXISTS (SELECT 1 FROM games g WHERE g.character_id = c.id AND g.state = 0),
+            c.launch_day, c.launches_day, c.launch_week, c.launches_week
         FROM characters c WHERE c.id = @id
         """;
+
+    /// <summary>A character's row as this process's last write of it left it; its weekly score is that of <paramref name="WeekKey"/>.</summary>
+    private sealed record KnownCharacter(StartCheck Check, string WeekKey)
+    {
+        /// <summary>The checks a start at this moment would read, or null when the week has moved on.</summary>
+        public StartCheck? At(StoreMoment moment)
+        {
+            if (!string.Equals(WeekKey, moment.WeekKey, StringComparison.Ordinal))
+            {
+                return null;
+            }
+
+            var today = string.Equals(Check.LaunchDay, moment.DayKey, StringComparison.Ordinal) ? (int)Check.LaunchesDay : 0;
+            var thisWeek = string.Equals(Check.LaunchWeek, moment.WeekKey, StringComparison.Ordinal) ? (int)Check.LaunchesWeek : 0;
+            return Check with { Profile = Check.Profile with { GamesToday = today, GamesThisWeek = thisWeek } };
+        }
+    }
+
+    /// <summary>What a start's checks read before its write: the profile, and what the write must find unchanged.</summary>
+    private sealed record StartCheck(ProfileRow Profile, bool Away, bool GameOpen, string? LaunchDay, long LaunchesDay, string? LaunchWeek, long LaunchesWeek)
+    {
+        public static StartCheck From(StoreRow row) => new(
+            ProfileFrom(row),
+            row.GetInt64(9) != 0,
+            row.GetInt64(10) != 0,
+            row.IsNull(11) ? null : row.GetString(11),
+            row.GetInt64(12),
+            row.IsNull(13) ? null : row.GetString(13),
+            row.GetInt64(14));
+    }
 
     // Open games this process started, up to a bound: what an end needs to judge one without a read.
     private const int MaxOpenGames = 20_000;
@@ -124,8 +158,18 @@ public abstract class SqlGameStore : IGameStore
     // ConcurrentDictionary.Count takes every lock of the table: the store counts for itself.
     private int _openGameCount;
 
+    // What this process's own starts and ends last left of a character's row, so the character's next
+    // start may skip its read: only a hint, as that start's write goes on only if the row is still so
+    // (else the write decides again itself). Bounded like the open games.
+    private const int MaxKnownCharacters = 100_000;
+    private readonly ConcurrentDictionary<string, KnownCharacter> _known = new(StringComparer.Ordinal);
+    private int _knownCount;
+
     /// <summary>" FOR UPDATE" where the engine locks rows it reads in a write; "" where writes are serial anyway.</summary>
     protected abstract string LockRows { get; }
+
+    /// <summary>Whether a change that answers its rows (RETURNING) costs about as little as one that does not.</summary>
+    protected virtual bool ReturningIsCheap => true;
 
     public async Task<bool> InitializeAsync(CancellationToken ct = default)
     {
@@ -196,8 +240,9 @@ public abstract class SqlGameStore : IGameStore
     public Task<ProfileRow?> GetProfileAsync(string id, StoreMoment moment, CancellationToken ct = default) =>
         ReadAsync(c => ReadProfileAsync(c, null, id, moment, ct), ct);
 
-    public Task<ClaimOutcome> ClaimAsync(string id, string device, StoreMoment moment, CancellationToken ct = default) =>
-        WriteAsync(
+    public async Task<ClaimOutcome> ClaimAsync(string id, string device, StoreMoment moment, CancellationToken ct = default)
+    {
+        var written = await WriteAsync(
             async (c, tx) =>
             {
                 var owner = await LockCharacterAsync(c, tx, id, "device", ct);
@@ -218,6 +263,9 @@ public abstract class SqlGameStore : IGameStore
                 return new ClaimOutcome(ClaimStatus.Claimed, await ReadProfileAsync(c, tx, id, moment, ct));
             },
             ct);
+        Forget(id);
+        return written;
+    }
 
     public async Task<StartOutcome> StartGameAsync(string characterId, string device, int launchesPerDay, StoreMoment moment, Func<int, List<TapInputData>> makeTargets, CancellationToken ct = default)
     {
@@ -228,32 +276,38 @@ public abstract class SqlGameStore : IGameStore
 
         // Writes are serial here, so the write's turn is the scarce thing: the checks and the flight's
         // targets are made beside other requests on a reader, and the write re-checks in one conditional
-        // statement that nothing they depend on has changed since.
-        var check = await ReadAsync(
-            c => RowAsync(
-                c,
-                null,
-                StartCheckSelect,
-                static row => Tuple.Create(ProfileFrom(row), row.GetInt64(9) != 0),
-                ct,
-                ("id", characterId),
-                ("day", moment.DayKey),
-                ("week", moment.WeekKey),
-                ("now", moment.NowMs)),
-            ct);
+        // statement that nothing they depend on has changed since. What this process's last write of the
+        // character left stands in for the read when by it the start goes on (a refusal is read).
+        var known = _known.TryGetValue(characterId, out var remembered) ? remembered.At(moment) : null;
+        var check = known is not null
+            && (known.Profile.Device is null || string.Equals(known.Profile.Device, device, StringComparison.Ordinal))
+            && known.Profile.GamesToday < launchesPerDay
+            ? known
+            : await ReadAsync(
+                c => RowAsync(
+                    c,
+                    null,
+                    StartCheckSelect,
+                    StartCheck.From,
+                    ct,
+                    ("id", characterId),
+                    ("day", moment.DayKey),
+                    ("week", moment.WeekKey),
+                    ("now", moment.NowMs)),
+                ct);
         if (check is null)
         {
             return new StartOutcome(StartStatus.UnknownCharacter);
         }
 
-        var (seen, away) = check;
+        var seen = check.Profile;
 
         if (seen.Device is not null && !string.Equals(seen.Device, device, StringComparison.Ordinal))
         {
             return new StartOutcome(StartStatus.OtherDevice);
         }
 
-        if (away)
+        if (check.Away)
         {
             return new StartOutcome(StartStatus.OnMission);
         }
@@ -270,24 +324,62 @@ public abstract class SqlGameStore : IGameStore
         var outcome = await WriteAsync(
             async (c, tx) =>
             {
-                var after = await CountLaunchIfUnchangedAsync(c, tx, characterId, device, level, launchesPerDay, moment, ct);
-                if (after is null)
+                if (!await CountLaunchIfUnchangedAsync(c, tx, check, device, moment, ct))
                 {
-                    // A claim, purchase, mission or the day's last launch came in between: decide again here.
+                    // A claim, purchase, game end, mission or another launch came in between: decide again here.
+                    Forget(characterId);
                     return await StartInWriteAsync(c, tx, characterId, device, launchesPerDay, moment, makeTargets, ct);
                 }
 
-                await Exec(c, tx, "UPDATE games SET state = 1 WHERE character_id = @id AND state = 0", ct, ("id", characterId));
+                var after = seen with { Device = device, GamesToday = seen.GamesToday + 1, GamesThisWeek = seen.GamesThisWeek + 1 };
+
+                // No start came in between, so the game the checks saw open (if any) is the only one.
+                if (check.GameOpen)
+                {
+                    await Exec(c, tx, AbandonOpenGame, ct, ("id", characterId));
+                }
+
                 await InsertGameAsync(c, tx, gameId, characterId, moment, targetsJson, ct);
                 return new StartOutcome(StartStatus.Started, gameId, targets, after);
             },
             ct);
         if (outcome.Status == StartStatus.Started && outcome.GameId == gameId)
         {
-            RememberOpenGame(new GameRow(gameId, characterId, GameState.Open, moment.NowMs, targetsJson, null) { Targets = targets });
+            var after = outcome.Profile!;
+            RememberOpenGame(new GameRow(gameId, characterId, GameState.Open, moment.NowMs, targetsJson, null) { Targets = targets, StartProfile = after });
+            Know(characterId, new KnownCharacter(new StartCheck(after, false, true, moment.DayKey, after.GamesToday, moment.WeekKey, after.GamesThisWeek), moment.WeekKey));
         }
 
         return outcome;
+    }
+
+    private void Know(string characterId, KnownCharacter known)
+    {
+        var added = false;
+        _known.AddOrUpdate(
+            characterId,
+            _ =>
+            {
+                added = true;
+                return known;
+            },
+            (_, _) =>
+            {
+                added = false;
+                return known;
+            });
+        if (added && Interlocked.Increment(ref _knownCount) > MaxKnownCharacters)
+        {
+            Forget(characterId);
+        }
+    }
+
+    private void Forget(string characterId)
+    {
+        if (_known.TryRemove(characterId, out _))
+        {
+            Interlocked.Decrement(ref _knownCount);
+        }
     }
 
     private void RememberOpenGame(GameRow game)
@@ -359,33 +451,47 @@ public abstract class SqlGameStore : IGameStore
 
         """;
 
-    // Counts the launch and claims the character for the device in one statement, only if everything the
-    // read before the write saw still holds; the profile as it stands after, or null when something changed.
-    private async Task<ProfileRow?> CountLaunchIfUnchangedAsync(DbConnection c, DbTransaction tx, string id, string device, int level, int launchesPerDay, StoreMoment moment, CancellationToken ct)
+    // Counts the launch and claims the character for the device in one statement, only if the profile the
+    // read before the write saw still stands, every column of it: the profile after is then that one with
+    // the launch counted, and the write reads nothing back (an UPDATE ... RETURNING cost SQLite's writer a
+    // temporary table each time). False when anything changed.
+    // The stored launch counters stand for the profile's counts of today and this week (which follow from
+    // them and the moment), and for every start since: a start always changes them.
+    private async Task<bool> CountLaunchIfUnchangedAsync(DbConnection c, DbTransaction tx, StartCheck check, string device, StoreMoment moment, CancellationToken ct)
     {
-        return await RowAsync(
+        var seen = check.Profile;
+        var changed = await Exec(
             c,
             tx,
             CountLaunch + """
             WHERE id = @id
                 AND (device IS NULL OR device = @device)
+                AND balance = @balance
                 AND upgrade_level = @level
-                AND (launch_day IS NULL OR launch_day <> @day OR launches_day < @max)
+                AND tutorial = @tutorial
+                AND launch_day IS @launchDay AND launches_day = @launchesDay
+                AND launch_week IS @launchWeek AND launches_week = @launchesWeek
+                AND COALESCE((SELECT s.score FROM weekly_scores s WHERE s.week_key = @week AND s.character_id = @id), 0) = @score
                 AND NOT EXISTS (SELECT 1 FROM missions m WHERE m.character_id = @id AND m.until > @now)
-            RETURNING id, name, device, balance, upgrade_level, tutorial, launches_day, launches_week,
-                COALESCE((SELECT s.score FROM weekly_scores s WHERE s.week_key = @week AND s.character_id = @id), 0)
             """,
-            static row => ProfileFrom(row),
             ct,
             ("device", device),
             ("day", moment.DayKey),
             ("week", moment.WeekKey),
-            ("id", id),
-            ("level", level),
-            ("max", launchesPerDay),
+            ("id", seen.Id),
+            ("balance", seen.Balance),
+            ("level", seen.UpgradeLevel),
+            ("tutorial", seen.Tutorial ? 1 : 0),
+            ("launchDay", check.LaunchDay),
+            ("launchesDay", check.LaunchesDay),
+            ("launchWeek", check.LaunchWeek),
+            ("launchesWeek", check.LaunchesWeek),
+            ("score", seen.WeeklyScore),
             ("now", moment.NowMs));
-
+        return changed == 1;
     }
+
+    private const string AbandonOpenGame = "UPDATE games SET state = 1 WHERE character_id = @id AND state = 0";
 
     private async Task<bool> OnMissionAsync(DbConnection c, DbTransaction? tx, string id, StoreMoment moment, CancellationToken ct)
     {
@@ -455,7 +561,7 @@ public abstract class SqlGameStore : IGameStore
         }
 
         // One open game per character: the new start abandons the old one.
-        await Exec(c, tx, "UPDATE games SET state = 1 WHERE character_id = @id AND state = 0", ct, ("id", characterId));
+        await Exec(c, tx, AbandonOpenGame, ct, ("id", characterId));
 
         var targets = makeTargets(before.UpgradeLevel);
         var gameId = NewGameId(moment);
@@ -536,18 +642,29 @@ public abstract class SqlGameStore : IGameStore
                         : new EndOutcome(EndStatus.Abandoned);
                 }
 
-                var credited = await CreditAsync(c, tx, characterId, result, moment, ct);
+                var credited = await CreditAsync(c, tx, characterId, result, moment, ct, game.StartProfile);
                 return new EndOutcome(EndStatus.Ended, result, credited);
             },
             ct);
 
         // Ended, or found ended or abandoned: no end of this game needs judging again.
         ForgetOpenGame(gameId, characterId);
+
+        // The character's row as the start left it, now paid and with no game open.
+        if (outcome.Status == EndStatus.Ended && game.StartProfile is { } started && outcome.Profile is { } paid
+            && _known.TryGetValue(characterId, out var known) && ReferenceEquals(known.Check.Profile, started))
+        {
+            _known.TryUpdate(characterId, known with { Check = known.Check with { Profile = paid, GameOpen = false }, WeekKey = moment.WeekKey }, known);
+        }
+
         return outcome;
     }
 
-    public Task<TutorialOutcome> CompleteTutorialAsync(string characterId, Func<int, int> moneyForLevel, StoreMoment moment, CancellationToken ct = default) =>
-        WriteAsync(
+    public string? DeviceOfOpenGame(string gameId) => _openGames.TryGetValue(gameId, out var game) ? game.StartProfile?.Device : null;
+
+    public async Task<TutorialOutcome> CompleteTutorialAsync(string characterId, Func<int, int> moneyForLevel, StoreMoment moment, CancellationToken ct = default)
+    {
+        var written = await WriteAsync(
             async (c, tx) =>
             {
                 var level = await LockCharacterAsync(c, tx, characterId, "upgrade_level", ct);
@@ -567,9 +684,13 @@ public abstract class SqlGameStore : IGameStore
                 return new TutorialOutcome(true, changed == 1, await ReadProfileAsync(c, tx, characterId, moment, ct));
             },
             ct);
+        Forget(characterId);
+        return written;
+    }
 
-    public Task<PurchaseOutcome> UpgradeAsync(string characterId, IReadOnlyList<int> prices, StoreMoment moment, CancellationToken ct = default) =>
-        WriteAsync(
+    public async Task<PurchaseOutcome> UpgradeAsync(string characterId, IReadOnlyList<int> prices, StoreMoment moment, CancellationToken ct = default)
+    {
+        var written = await WriteAsync(
             async (c, tx) =>
             {
                 var level = await LockCharacterAsync(c, tx, characterId, "upgrade_level", ct);
@@ -600,11 +721,18 @@ public abstract class SqlGameStore : IGameStore
                 return new PurchaseOutcome(changed == 1 ? PurchaseStatus.Bought : PurchaseStatus.NotEnoughMoney, profile);
             },
             ct);
+        Forget(characterId);
+        return written;
+    }
 
-    public Task<bool> AddMoneyAsync(string characterId, long money, CancellationToken ct = default) =>
-        WriteAsync(
+    public async Task<bool> AddMoneyAsync(string characterId, long money, CancellationToken ct = default)
+    {
+        var written = await WriteAsync(
             async (c, tx) => await Exec(c, tx, "UPDATE characters SET balance = balance + @money WHERE id = @id", ct, ("money", money), ("id", characterId)) == 1,
             ct);
+        Forget(characterId);
+        return written;
+    }
 
     public Task<IReadOnlyList<RankedEntry>> WeeklyScoresAsync(string weekKey, CancellationToken ct = default) =>
         ReadAsync<IReadOnlyList<RankedEntry>>(
@@ -721,8 +849,9 @@ public abstract class SqlGameStore : IGameStore
                 ("ends", row.EndsAt?.ToUnixTimeMilliseconds())),
             ct);
 
-    public Task<bool> SetMissionAsync(string characterId, DateTimeOffset? until, CancellationToken ct = default) =>
-        WriteAsync(
+    public async Task<bool> SetMissionAsync(string characterId, DateTimeOffset? until, CancellationToken ct = default)
+    {
+        var written = await WriteAsync(
             async (c, tx) =>
             {
                 if (await LockCharacterAsync(c, tx, characterId, "id", ct) is null)
@@ -748,6 +877,9 @@ public abstract class SqlGameStore : IGameStore
                 return true;
             },
             ct);
+        Forget(characterId);
+        return written;
+    }
 
     public Task<bool> IsOnMissionAsync(ZorlunType kind, int number, DateTimeOffset now, CancellationToken ct = default) =>
         ReadAsync(
@@ -967,15 +1099,69 @@ public abstract class SqlGameStore : IGameStore
         return Convert.ToHexStringLower(id);
     }
 
-    // Pays the game into the character's balance and week: two statements that answer the profile as it
-    // stands after them (null only for a character that does not exist).
-    private async Task<ProfileRow?> CreditAsync(DbConnection c, DbTransaction tx, string characterId, GameResult result, StoreMoment moment, CancellationToken ct)
+    private const string CreditBalance = "UPDATE characters SET balance = balance + @money WHERE id = @id";
+
+    // The week's score grows by the game's total; the moment it was reached moves only when it grows,
+    // so ties go to whoever got there first.
+    private const string CreditWeek = """
+        INSERT INTO weekly_scores (week_key, character_id, score, reached_at) VALUES (@week, @id, @total, @now)
+        ON CONFLICT (week_key, character_id) DO UPDATE SET
+            score = weekly_scores.score + excluded.score,
+            reached_at = CASE WHEN excluded.score > 0 THEN excluded.reached_at ELSE weekly_scores.reached_at END
+        """;
+
+    // Pays the game into the character's balance and week and answers the profile as it stands after
+    // (null only for a character that does not exist). Where the changes answer their rows cheaply, two
+    // statements. Else the two changes, and the profile follows from the one the game's start answered
+    // when the balance is paid only if nothing of that profile has changed since; one read when it has.
+    private async Task<ProfileRow?> CreditAsync(DbConnection c, DbTransaction tx, string characterId, GameResult result, StoreMoment moment, CancellationToken ct, ProfileRow? before = null)
     {
+        if (!ReturningIsCheap)
+        {
+            if (before is not null && await Exec(
+                c,
+                tx,
+                CreditBalance + """
+
+                    AND device IS @device
+                    AND balance = @balance
+                    AND upgrade_level = @level
+                    AND tutorial = @tutorial
+                    AND CASE WHEN launch_day = @day THEN launches_day ELSE 0 END = @today
+                    AND CASE WHEN launch_week = @week THEN launches_week ELSE 0 END = @thisWeek
+                    AND COALESCE((SELECT s.score FROM weekly_scores s WHERE s.week_key = @week AND s.character_id = @id), 0) = @score
+                """,
+                ct,
+                ("money", (long)result.Money),
+                ("id", characterId),
+                ("device", before.Device),
+                ("balance", before.Balance),
+                ("level", before.UpgradeLevel),
+                ("tutorial", before.Tutorial ? 1 : 0),
+                ("day", moment.DayKey),
+                ("today", before.GamesToday),
+                ("week", moment.WeekKey),
+                ("thisWeek", before.GamesThisWeek),
+                ("score", before.WeeklyScore)) == 1)
+            {
+                await Exec(c, tx, CreditWeek, ct, ("week", moment.WeekKey), ("id", characterId), ("total", result.Total), ("now", moment.NowMs));
+                return before with { Balance = before.Balance + result.Money, WeeklyScore = before.WeeklyScore + result.Total };
+            }
+
+            if (await Exec(c, tx, CreditBalance, ct, ("money", (long)result.Money), ("id", characterId)) != 1)
+            {
+                return null;
+            }
+
+            await Exec(c, tx, CreditWeek, ct, ("week", moment.WeekKey), ("id", characterId), ("total", result.Total), ("now", moment.NowMs));
+            return await ReadProfileAsync(c, tx, characterId, moment, ct);
+        }
+
         var paid = await RowAsync(
             c,
             tx,
-            """
-            UPDATE characters SET balance = balance + @money WHERE id = @id
+            CreditBalance + """
+
             RETURNING id, name, device, balance, upgrade_level, tutorial,
                 CASE WHEN launch_day = @day THEN launches_day ELSE 0 END,
                 CASE WHEN launch_week = @week THEN launches_week ELSE 0 END
@@ -987,16 +1173,11 @@ public abstract class SqlGameStore : IGameStore
             ("day", moment.DayKey),
             ("week", moment.WeekKey));
 
-        // The week's score grows by the game's total; the moment it was reached moves only when it grows,
-        // so ties go to whoever got there first.
         var score = await Scalar(
             c,
             tx,
-            """
-            INSERT INTO weekly_scores (week_key, character_id, score, reached_at) VALUES (@week, @id, @total, @now)
-            ON CONFLICT (week_key, character_id) DO UPDATE SET
-                score = weekly_scores.score + excluded.score,
-                reached_at = CASE WHEN excluded.score > 0 THEN excluded.reached_at ELSE weekly_scores.reached_at END
+            CreditWeek + """
+
             RETURNING score
             """,
             ct,

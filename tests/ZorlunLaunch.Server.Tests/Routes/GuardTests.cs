@@ -7,7 +7,7 @@ namespace ZorlunLaunch.Server.Tests.Routes;
 /// <summary>Token, version, body size, unknown routes, limits: every failure is a status and {"error"}.</summary>
 public sealed class GuardTests : ServerTest
 {
-    protected override GameServerOptions Adjust(GameServerOptions options) => options with { RequestsPerMinute = 30 };
+    protected override GameServerOptions Adjust(GameServerOptions options) => options with { RequestsPerMinute = 30, LaunchesPerDay = 100 };
 
     [Theory]
     [InlineData(null, GameClient.Version, HttpStatusCode.Unauthorized, "Invalid access token")]
@@ -81,6 +81,22 @@ public sealed class GuardTests : ServerTest
         Assert.Equal(HttpStatusCode.TooManyRequests, answers[30].Status);
         Assert.Equal("Too many requests", answers[30].Error);
         Assert.Equal(HttpStatusCode.OK, otherDevice.Status);
+    }
+
+    [Fact]
+    public async Task A_devices_game_ends_count_against_the_device_with_its_starts()
+    {
+        await MintAsync("pilot", "Quibb #1");
+        for (var i = 0; i < 15; i++)
+        {
+            var game = await Client.StartAsync("pilot");
+            Assert.NotEqual(HttpStatusCode.TooManyRequests, (await Client.EndAsync(game.Id, "[]")).Status);
+        }
+
+        var over = await Client.PostAsync("start/pilot/device-1");
+
+        Assert.Equal(HttpStatusCode.TooManyRequests, over.Status);
+        Assert.Equal("Too many requests", over.Error);
     }
 
     [Fact]

@@ -153,6 +153,171 @@ public sealed class StoreTests
         };
     }
 
+    // The in-between start's moment: the same, or the last second of the week before (its request began
+    // first, its write came second) while the character has no launch yet.
+    public static TheoryData<int> StartsInBetween => new() { 0, 1 };
+
+    [Theory]
+    [MemberData(nameof(StartsInBetween))]
+    public async Task A_game_opened_between_a_starts_checks_and_its_write_is_abandoned_by_that_start(int weeksApart)
+    {
+        await using var database = await TestDatabase.CreateAsync(TestDatabase.Sqlite);
+        await using var store = database.OpenStore();
+        await store.InitializeAsync();
+        await store.CreateCharacterAsync("pilot", "Quibb #1", ZorlunType.Quibb, 1, ManualTime.Friday);
+        var monday = new DateTimeOffset(2026, 12, 28, 0, 0, 1, TimeSpan.Zero);
+        var moment = ServerCore.MomentOf(new GameCalendar(monday));
+        var sooner = weeksApart == 0 ? moment : ServerCore.MomentOf(new GameCalendar(monday.AddSeconds(-2)));
+
+        StartOutcome? between = null;
+        var outcome = await store.StartGameAsync("pilot", "device", 10, moment, _ =>
+        {
+            between ??= store.StartGameAsync("pilot", "device", 10, sooner, _ => [new TapInputData(0, 0.75f, 1f, 3f)]).GetAwaiter().GetResult();
+            return [new TapInputData(0, 0.75f, 1f, 3f)];
+        });
+
+        Assert.Equal(StartStatus.Started, between!.Status);
+        Assert.Equal(StartStatus.Started, outcome.Status);
+        var result = new Verdict(new GameResult(10, 0, 5), null);
+        Assert.Equal(EndStatus.Abandoned, (await store.EndGameAsync(between.GameId!, moment, _ => result)).Status);
+        Assert.Equal(EndStatus.Ended, (await store.EndGameAsync(outcome.GameId!, moment, _ => result)).Status);
+    }
+
+    // Changes another process makes to a character between two of its flights here.
+    public static TheoryData<string, StartStatus> ChangesElsewhere => new()
+    {
+        { "money", StartStatus.Started },
+        { "tutorial", StartStatus.Started },
+        { "purchase", StartStatus.Started },
+        { "launch", StartStatus.Started },
+        { "mission", StartStatus.OnMission },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesElsewhere))]
+    public async Task A_start_after_a_flight_here_sees_what_another_process_changed_since(string change, StartStatus expected)
+    {
+        await using var database = await TestDatabase.CreateAsync(TestDatabase.Sqlite);
+        await using var here = database.OpenStore();
+        await here.InitializeAsync();
+        await using var elsewhere = database.OpenStore();
+        await here.CreateCharacterAsync("pilot", "Quibb #1", ZorlunType.Quibb, 1, ManualTime.Friday);
+        await here.AddMoneyAsync("pilot", Prices[0]);
+        var first = await here.StartGameAsync("pilot", "device", 10, Moment, _ => [new TapInputData(0, 0.75f, 1f, 3f)]);
+        await here.EndGameAsync(first.GameId!, Moment, _ => new Verdict(new GameResult(30, 20, 12), null));
+
+        StartOutcome? other = null;
+        switch (change)
+        {
+            case "money":
+                await elsewhere.AddMoneyAsync("pilot", 25);
+                break;
+            case "tutorial":
+                await elsewhere.CompleteTutorialAsync("pilot", _ => 7, Moment);
+                break;
+            case "purchase":
+                await elsewhere.UpgradeAsync("pilot", Prices, Moment);
+                break;
+            case "launch":
+                other = await elsewhere.StartGameAsync("pilot", "device", 10, Moment, _ => [new TapInputData(0, 0.75f, 1f, 3f)]);
+                break;
+            default:
+                await elsewhere.SetMissionAsync("pilot", Moment.Now.AddHours(1));
+                break;
+        }
+
+        var next = await here.StartGameAsync("pilot", "device", 10, Moment, level => [.. Enumerable.Range(0, level + 1).Select(i => new TapInputData(0, 0.75f, 1f + (4 * i), 3f))]);
+
+        Assert.Equal(expected, next.Status);
+        var stored = await here.GetProfileAsync("pilot", Moment);
+        if (expected == StartStatus.Started)
+        {
+            Assert.Equal(stored, next.Profile);
+            Assert.Equal(stored!.UpgradeLevel + 1, next.Targets!.Count);
+        }
+
+        if (other is not null)
+        {
+            Assert.Equal(3, stored!.GamesToday);
+            Assert.Equal(EndStatus.Abandoned, (await here.EndGameAsync(other.GameId!, Moment, _ => new Verdict(new GameResult(1, 0, 1), null))).Status);
+        }
+    }
+
+    // What may change while a flight is in the air, before its end is paid.
+    public static TheoryData<string> ChangesInFlight => new() { "nothing", "money", "tutorial", "purchase", "next day" };
+
+    [Theory]
+    [MemberData(nameof(ChangesInFlight))]
+    public async Task A_game_end_answers_the_profile_as_it_stands_after_its_credit(string change)
+    {
+        await using var database = await TestDatabase.CreateAsync(TestDatabase.Sqlite);
+        await using var store = database.OpenStore();
+        await store.InitializeAsync();
+        await store.CreateCharacterAsync("pilot", "Quibb #1", ZorlunType.Quibb, 1, ManualTime.Friday);
+        await store.AddMoneyAsync("pilot", Prices[0]);
+        var start = await store.StartGameAsync("pilot", "device", 10, Moment, _ => [new TapInputData(0, 0.75f, 1f, 3f)]);
+        var endMoment = Moment;
+        switch (change)
+        {
+            case "money":
+                await store.AddMoneyAsync("pilot", 25);
+                break;
+            case "tutorial":
+                await store.CompleteTutorialAsync("pilot", _ => 7, Moment);
+                break;
+            case "purchase":
+                Assert.Equal(PurchaseStatus.Bought, (await store.UpgradeAsync("pilot", Prices, Moment)).Status);
+                break;
+            case "next day":
+                endMoment = ServerCore.MomentOf(new GameCalendar(ManualTime.Friday.AddDays(1)));
+                break;
+        }
+
+        var end = await store.EndGameAsync(start.GameId!, endMoment, _ => new Verdict(new GameResult(30, 20, 12), null));
+
+        Assert.Equal(EndStatus.Ended, end.Status);
+        var stored = await store.GetProfileAsync("pilot", endMoment);
+        Assert.Equal(stored, end.Profile);
+        Assert.Equal(50, stored!.WeeklyScore);
+    }
+
+    // Changes between a start's checks and its write that let the start go on but alter the profile it answers.
+    public static TheoryData<string> ProfileChangesBeforeTheWrite => new() { "money", "tutorial", "game end", "score only" };
+
+    [Theory]
+    [MemberData(nameof(ProfileChangesBeforeTheWrite))]
+    public async Task A_start_answers_the_profile_as_it_stands_after_its_write_whatever_changed_since_its_checks(string change)
+    {
+        await using var database = await TestDatabase.CreateAsync(TestDatabase.Sqlite);
+        await using var store = database.OpenStore();
+        await store.InitializeAsync();
+        await store.CreateCharacterAsync("pilot", "Quibb #1", ZorlunType.Quibb, 1, ManualTime.Friday);
+        var earlier = await store.StartGameAsync("pilot", "device", 10, Moment, _ => [new TapInputData(0, 0.75f, 1f, 3f)]);
+
+        var changes = 0;
+        var outcome = await store.StartGameAsync("pilot", "device", 10, Moment, level =>
+        {
+            if (changes++ == 0)
+            {
+                Task done = change switch
+                {
+                    "money" => store.AddMoneyAsync("pilot", 25),
+                    "tutorial" => store.CompleteTutorialAsync("pilot", _ => 7, Moment),
+                    "game end" => store.EndGameAsync(earlier.GameId!, Moment, _ => new Verdict(new GameResult(30, 20, 12), null)),
+                    _ => store.EndGameAsync(earlier.GameId!, Moment, _ => new Verdict(new GameResult(30, 0, 0), null)),
+                };
+                done.GetAwaiter().GetResult();
+            }
+
+            return [new TapInputData(0, 0.75f, 1f, 3f)];
+        });
+
+        Assert.Equal(StartStatus.Started, outcome.Status);
+        var stored = await store.GetProfileAsync("pilot", Moment);
+        Assert.Equal(stored, outcome.Profile);
+        Assert.Equal(2, stored!.GamesToday);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("device-1")]

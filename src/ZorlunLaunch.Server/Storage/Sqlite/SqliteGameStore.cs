@@ -69,6 +69,10 @@ public sealed class SqliteGameStore : SqlGameStore
 
     protected override string LockRows => "";
 
+    // SQLite keeps the rows a RETURNING answers in a temporary table made for each run: several times
+    // the cost of the change itself.
+    protected override bool ReturningIsCheap => false;
+
     public override async ValueTask DisposeAsync()
     {
         _writes.CompleteAdding();
@@ -170,7 +174,7 @@ public sealed class SqliteGameStore : SqlGameStore
         // checkpoints rather than at every commit. The checkpoints are the checkpointer's, not the
         // writer's (a checkpoint inside a commit holds up every write waiting behind it), and the writer
         // keeps more of the file in memory than the default 2 MB.
-        pragmas.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 30000; PRAGMA wal_autocheckpoint = 0; PRAGMA cache_size = -65536;";
+        pragmas.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 30000; PRAGMA wal_autocheckpoint = 0; PRAGMA cache_size = -65536; PRAGMA temp_store = MEMORY;";
         await pragmas.ExecuteNonQueryAsync(ct);
         return connection;
     }
@@ -316,7 +320,7 @@ public sealed class SqliteGameStore : SqlGameStore
 
                 // IMMEDIATE: the write lock is taken at the start, so another process's writer cannot slip
                 // in between a write's read and its change.
-                await using var transaction = (SqliteTransaction)await _writerConnection.BeginTransactionAsync(System.Data.IsolationLevel.Serializable);
+                using var transaction = _writerConnection.BeginImmediate();
                 for (var i = 0; i < pending.Count; i++)
                 {
                     try
@@ -334,14 +338,14 @@ public sealed class SqliteGameStore : SqlGameStore
                 if (failedAt < 0)
                 {
                     var committing = Stopwatch.GetTimestamp();
-                    await transaction.CommitAsync();
+                    transaction.Commit();
                     StoreMetrics.WriterCommit.Add(Stopwatch.GetElapsedTime(committing).TotalSeconds);
                     StoreMetrics.Commits.Add(1);
                     Interlocked.Increment(ref _writesSinceCheckpoint);
                 }
                 else
                 {
-                    await transaction.RollbackAsync();
+                    transaction.Rollback();
                 }
             }
             catch (Exception e)
@@ -408,6 +412,16 @@ public sealed class SqliteGameStore : SqlGameStore
             }
 
             return command;
+        }
+
+        /// <summary>
+        /// Begins a write transaction on the connection's own kept statements (ADO.NET's transaction
+        /// prepared its BEGIN and COMMIT again each time, in the writer's turn).
+        /// </summary>
+        public RawTransaction BeginImmediate()
+        {
+            Execute("BEGIN IMMEDIATE", []);
+            return new RawTransaction(this);
         }
 
         public int Execute(string sql, (string Name, object? Value)[] args)
@@ -488,7 +502,9 @@ public sealed class SqliteGameStore : SqlGameStore
             return ValueTask.CompletedTask;
         }
 
-        // Binds every argument (so nothing of the last run is left) and takes the first step.
+        // Binds every argument (so nothing of the last run is left) and takes the first step. A statement
+        // keeps its values from one run to the next, so a text it holds already (the day, the week, the
+        // character of the last run) is not copied into it again.
         private Prepared Run(string sql, (string Name, object? Value)[] args, out int rc)
         {
             var prepared = Prepare(sql, args);
@@ -496,10 +512,17 @@ public sealed class SqliteGameStore : SqlGameStore
             for (var i = 0; i < args.Length; i++)
             {
                 var index = prepared.Index(args, i);
-                Check(args[i].Value switch
+                var value = args[i].Value;
+                if (value is string same && prepared.Holds(index, same))
+                {
+                    continue;
+                }
+
+                prepared.Forget(index);
+                Check(value switch
                 {
                     null or DBNull => raw.sqlite3_bind_null(statement, index),
-                    string text => BindText(statement, index, text),
+                    string text => prepared.Remember(index, BindText(statement, index, text), text),
                     int number => raw.sqlite3_bind_int64(statement, index, number),
                     long number => raw.sqlite3_bind_int64(statement, index, number),
                     bool flag => raw.sqlite3_bind_int64(statement, index, flag ? 1 : 0),
@@ -516,9 +539,10 @@ public sealed class SqliteGameStore : SqlGameStore
         private static int BindText(sqlite3_stmt statement, int index, string text)
         {
             const int StackBytes = 512;
-            if (Encoding.UTF8.GetMaxByteCount(text.Length) <= StackBytes)
+            var most = Encoding.UTF8.GetMaxByteCount(text.Length);
+            if (most <= StackBytes)
             {
-                Span<byte> bytes = stackalloc byte[StackBytes];
+                Span<byte> bytes = stackalloc byte[most];
                 var length = Encoding.UTF8.GetBytes(text, bytes);
                 return raw.sqlite3_bind_text(statement, index, bytes[..length]);
             }
@@ -588,9 +612,27 @@ public sealed class SqliteGameStore : SqlGameStore
             private string[] _names = [];
             private int[] _indexes = [];
 
+            // The text bound at each parameter (by its 1-based index), while the statement holds it.
+            private readonly string?[] _texts = new string?[raw.sqlite3_bind_parameter_count(statement) + 1];
+
             public sqlite3_stmt Statement => statement;
 
             public bool Kept => kept;
+
+            public bool Holds(int index, string text) => string.Equals(_texts[index], text, StringComparison.Ordinal);
+
+            public void Forget(int index) => _texts[index] = null;
+
+            /// <summary>Notes the text as bound when SQLite took it; passes the result code on.</summary>
+            public int Remember(int index, int rc, string text)
+            {
+                if (rc == raw.SQLITE_OK && kept)
+                {
+                    _texts[index] = text;
+                }
+
+                return rc;
+            }
 
             public int Index((string Name, object? Value)[] args, int i)
             {
@@ -645,11 +687,53 @@ public sealed class SqliteGameStore : SqlGameStore
         }
     }
 
+    /// <summary>A transaction begun and ended by the connection's kept statements; rolled back when left open.</summary>
+    private sealed class RawTransaction(KeptConnection connection) : DbTransaction
+    {
+        private bool _open = true;
+
+        public override System.Data.IsolationLevel IsolationLevel => System.Data.IsolationLevel.Serializable;
+
+        protected override DbConnection DbConnection => connection;
+
+        public override void Commit() => End("COMMIT");
+
+        public override void Rollback() => End("ROLLBACK");
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing && _open && connection.State == System.Data.ConnectionState.Open)
+            {
+                try
+                {
+                    Rollback();
+                }
+                catch (SqliteException)
+                {
+                    // Nothing of it is on disk: the connection is closed after a failed batch anyway.
+                }
+            }
+
+            base.Dispose(disposing);
+        }
+
+        private void End(string sql)
+        {
+            if (!_open)
+            {
+                throw new InvalidOperationException("The transaction has ended");
+            }
+
+            connection.Execute(sql, []);
+            _open = false;
+        }
+    }
+
     private abstract class WriteItem
     {
         public abstract bool Cancelled { get; }
 
-        public abstract Task RunAsync(SqliteConnection connection, SqliteTransaction transaction);
+        public abstract Task RunAsync(DbConnection connection, DbTransaction transaction);
 
         /// <summary>Answers the caller with the write's result, once its transaction has committed.</summary>
         public abstract void Complete();
@@ -668,7 +752,7 @@ public sealed class SqliteGameStore : SqlGameStore
 
         public override bool Cancelled => ct.IsCancellationRequested;
 
-        public override async Task RunAsync(SqliteConnection connection, SqliteTransaction transaction) =>
+        public override async Task RunAsync(DbConnection connection, DbTransaction transaction) =>
             _result = await work(connection, transaction);
 
         public override void Complete()

@@ -291,7 +291,8 @@ public static class Tweens
         _inPass = true;
         try
         {
-            var step = Time.DeltaTime;
+            // Widened once: a conversion inside the loop would tie each tween's step to the one before.
+            double step = Time.DeltaTime;
             var lane = late ? SteadyTween.LateLane : SteadyTween.NormalLane;
             var snapshot = Running.Count;
             var next = 0;

@@ -10,6 +10,7 @@ namespace Orvane.Engine.Tweening;
 /// A single tween of one value from where it is (or a given start) to an end, eased. Vectors and
 /// colours travel as <see cref="Vector4"/>; numbers as doubles so big counts stay exact.
 /// </summary>
+[System.Runtime.CompilerServices.SkipLocalsInit]
 internal sealed class Tweener : TweenCore
 {
     internal const int AxisX = 1;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Orvane.Engine.Core;
 using Orvane.Engine.Rendering;
 using Orvane.Engine.UI;
@@ -433,7 +434,9 @@ internal sealed class Tweener : TweenCore
 
     private static Vector4 AsVector4(Vector3 v) => new(v, 0f);
 
-    private static Vector3 AsVector3(Vector4 v) => new(v.X, v.Y, v.Z);
+    // The first three lanes as they are: no shuffling through memory.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector3 AsVector3(Vector4 v) => v.AsVector128().AsVector3();
 
     private static Vector4 AsVector4(Vector2 v) => new(v, 0f, 0f);
 }

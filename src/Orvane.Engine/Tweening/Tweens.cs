@@ -368,6 +368,7 @@ public static class Tweens
     /// entry that needs the general step (left in <paramref name="next"/>). While a tween steps,
     /// <paramref name="next"/> already points past it, as the pass expects when a setter throws.
     /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)] // its own registers: inside the pass they spill to the stack
     private static void StepSteadyRun(ref int next, int snapshot, byte lane, double step)
     {
         for (var slot = next; slot < snapshot; slot++)

@@ -8,6 +8,7 @@ namespace Orvane.Engine.Tweening;
 /// start order. A long frame is played in steps from one part's start or end to the next, so parts
 /// begin and finish in time order however far one frame jumps.
 /// </summary>
+[System.Runtime.CompilerServices.SkipLocalsInit]
 internal sealed class SequenceCore : TweenCore
 {
     // Room for a time line of several parts from the start: a pooled sequence that grows its list
@@ -178,6 +179,42 @@ internal sealed class SequenceCore : TweenCore
     }
 
     protected override void Apply(double local) => PlayTo(local);
+
+    /// <summary>
+    /// <see cref="TweenCore.AdvanceTo"/> for a running top-level sequence whose step starts and ends no
+    /// part: the same arithmetic without the virtual calls. Returns false, having changed nothing, for
+    /// any other step (the general way then takes it).
+    /// </summary>
+    internal bool StepQuietly(double position)
+    {
+        if (State != TweenState.Active || !Started || Completing || Paused || Parent != null || !(position >= Delay) || IsTargetGone)
+        {
+            return false;
+        }
+
+        var playing = position - Delay;
+        var length = _duration;
+        if (!(length > 0.0) || (Loops > 0 && playing >= length * Loops) || !(playing < length * (Loop + 1.0)))
+        {
+            return false;
+        }
+
+        var local = playing - (Loop * length);
+        if (!(local < _quietUntil))
+        {
+            return false;
+        }
+
+        Position = position;
+        StepTo(local);
+        _cursor = Math.Max(_cursor, local);
+        if (UpdateCallback != null && State == TweenState.Active)
+        {
+            Tweens.Invoke(UpdateCallback);
+        }
+
+        return true;
+    }
 
     protected override void EndRound() => PlayTo(_duration);
 

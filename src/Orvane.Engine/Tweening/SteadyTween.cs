@@ -23,6 +23,9 @@ internal struct SteadyTween
     /// <summary>Not carried, but known to run in the pass after Update only (a lane plus this is its wait).</summary>
     internal const byte Waits = 2;
 
+    /// <summary>A sequence between two of its part starts or ends (a lane plus this): stepped without the general checks.</summary>
+    internal const byte Sequence = 4;
+
     /// <summary>Seconds on the tween's own time line; the tween object's copy is stale while carried.</summary>
     public double Position;
     public double Delay;

@@ -7,6 +7,7 @@ namespace Orvane.Engine.Tweening;
 /// them, and stepping to a point on their own time line. Objects are pooled; <see cref="Version"/> goes
 /// up at every death so that old handles stop matching.
 /// </summary>
+[System.Runtime.CompilerServices.SkipLocalsInit]
 internal abstract class TweenCore
 {
     internal int Version;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Orvane.Engine.Core;
 using Orvane.Engine.Rendering;
 using Orvane.Engine.UI;
@@ -10,6 +11,7 @@ namespace Orvane.Engine.Tweening;
 /// A single tween of one value from where it is (or a given start) to an end, eased. Vectors and
 /// colours travel as <see cref="Vector4"/>; numbers as doubles so big counts stay exact.
 /// </summary>
+[System.Runtime.CompilerServices.SkipLocalsInit]
 internal sealed class Tweener : TweenCore
 {
     internal const int AxisX = 1;
@@ -432,7 +434,9 @@ internal sealed class Tweener : TweenCore
 
     private static Vector4 AsVector4(Vector3 v) => new(v, 0f);
 
-    private static Vector3 AsVector3(Vector4 v) => new(v.X, v.Y, v.Z);
+    // The first three lanes as they are: no shuffling through memory.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector3 AsVector3(Vector4 v) => v.AsVector128().AsVector3();
 
     private static Vector4 AsVector4(Vector2 v) => new(v, 0f, 0f);
 }

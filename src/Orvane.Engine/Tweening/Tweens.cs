@@ -10,6 +10,7 @@ namespace Orvane.Engine.Tweening;
 /// pass. Tween and sequence objects are pooled: finishing or killing one hands it back at the end of the
 /// next pass, and starting one takes it from the pool, so a running game allocates nothing for them.
 /// </summary>
+[System.Runtime.CompilerServices.SkipLocalsInit]
 public static class Tweens
 {
     private static readonly List<TweenCore> Running = new(256);
@@ -291,7 +292,8 @@ public static class Tweens
         _inPass = true;
         try
         {
-            var step = Time.DeltaTime;
+            // Widened once: a conversion inside the loop would tie each tween's step to the one before.
+            double step = Time.DeltaTime;
             var lane = late ? SteadyTween.LateLane : SteadyTween.NormalLane;
             var snapshot = Running.Count;
             var next = 0;
@@ -333,11 +335,13 @@ public static class Tweens
                             tweener.Hold(ref _steady[slot]);
                             _lanes[slot] = lane;
                         }
+                        else if (current.State == TweenState.Active && current.Parent == null && !current.Paused)
+                        {
+                            _lanes[slot] = (byte)(lane + (current is SequenceCore ? SteadyTween.Sequence : SteadyTween.Waits));
+                        }
                         else
                         {
-                            _lanes[slot] = current.State == TweenState.Active && current.Parent == null && !current.Paused
-                                ? (byte)(lane + SteadyTween.Waits)
-                                : SteadyTween.Off;
+                            _lanes[slot] = SteadyTween.Off;
                         }
                     }
                 }
@@ -364,6 +368,7 @@ public static class Tweens
     /// entry that needs the general step (left in <paramref name="next"/>). While a tween steps,
     /// <paramref name="next"/> already points past it, as the pass expects when a setter throws.
     /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)] // its own registers: inside the pass they spill to the stack
     private static void StepSteadyRun(ref int next, int snapshot, byte lane, double step)
     {
         for (var slot = next; slot < snapshot; slot++)
@@ -374,6 +379,15 @@ public static class Tweens
             {
                 next = slot + 1;
                 if (!StepSteady(slot, step))
+                {
+                    next = slot;
+                    return;
+                }
+            }
+            else if (mark == lane + SteadyTween.Sequence)
+            {
+                next = slot + 1;
+                if (!StepSequence(slot, step))
                 {
                     next = slot;
                     return;
@@ -416,6 +430,22 @@ public static class Tweens
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// The step of a sequence between two of its part boundaries. Returns false, having changed
+    /// nothing, when the step must go the general way.
+    /// </summary>
+    private static bool StepSequence(int slot, double step)
+    {
+        var sequence = Unsafe.As<SequenceCore>(Running[slot]);
+        if (sequence.StepQuietly(sequence.Position + step))
+        {
+            return true;
+        }
+
+        _lanes[slot] = SteadyTween.Off;
+        return false;
     }
 
     /// <summary>

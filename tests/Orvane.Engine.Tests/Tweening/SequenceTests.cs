@@ -247,4 +247,42 @@ public sealed class SequenceTests : TweenTest
         Assert.Throws<InvalidOperationException>(() => sequence.AppendCallback(() => { }));
         Assert.Throws<ArgumentOutOfRangeException>(() => Sequence.Create().Insert(-1f, Tween.Delay(1f)));
     }
+    // Each change lands on a sequence that plays in the middle of a part, where its frames are quiet.
+    public static TheoryData<string, Action<Sequence>, float, int, string[]> ChangesWhilePlaying() => new()
+    {
+        { "nothing", _ => { }, 6f, 3, [] },
+        { "pause", s => s.Pause(), 3f, 0, [] },
+        { "pause and play", s => { s.Pause(); s.Play(); }, 6f, 3, [] },
+        { "kill", s => s.Kill(), 3f, 0, ["3:killed"] },
+        { "complete", s => s.Complete(), 10f, 0, ["3:end", "3:done", "3:killed"] },
+        { "late phase", s => s.SetUpdate(late: true), 6f, 3, [] },
+
+        // Destruction waits for the end of the next frame, which still steps it.
+        { "target destroyed", s => { var owner = new GameObject("Owner"); s.SetTarget(owner); GameObject.Destroy(owner); }, 4f, 1, ["5:killed"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChangesWhilePlaying))]
+    public void A_sequence_in_the_middle_of_a_part_obeys_changes_at_the_next_frame(
+        string name, Action<Sequence> change, float expectedX, int laterUpdates, string[] expectedLog)
+    {
+        var t = Make();
+        var updates = 0;
+        var sequence = Sequence.Create()
+            .Append(t.MoveXTo(10f, 1f).SetEase(Ease.Linear))
+            .AppendCallback(Note("end"))
+            .OnUpdate(() => updates++)
+            .OnComplete(Note("done"))
+            .OnKill(Note("killed"));
+        Tick(3);
+
+        change(sequence);
+        var updatesBefore = updates;
+        Tick(3);
+
+        Near(expectedX, t.Position.X);
+        Assert.Equal(expectedLog.Length == 0, sequence.IsActive);
+        Assert.True(updatesBefore + laterUpdates == updates, $"{name}: {updates - updatesBefore} updates");
+        Assert.Equal(expectedLog, _log.ToArray());
+    }
 }

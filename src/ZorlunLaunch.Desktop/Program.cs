@@ -6,6 +6,7 @@ using ZorlunLaunch.Boot;
 using ZorlunLaunch.Desktop;
 
 long start = Stopwatch.GetTimestamp();
+StartupTimeline.Begin(start);
 NativeHeap.ReturnLargeBlocks();
 CrashReports.CommandLine = args;
 GameBoot.InstallCrashLogging();
@@ -87,7 +88,13 @@ try
     if (!options.Headless)
     {
         // In a window the server starts while the window opens; the game waits for it before it starts.
-        serverStart = Task.Run(() => EmbeddedGameServer.Prepare(options));
+        StartupTimeline.Mark("options read, log file open");
+        serverStart = Task.Run(() =>
+        {
+            var prepared = EmbeddedGameServer.Prepare(options);
+            StartupTimeline.Mark(prepared != null ? "game server started in the game" : "game server chosen");
+            return prepared;
+        });
         int closed = new DesktopHost(options, start, botOutput).Run(() => server = serverStart.GetAwaiter().GetResult());
         return options.Autoplay.Enabled && CommandLineCharacter.FailureLine() is { } botFailure ? Fail(botFailure) : closed;
     }

@@ -104,6 +104,11 @@ public sealed class DesktopHost
         }
     }
 
+    // The game, the engine, its backend, the rules, the bus and this host; the bus's generic code over the game's records.
+    private static MethodWarmUp GameMethodWarmUp() => new(
+        [typeof(GameBoot).Assembly, typeof(GameLoop).Assembly, typeof(Tessaro.OrvaneEventBus).Assembly, typeof(ZorlunLaunch.Game.Launch.TapScoreCurve).Assembly, typeof(RaylibGraphicsDevice).Assembly, typeof(DesktopHost).Assembly],
+        [typeof(Tessaro.OrvaneEventBus).Assembly]);
+
     /// <summary>Runs the game; returns the process exit code (0, or 1 when a --screenshot could not be saved).</summary>
     /// <param name="beforeGameStarts">Called on another thread while the window opens and the game starts (chooses or starts the game's server); the game's first request waits for it, and its failure ends the run.</param>
     public int Run(Action? beforeGameStarts = null)
@@ -322,13 +327,13 @@ public sealed class DesktopHost
                 // first upload lands in a flight.
                 device.Preload(ZorlunLaunch.Art.GameArt.Shared.Atlases[preloaded++].Texture);
             }
-            else if (!flying && framesDrawn >= 1 && !(warmUp ??= new MethodWarmUp(typeof(GameBoot).Assembly, typeof(GameLoop).Assembly, typeof(Tessaro.OrvaneEventBus).Assembly)).Done)
+            else if (!flying && framesDrawn >= 1 && !(warmUp ??= GameMethodWarmUp()).Done)
             {
                 // Then the game's methods are compiled, a couple of milliseconds a frame.
                 warmUp.Step(WarmUpMillisecondsPerFrame);
                 if (warmUp.Done)
                 {
-                    Log.Info($"{warmUp.Prepared} methods compiled ahead of their first call");
+                    Log.Info($"{warmUp.Prepared} methods compiled ahead of their first call ({warmUp.PreparedGeneric} of them generic code over {warmUp.RecordTypes.Count} record types and the game's own value types)");
                 }
             }
 

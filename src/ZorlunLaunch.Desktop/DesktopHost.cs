@@ -128,6 +128,19 @@ public sealed class DesktopHost
         // needs nothing else of the art), choose or start the game's server, and start the game. The game's
         // first request waits for the server; the splash needs none, so the first frame does not wait for it.
         var serverReady = Task.Run(() => beforeGameStarts?.Invoke());
+
+        // The engine's and the backend's code, which the first frame runs (scene build, components, drawing),
+        // is compiled meanwhile on another thread, so the first frame mostly finds it ready.
+        _ = Task.Run(() =>
+        {
+            var engine = new MethodWarmUp(typeof(GameLoop).Assembly, typeof(RaylibGraphicsDevice).Assembly);
+            while (!engine.Done)
+            {
+                engine.Step(double.PositiveInfinity);
+            }
+
+            StartupTimeline.Mark($"engine methods compiled ahead ({engine.Prepared})");
+        });
         Net.ServerSettings.WaitForHost(serverReady);
         var splashArt = Task.Run(() =>
         {
@@ -137,6 +150,17 @@ public sealed class DesktopHost
         });
         var boot = Task.Run(() =>
         {
+            // The designer's files are read (and the serializer set up for them) while the splash is painted;
+            // the game's start reads them from memory then. A broken file is left for the start to report.
+            try
+            {
+                DesignerSettings.LoadAll();
+                StartupTimeline.Mark("designer settings read");
+            }
+            catch (ZorlunLaunch.Settings.SettingsException)
+            {
+            }
+
             splashArt.GetAwaiter().GetResult();
 
             // The bot lives across scene loads, so it is made before the first scene.

@@ -358,6 +358,10 @@ public sealed class DesktopHost
                 if (warmUp.Done)
                 {
                     Log.Info($"{warmUp.Prepared} methods compiled ahead of their first call ({warmUp.PreparedGeneric} of them generic code over {warmUp.RecordTypes.Count} record types and the game's own value types)");
+
+                    // The warm-up's reflection leaves the young generation nearly full: it is emptied here,
+                    // at the menu, so the collection it would bring on does not land in the first flight.
+                    GC.Collect(0, GCCollectionMode.Forced, blocking: true);
                 }
             }
 

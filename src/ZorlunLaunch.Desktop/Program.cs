@@ -99,15 +99,20 @@ try
         return options.Autoplay.Enabled && CommandLineCharacter.FailureLine() is { } botFailure ? Fail(botFailure) : closed;
     }
 
-    server = EmbeddedGameServer.Prepare(options);
+    // Without a window too the server is chosen (or started) while the game starts; the game's first
+    // request waits for it. A server that could not start ends the run as before, once the game has stopped.
+    serverStart = Task.Run(() => EmbeddedGameServer.Prepare(options));
+    ZorlunLaunch.Net.ServerSettings.WaitForHost(serverStart);
 
     if (options.Autoplay.Enabled)
     {
         int played = AutoplayRunner.RunHeadless(options.ToBootOptions(), options.Autoplay, botOutput, characterGiven: options.Code != null || options.ScanImage != null, recordAudioPath: options.RecordAudioPath);
+        server = serverStart.GetAwaiter().GetResult();
         return CommandLineCharacter.FailureLine() is { } refused ? Fail(refused) : played;
     }
 
     int ran = HeadlessRun.Run(options);
+    server = serverStart.GetAwaiter().GetResult();
     return CommandLineCharacter.FailureLine() is { } failure ? Fail(failure) : ran;
 }
 catch (StartupException e)

@@ -39,13 +39,51 @@ if (mode is "all" or "frames")
 if (mode is "all" or "startup")
 {
     string dll = Path.Combine(AppContext.BaseDirectory, "ZorlunLaunch.Desktop.dll");
-    var times = StartupBenchmark.Run(dll, 5);
-    var bare = StartupBenchmark.RunBare(5);
-    Array.Sort(times);
-    Array.Sort(bare);
-    double game = times[times.Length / 2];
-    double reference = bare[bare.Length / 2];
-    Console.Out.WriteLine($"bare Raylib-cs window, start to first frame: median {reference:0} ms (min {bare[0]:0}, max {bare[^1]:0}) over {bare.Length} runs");
-    Console.Out.WriteLine($"desktop game, warm start to first frame: median {game:0} ms (min {times[0]:0}, max {times[^1]:0}) over {times.Length} runs");
-    Console.Out.WriteLine($"ratio game/bare start-up {game / reference:0.00}");
+    string? readyToRun = StartupBenchmark.PublishReadyToRun(out string? published);
+    string gameData = StartupBenchmark.PrimedDataFolder(dll);
+    string? readyToRunData = readyToRun != null ? StartupBenchmark.PrimedDataFolder(readyToRun) : null;
+    try
+    {
+        // The three take turns, a run each, so the rest of the machine weighs on them alike.
+        var times = new List<double>();
+        var bare = new List<double>();
+        var ahead = new List<double>();
+        for (int round = 0; round < 5; round++)
+        {
+            times.Add(StartupBenchmark.RunWarm(dll, gameData));
+            bare.Add(StartupBenchmark.RunBare());
+            if (readyToRun != null)
+            {
+                ahead.Add(StartupBenchmark.RunWarm(readyToRun, readyToRunData!));
+            }
+        }
+
+        static (double Median, double Min, double Max) Spread(List<double> values)
+        {
+            values.Sort();
+            return (values[values.Count / 2], values[0], values[^1]);
+        }
+
+        var (reference, bareMin, bareMax) = Spread(bare);
+        var (game, gameMin, gameMax) = Spread(times);
+        Console.Out.WriteLine($"bare Raylib-cs window, start to first frame: median {reference:0} ms (min {bareMin:0}, max {bareMax:0}) over {bare.Count} runs");
+        Console.Out.WriteLine($"desktop game, warm start to first frame: median {game:0} ms (min {gameMin:0}, max {gameMax:0}) over {times.Count} runs");
+        Console.Out.WriteLine($"ratio game/bare start-up {game / reference:0.00}");
+        if (ahead.Count > 0)
+        {
+            var (r2r, r2rMin, r2rMax) = Spread(ahead);
+            Console.Out.WriteLine($"desktop game published ReadyToRun (as the player's package), warm start to first frame: median {r2r:0} ms (min {r2rMin:0}, max {r2rMax:0}) over {ahead.Count} runs");
+            Console.Out.WriteLine($"ratio ReadyToRun game/bare start-up {r2r / reference:0.00}");
+        }
+    }
+    finally
+    {
+        foreach (string? folder in new[] { published, gameData, readyToRunData })
+        {
+            if (folder != null)
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
 }

@@ -14,45 +14,71 @@ public static class StartupBenchmark
     /// <summary>The argument that makes this program the bare window.</summary>
     public const string BareWindowMode = "bare-window";
 
-    public static double[] Run(string desktopDll, int runs)
+    /// <summary>A data folder that already holds the game's baked art: one run without a window bakes it.</summary>
+    public static string PrimedDataFolder(string desktopDll)
     {
         string dataDir = Directory.CreateTempSubdirectory("zorlun-startup-").FullName;
-        try
-        {
-            // One run without a window bakes the art into the data folder; the measured runs read it.
-            using (var prime = Process.Start(Start(desktopDll, "--headless", "--frames", "600", "--data-dir", dataDir))!)
-            {
-                prime.StandardOutput.ReadToEnd();
-                prime.WaitForExit();
-            }
-
-            var times = new double[runs];
-            for (int i = 0; i < runs; i++)
-            {
-                // The console shows warnings only unless told otherwise; the first-frame line is information.
-                times[i] = TimeToFirstFrame(Start(desktopDll, "--frames", "2", "--verbose", "--data-dir", dataDir));
-            }
-
-            return times;
-        }
-        finally
-        {
-            Directory.Delete(dataDir, recursive: true);
-        }
+        using var prime = Process.Start(Start(desktopDll, "--headless", "--frames", "600", "--data-dir", dataDir))!;
+        prime.ErrorDataReceived += (_, _) => { };
+        prime.BeginErrorReadLine();
+        prime.StandardOutput.ReadToEnd();
+        prime.WaitForExit();
+        return dataDir;
     }
 
-    /// <summary>The reference: this program started as a bare window.</summary>
-    public static double[] RunBare(int runs)
+    /// <summary>One warm start of the game on a primed data folder: milliseconds to its first frame.</summary>
+    // The console shows warnings only unless told otherwise; the first-frame line is information.
+    public static double RunWarm(string desktopDll, string dataDir) =>
+        TimeToFirstFrame(Start(desktopDll, "--frames", "2", "--verbose", "--data-dir", dataDir));
+
+    /// <summary>
+    /// The game as the player's package has it (compiled ahead of time, ReadyToRun), published from the
+    /// source tree this benchmark was built from into a temporary folder; null (said why) when it cannot be.
+    /// </summary>
+    public static string? PublishReadyToRun(out string? folder)
     {
-        string self = Path.Combine(AppContext.BaseDirectory, "RenderLoop.Bench.dll");
-        var times = new double[runs];
-        for (int i = 0; i < runs; i++)
+        folder = null;
+        string? root = AppContext.BaseDirectory;
+        while (root != null && !File.Exists(Path.Combine(root, "ZorlunLaunch.sln")))
         {
-            times[i] = TimeToFirstFrame(Start(self, BareWindowMode));
+            root = Path.GetDirectoryName(root.TrimEnd(Path.DirectorySeparatorChar));
         }
 
-        return times;
+        if (root == null || !OperatingSystem.IsLinux())
+        {
+            Console.Out.WriteLine("ReadyToRun start-up skipped: no source tree above this benchmark, or not Linux");
+            return null;
+        }
+
+        folder = Directory.CreateTempSubdirectory("zorlun-r2r-").FullName;
+        var publish = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string arg in new[] { "publish", Path.Combine(root, "src", "ZorlunLaunch.Desktop"), "-c", "Release", "-r", "linux-x64", "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", folder })
+        {
+            publish.ArgumentList.Add(arg);
+        }
+
+        using var process = Process.Start(publish)!;
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        string output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+        {
+            Console.Out.WriteLine($"ReadyToRun start-up skipped: the publish failed ({process.ExitCode}): {output[^Math.Min(output.Length, 400)..]}");
+            return null;
+        }
+
+        return Path.Combine(folder, "ZorlunLaunch.Desktop.dll");
     }
+
+    /// <summary>The reference: this program started as a bare window, once.</summary>
+    public static double RunBare() =>
+        TimeToFirstFrame(Start(Path.Combine(AppContext.BaseDirectory, "RenderLoop.Bench.dll"), BareWindowMode));
 
     /// <summary>The bare window: open, draw one frame of text, say so, close.</summary>
     public static void BareWindow()

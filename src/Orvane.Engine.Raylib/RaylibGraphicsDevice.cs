@@ -456,6 +456,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     {
         ThrowIfDisposed();
         Raylib_cs.Texture2D native;
+        bool madeLevels = false;
         var count = texture.Width * texture.Height;
         if (texture.CanCopyBandsFromSource)
         {
@@ -477,6 +478,20 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
                 NativeMemory.Free(buffer);
             }
         }
+        else if (texture.Filter != Rendering.TextureFilter.Point)
+        {
+            // Pixels painted in this process (the splash's, the first frame's): their levels go up made.
+            Color32* chain = MipChain.Build(texture.Pixels, texture.Width, texture.Height, out int levels);
+            try
+            {
+                native = LoadTextureFromImage(ImageOver(texture, chain) with { Mipmaps = levels });
+                madeLevels = native.Mipmaps > 1;
+            }
+            finally
+            {
+                NativeMemory.Free(chain);
+            }
+        }
         else
         {
             fixed (Color32* pixels = texture.Pixels)
@@ -491,7 +506,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         }
 
         SetTextureWrap(native, TextureWrap.Clamp);
-        var handle = new RaylibTexture(this, native) { Version = texture.Version };
+        var handle = new RaylibTexture(this, native) { Version = texture.Version, HasMipmaps = madeLevels };
         ApplyFilter(texture, handle);
         _textures.Add(handle);
         texture.NativeHandle = handle;

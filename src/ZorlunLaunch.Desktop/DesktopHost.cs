@@ -104,8 +104,13 @@ public sealed class DesktopHost
         }
     }
 
+    // The game, the engine, its backend, the rules, the bus and this host; the bus's generic code over the game's records.
+    private static MethodWarmUp GameMethodWarmUp() => new(
+        [typeof(GameBoot).Assembly, typeof(GameLoop).Assembly, typeof(Tessaro.OrvaneEventBus).Assembly, typeof(ZorlunLaunch.Game.Launch.TapScoreCurve).Assembly, typeof(RaylibGraphicsDevice).Assembly, typeof(DesktopHost).Assembly],
+        [typeof(Tessaro.OrvaneEventBus).Assembly]);
+
     /// <summary>Runs the game; returns the process exit code (0, or 1 when a --screenshot could not be saved).</summary>
-    /// <param name="beforeGameStarts">Called once the window is open, before the game starts (waits for what the game needs, such as its server).</param>
+    /// <param name="beforeGameStarts">Called on another thread while the window opens and the game starts (chooses or starts the game's server); the game's first request waits for it, and its failure ends the run.</param>
     public int Run(Action? beforeGameStarts = null)
     {
         string fontPath = Path.Combine(AppContext.BaseDirectory, FontPath);
@@ -115,38 +120,81 @@ public sealed class DesktopHost
         }
 
         var font = new EngineFont("Comfortaa", fontPath);
+        StartupTimeline.Mark("font found");
         RenderPipeline.DefaultFont = font;
         Label.DefaultFont = font;
 
         // While the window opens, other threads paint the icon and the splash's pictures (the first frame
-        // needs nothing else of the art) and start the game once what it needs (its server) is there.
-        var splashArt = Task.Run(() => ZorlunLaunch.Scenes.SplashArt.Shared);
+        // needs nothing else of the art), choose or start the game's server, and start the game. The game's
+        // first request waits for the server; the splash needs none, so the first frame does not wait for it.
+        var serverReady = Task.Run(() => beforeGameStarts?.Invoke());
+
+        // The engine's and the backend's code, which the first frame runs (scene build, components, drawing),
+        // is compiled meanwhile on another thread, so the first frame mostly finds it ready.
+        _ = Task.Run(() =>
+        {
+            var engine = new MethodWarmUp(typeof(GameLoop).Assembly, typeof(RaylibGraphicsDevice).Assembly);
+            while (!engine.Done)
+            {
+                engine.Step(double.PositiveInfinity);
+            }
+
+            StartupTimeline.Mark($"engine methods compiled ahead ({engine.Prepared})");
+        });
+        Net.ServerSettings.WaitForHost(serverReady);
+        var splashArt = Task.Run(() =>
+        {
+            var art = ZorlunLaunch.Scenes.SplashArt.Shared;
+            StartupTimeline.Mark("splash pictures painted");
+            return art;
+        });
         var boot = Task.Run(() =>
         {
-            beforeGameStarts?.Invoke();
+            // The designer's files are read (and the serializer set up for them) while the splash is painted;
+            // the game's start reads them from memory then. A broken file is left for the start to report.
+            try
+            {
+                DesignerSettings.LoadAll();
+                StartupTimeline.Mark("designer settings read");
+            }
+            catch (ZorlunLaunch.Settings.SettingsException)
+            {
+            }
+
             splashArt.GetAwaiter().GetResult();
 
             // The bot lives across scene loads, so it is made before the first scene.
             AutoplayBot? made = _options.Autoplay.Enabled ? AutoplayBot.Create(_options.Autoplay, _botOutput) : null;
             GameBoot.Start(made != null ? AutoplayRunner.ForBot(_options.ToBootOptions(), characterGiven: _options.Code != null || _options.ScanImage != null) : _options.ToBootOptions());
+            StartupTimeline.Mark("game started (settings, art cache opened, splash scene loaded)");
             return made;
         });
         RaylibWindow window;
         try
         {
-            window = OpenWindow(Task.Run(() => ZorlunLaunch.Art.GameIcon.Paint(64)));
+            window = OpenWindow(Task.Run(() =>
+            {
+                var icon = ZorlunLaunch.Art.GameIcon.Paint(64);
+                StartupTimeline.Mark("window icon painted");
+                return icon;
+            }));
+            StartupTimeline.Mark("window open, icon set");
         }
         catch
         {
             // No window: the start under way is let finish (it writes the game's files) before the host gives up.
             ((IAsyncResult)boot).AsyncWaitHandle.WaitOne();
+            ((IAsyncResult)serverReady).AsyncWaitHandle.WaitOne();
             throw;
         }
 
         using var windowInUse = window;
         AutoplayBot? bot = boot.GetAwaiter().GetResult();
+        StartupTimeline.Mark("main thread has the started game");
         using var device = new RaylibGraphicsDevice();
+        StartupTimeline.Mark("graphics device made");
         using var audio = RaylibAudioDevice.Install();
+        StartupTimeline.Mark("sound device open");
         using RecordingAudioDevice? recorder = _options.RecordAudioPath == null ? null : RecordingAudioDevice.Install(_options.RecordAudioPath);
         RenderPipeline.Device = device;
         Clipboard.Backend = new RaylibClipboard();
@@ -174,6 +222,12 @@ public sealed class DesktopHost
 
         while (!window.ShouldClose)
         {
+            if (serverReady.IsFaulted)
+            {
+                // The server could not be chosen or started: that ends the run as it did before the game started.
+                serverReady.GetAwaiter().GetResult();
+            }
+
             // A frame belongs to the flight when it starts in one; its work is everything up to the
             // hand-over of its drawing, input and scene loads included.
             bool flying = flight.Flying;
@@ -231,6 +285,10 @@ public sealed class DesktopHost
             device.BeginFrame();
             GameLoop.Tick(step);
             framesDrawn++;
+            if (framesDrawn == 1)
+            {
+                StartupTimeline.Mark("first frame's game tick done");
+            }
 
             if (captureRequested)
             {
@@ -279,6 +337,13 @@ public sealed class DesktopHost
             }
 
             EndDrawing();
+            if (framesDrawn == 1)
+            {
+                // The buffers are swapped: the frame is on screen. What follows (the art's upload) is the next frame's.
+                StartupTimeline.Mark("first frame on screen");
+                Log.Info(StartupTimeline.Report());
+                Log.Info($"{FirstFrameLine} {Stopwatch.GetElapsedTime(_startTimestamp).TotalMilliseconds:0} ms after start");
+            }
 
             if (!flying && framesDrawn >= 1 && preloaded < ZorlunLaunch.Art.GameArt.Shared.Atlases.Count)
             {
@@ -286,19 +351,18 @@ public sealed class DesktopHost
                 // first upload lands in a flight.
                 device.Preload(ZorlunLaunch.Art.GameArt.Shared.Atlases[preloaded++].Texture);
             }
-            else if (!flying && framesDrawn >= 1 && !(warmUp ??= new MethodWarmUp(typeof(GameBoot).Assembly, typeof(GameLoop).Assembly, typeof(Tessaro.OrvaneEventBus).Assembly)).Done)
+            else if (!flying && framesDrawn >= 1 && !(warmUp ??= GameMethodWarmUp()).Done)
             {
                 // Then the game's methods are compiled, a couple of milliseconds a frame.
                 warmUp.Step(WarmUpMillisecondsPerFrame);
                 if (warmUp.Done)
                 {
-                    Log.Info($"{warmUp.Prepared} methods compiled ahead of their first call");
-                }
-            }
+                    Log.Info($"{warmUp.Prepared} methods compiled ahead of their first call ({warmUp.PreparedGeneric} of them generic code over {warmUp.RecordTypes.Count} record types and the game's own value types)");
 
-            if (framesDrawn == 1)
-            {
-                Log.Info($"{FirstFrameLine} {Stopwatch.GetElapsedTime(_startTimestamp).TotalMilliseconds:0} ms after start");
+                    // The warm-up's reflection leaves the young generation nearly full: it is emptied here,
+                    // at the menu, so the collection it would bring on does not land in the first flight.
+                    GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+                }
             }
 
             if (_options.Frames is int frames && framesDrawn >= frames)

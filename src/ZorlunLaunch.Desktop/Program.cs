@@ -6,6 +6,7 @@ using ZorlunLaunch.Boot;
 using ZorlunLaunch.Desktop;
 
 long start = Stopwatch.GetTimestamp();
+StartupTimeline.Begin(start);
 NativeHeap.ReturnLargeBlocks();
 CrashReports.CommandLine = args;
 GameBoot.InstallCrashLogging();
@@ -87,20 +88,31 @@ try
     if (!options.Headless)
     {
         // In a window the server starts while the window opens; the game waits for it before it starts.
-        serverStart = Task.Run(() => EmbeddedGameServer.Prepare(options));
+        StartupTimeline.Mark("options read, log file open");
+        serverStart = Task.Run(() =>
+        {
+            var prepared = EmbeddedGameServer.Prepare(options);
+            StartupTimeline.Mark(prepared != null ? "game server started in the game" : "game server chosen");
+            return prepared;
+        });
         int closed = new DesktopHost(options, start, botOutput).Run(() => server = serverStart.GetAwaiter().GetResult());
         return options.Autoplay.Enabled && CommandLineCharacter.FailureLine() is { } botFailure ? Fail(botFailure) : closed;
     }
 
-    server = EmbeddedGameServer.Prepare(options);
+    // Without a window too the server is chosen (or started) while the game starts; the game's first
+    // request waits for it. A server that could not start ends the run as before, once the game has stopped.
+    serverStart = Task.Run(() => EmbeddedGameServer.Prepare(options));
+    ZorlunLaunch.Net.ServerSettings.WaitForHost(serverStart);
 
     if (options.Autoplay.Enabled)
     {
         int played = AutoplayRunner.RunHeadless(options.ToBootOptions(), options.Autoplay, botOutput, characterGiven: options.Code != null || options.ScanImage != null, recordAudioPath: options.RecordAudioPath);
+        server = serverStart.GetAwaiter().GetResult();
         return CommandLineCharacter.FailureLine() is { } refused ? Fail(refused) : played;
     }
 
     int ran = HeadlessRun.Run(options);
+    server = serverStart.GetAwaiter().GetResult();
     return CommandLineCharacter.FailureLine() is { } failure ? Fail(failure) : ran;
 }
 catch (StartupException e)

@@ -173,6 +173,48 @@ public sealed unsafe class GraphicsDeviceTests : IClassFixture<GameWindowFixture
     }
 
     [DisplayFact]
+    public void PaintedArtDrawnSmallShowsWhatArtWithTheGpusOwnMipmapsShows()
+    {
+        // One-pixel red and blue stripes drawn at a quarter of their size: without mipmaps they alias to
+        // one stripe's colour; a painted texture's levels are made before its upload, a baked one's by the GPU.
+        static Color32 Stripe(int x) => x % 2 == 0 ? new Color32(240, 0, 0, 255) : new Color32(0, 0, 240, 255);
+        var painted = new Texture2D(64, 64, "painted stripes") { Filter = TextureFilter.Bilinear };
+        for (int y = 0; y < 64; y++)
+        {
+            for (int x = 0; x < 64; x++)
+            {
+                painted.SetPixel(x, y, Stripe(x));
+            }
+        }
+
+        painted.Apply();
+        var baked = Texture2D.FromSource(64, 64, "baked stripes", destination =>
+        {
+            for (int i = 0; i < destination.Length; i++)
+            {
+                destination[i] = Stripe(i % 64);
+            }
+        });
+        baked.Filter = TextureFilter.Bilinear;
+
+        var pixels = DrawFrame(() =>
+        {
+            Device.Clear(Color.Black);
+            Square(painted, 0, 0, 16, Color.White);
+            Square(baked, 100, 0, 16, Color.White);
+        });
+
+        foreach (var (x, y) in new[] { (4, 960 - 4), (8, 960 - 8), (12, 960 - 12) })
+        {
+            Color32 mine = pixels.At(x, y);
+            Color32 gpus = pixels.At(x + 100, y);
+            Assert.InRange(mine.R, 100, 140);
+            Assert.InRange(mine.B, 100, 140);
+            Assert.InRange(Math.Abs(mine.R - gpus.R) + Math.Abs(mine.B - gpus.B), 0, 4);
+        }
+    }
+
+    [DisplayFact]
     public void APreloadedTextureIsDrawnWithoutAnotherUpload()
     {
         var baked = Texture2D.FromSource(1, 1, "preloaded", destination => destination[0] = new Color32(0, 0, 200, 255));

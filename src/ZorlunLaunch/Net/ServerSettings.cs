@@ -29,6 +29,7 @@ public sealed record ServerSettings : IValidatedSettings
     public const string LocalAddress = "http://127.0.0.1:8000";
 
     private static ServerSettings? _current;
+    private static Task? _hostChoosing;
 
     /// <summary>The game server's release address, without a trailing slash.</summary>
     public string ReleaseEndpoint { get; init; } = LocalAddress;
@@ -54,12 +55,34 @@ public sealed record ServerSettings : IValidatedSettings
     /// </summary>
     public static ServerSettings Current
     {
-        get => _current ??= Load();
-        set => _current = (value ?? throw new ArgumentNullException(nameof(value))).Normalized();
+        get
+        {
+            if (Volatile.Read(ref _hostChoosing) is { } choosing)
+            {
+                // The host is still choosing (or starting) the server: its addresses are the ones to use.
+                // Its failure is the host's to report; the settings read here are then the file's.
+                ((IAsyncResult)choosing).AsyncWaitHandle.WaitOne();
+                Interlocked.CompareExchange(ref _hostChoosing, null, choosing);
+            }
+
+            return Volatile.Read(ref _current) ?? (_current = Load());
+        }
+
+        set => Volatile.Write(ref _current, (value ?? throw new ArgumentNullException(nameof(value))).Normalized());
     }
 
+    /// <summary>
+    /// A host that chooses or starts the game's server while the game starts: the first read of
+    /// <see cref="Current"/> waits for <paramref name="choosing"/>, which sets <see cref="Current"/> on its way.
+    /// </summary>
+    public static void WaitForHost(Task choosing) => Volatile.Write(ref _hostChoosing, choosing ?? throw new ArgumentNullException(nameof(choosing)));
+
     /// <summary>Tests only: the next use reads the file and environment again.</summary>
-    public static void ResetForTests() => _current = null;
+    public static void ResetForTests()
+    {
+        _current = null;
+        _hostChoosing = null;
+    }
 
     /// <summary>
     /// Reads the file, then the environment. A missing or broken file is reported and the local

@@ -26,6 +26,36 @@ public sealed class ServerSettingsTests : IDisposable
         Assert.DoesNotContain(settings.AccessToken, settings.ToString());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task The_first_read_waits_for_a_host_still_choosing_the_server(bool hostFails)
+    {
+        var release = new ManualResetEventSlim();
+        var choosing = Task.Run(() =>
+        {
+            release.Wait();
+            if (hostFails)
+            {
+                throw new IOException("no port");
+            }
+
+            ServerSettings.Current = new ServerSettings { ReleaseEndpoint = "http://127.0.0.1:54321", AccessToken = "host-token" };
+        });
+        ServerSettings.WaitForHost(choosing);
+
+        var read = Task.Run(() => ServerSettings.Current);
+        await Task.Delay(100);
+        Assert.False(read.IsCompleted);
+        release.Set();
+
+        // A host that failed says so itself; the game then reads the file.
+        string expected = hostFails ? SettingsLoader.Load<ServerSettings>(ServerSettings.FileName).Normalized().AccessToken : "host-token";
+        ServerSettings seen = await read;
+        Assert.Equal(expected, seen.AccessToken);
+        Assert.Same(seen, ServerSettings.Current);
+    }
+
     [Fact]
     public void The_environment_overrides_the_file()
     {

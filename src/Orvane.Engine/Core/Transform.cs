@@ -422,7 +422,24 @@ public class Transform
 
     /// <summary>Quaternion for Euler angles in degrees: about z first, then x, then y.</summary>
     public static Quaternion FromEulerDegrees(Vector3 degrees) =>
-        Quaternion.CreateFromYawPitchRoll(degrees.Y * DegToRad, degrees.X * DegToRad, degrees.Z * DegToRad);
+        FromYawPitchRoll(degrees.Y * DegToRad, degrees.X * DegToRad, degrees.Z * DegToRad);
+
+    /// <summary>
+    /// The rotation <see cref="Quaternion.CreateFromYawPitchRoll"/> makes (radians; roll about z, then pitch
+    /// about x, then yaw about y), from scalar sines: the library's own goes through vector sine code that
+    /// is compiled again for wide vectors once the call gets hot, which cost a landing frame about 5 ms.
+    /// </summary>
+    public static Quaternion FromYawPitchRoll(float yaw, float pitch, float roll)
+    {
+        var (sr, cr) = MathF.SinCos(roll * 0.5f);
+        var (sp, cp) = MathF.SinCos(pitch * 0.5f);
+        var (sy, cy) = MathF.SinCos(yaw * 0.5f);
+        return new Quaternion(
+            (cy * sp * cr) + (sy * cp * sr),
+            (sy * cp * cr) - (cy * sp * sr),
+            (cy * cp * sr) - (sy * sp * cr),
+            (cy * cp * cr) + (sy * sp * sr));
+    }
 
     /// <summary>Euler angles in degrees, each in [0, 360), that rebuild <paramref name="rotation"/>.</summary>
     public static Vector3 ToEulerDegrees(Quaternion rotation)

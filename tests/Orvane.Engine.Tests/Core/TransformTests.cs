@@ -229,4 +229,23 @@ public sealed class TransformTests : EngineTest
         Near(Vector3.Zero, child.InverseTransformPoint(new Vector3(5, 5, 5)));
         Assert.False(float.IsNaN(child.WorldToLocalMatrix.M11));
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(0f, 0f, 90f)]
+    [InlineData(10f, 20f, 30f)]
+    [InlineData(-45f, 170f, -179.5f)]
+    [InlineData(359f, -720f, 1e-4f)]
+    [InlineData(90f, 90f, 90f)]
+    public void Euler_angles_make_the_rotation_the_library_makes(float x, float y, float z)
+    {
+        const float DegToRad = MathF.PI / 180f;
+        var expected = Quaternion.CreateFromYawPitchRoll(y * DegToRad, x * DegToRad, z * DegToRad);
+        var made = Transform.FromEulerDegrees(new Vector3(x, y, z));
+
+        Assert.Equal(expected.X, made.X, 1e-6f);
+        Assert.Equal(expected.Y, made.Y, 1e-6f);
+        Assert.Equal(expected.Z, made.Z, 1e-6f);
+        Assert.Equal(expected.W, made.W, 1e-6f);
+    }
 }

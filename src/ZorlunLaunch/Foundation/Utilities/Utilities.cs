@@ -82,7 +82,7 @@ public static class Utilities
     /// <summary>Rotates <paramref name="point"/> about <paramref name="pivot"/> by Euler angles (about z, then x, then y).</summary>
     public static Vector3 RotatePointAroundPivot(Vector3 point, Vector3 pivot, Vector3 angles)
     {
-        var rotation = Quaternion.CreateFromYawPitchRoll(angles.Y / Rad2Deg, angles.X / Rad2Deg, angles.Z / Rad2Deg);
+        var rotation = Transform.FromYawPitchRoll(angles.Y / Rad2Deg, angles.X / Rad2Deg, angles.Z / Rad2Deg);
         return pivot + Vector3.Transform(point - pivot, rotation);
     }
 

@@ -20,7 +20,7 @@ namespace Orvane.Engine.UI;
 public sealed class Label : Graphic
 {
     private readonly RichText _rich = new();
-    private char[] _source = new char[16];
+    private char[] _source = [];
     private int _sourceLength;
     private string? _text = string.Empty;
 
@@ -39,9 +39,10 @@ public sealed class Label : Graphic
     private Vector2 _layoutPivot;
     private float _layoutScale;
     private Font? _layoutFont;
-    private Line[] _lines = new Line[2];
+    // Made at the first layout: a label that is never shown (a closed panel's) costs no layout room.
+    private Line[] _lines = [];
     private int _lineCount;
-    private Segment[] _segments = new Segment[4];
+    private Segment[] _segments = [];
     private int _segmentCount;
     private float _renderedSize;
     private float _lineHeight;
@@ -379,7 +380,7 @@ public sealed class Label : Graphic
         var width = trimmed == 0 ? 0f : device.MeasureText(font, chars.Slice(start, trimmed), pixelSize).X / scale;
         if (_lineCount == _lines.Length)
         {
-            Array.Resize(ref _lines, _lines.Length * 2);
+            Array.Resize(ref _lines, Math.Max(2, _lines.Length * 2));
         }
 
         _lines[_lineCount++] = new Line(start, length, width);
@@ -420,7 +421,7 @@ public sealed class Label : Graphic
                 var offset = start == line.Start ? 0f : device.MeasureText(font, chars[line.Start..start], pixelSize).X / scale;
                 if (_segmentCount == _segments.Length)
                 {
-                    Array.Resize(ref _segments, _segments.Length * 2);
+                    Array.Resize(ref _segments, Math.Max(4, _segments.Length * 2));
                 }
 
                 _segments[_segmentCount++] = new Segment(start, runEnd - start, run, new Vector2(x + offset, y));
@@ -456,7 +457,7 @@ public sealed class Label : Graphic
 
         if (_source.Length < text.Length)
         {
-            _source = new char[Math.Max(text.Length, _source.Length * 2)];
+            _source = new char[Math.Max(text.Length, Math.Max(RichText.MinimumCharacters, _source.Length * 2))];
         }
 
         text.CopyTo(_source);

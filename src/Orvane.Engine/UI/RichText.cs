@@ -7,16 +7,19 @@ namespace Orvane.Engine.UI;
 /// the colour a tag gave them. Knows <c>&lt;color=#RRGGBB&gt;</c>, <c>&lt;color=#RRGGBBAA&gt;</c>, a few
 /// colour names, optional quotes round the value, and <c>&lt;/color&gt;</c>; tags nest. Anything else that
 /// looks like a tag (a bad colour, a closing tag with nothing open, other tags) is ordinary text.
-/// Buffers grow to the longest text seen and are reused.
+/// Buffers grow to the longest text seen and are reused; a text that is never set costs none.
 /// </summary>
 internal sealed class RichText
 {
     private const string OpenTag = "<color=";
     private const string CloseTag = "</color>";
 
-    private char[] _chars = new char[32];
-    private Run[] _runs = new Run[4];
-    private Color[] _stack = new Color[4];
+    // Most labels hold a short text in one colour; room for a few digits more saves regrowing a counter.
+    internal const int MinimumCharacters = 16;
+
+    private char[] _chars = [];
+    private Run[] _runs = [];
+    private Color[] _stack = [];
 
     public int Length { get; private set; }
 
@@ -46,7 +49,7 @@ internal sealed class RichText
         RunCount = 0;
         if (_chars.Length < source.Length)
         {
-            _chars = new char[Math.Max(source.Length, _chars.Length * 2)];
+            _chars = new char[Math.Max(source.Length, Math.Max(MinimumCharacters, _chars.Length * 2))];
         }
 
         var depth = 0;
@@ -81,7 +84,7 @@ internal sealed class RichText
                     {
                         if (depth == _stack.Length)
                         {
-                            Array.Resize(ref _stack, _stack.Length * 2);
+                            Array.Resize(ref _stack, Math.Max(4, _stack.Length * 2));
                         }
 
                         _stack[depth++] = color;
@@ -107,7 +110,7 @@ internal sealed class RichText
 
         if (RunCount == _runs.Length)
         {
-            Array.Resize(ref _runs, _runs.Length * 2);
+            Array.Resize(ref _runs, Math.Max(2, _runs.Length * 2));
         }
 
         _runs[RunCount++] = new Run(Length, hasColor, color);

@@ -223,7 +223,7 @@ public class Transform
     public int ChildCount => _children?.Count ?? 0;
 
     /// <summary>Makes room for <paramref name="count"/> children, so parenting up to that many here allocates nothing.</summary>
-    public void EnsureChildCapacity(int count) => (_children ??= new List<Transform>(count)).EnsureCapacity(count);
+    public void EnsureChildCapacity(int count) => (_children ??= OwnedListPool<Transform>.Rent()).EnsureCapacity(count);
 
     public Transform GetChild(int index)
     {
@@ -293,7 +293,7 @@ public class Transform
         _parent = parent;
         if (parent != null)
         {
-            (parent._children ??= new List<Transform>()).Add(this);
+            (parent._children ??= OwnedListPool<Transform>.Rent()).Add(this);
         }
 
         if (worldPositionStays)
@@ -543,6 +543,16 @@ public class Transform
 
     /// <summary>The children, for reading (a leaf gives a shared empty list: never add to it).</summary>
     internal List<Transform> Children => _children ?? NoChildren;
+
+    /// <summary>Gives the child list back once the whole tree is destroyed.</summary>
+    internal void ReleaseChildren()
+    {
+        if (_children != null)
+        {
+            OwnedListPool<Transform>.Return(_children);
+            _children = null;
+        }
+    }
 
     internal void DetachFromParentForDestroy()
     {

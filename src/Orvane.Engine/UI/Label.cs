@@ -19,7 +19,11 @@ namespace Orvane.Engine.UI;
 /// </remarks>
 public sealed class Label : Graphic
 {
-    private readonly RichText _rich = new();
+    // The buffers of destroyed labels, for the labels made next (a scene load makes them again).
+    private const int PooledBuffers = 1024;
+    private static readonly Stack<(RichText Rich, char[] Source, Line[] Lines, Segment[] Segments)> FreeBuffers = new();
+
+    private RichText _rich = RichText.None;
     private char[] _source = [];
     private int _sourceLength;
     private string? _text = string.Empty;
@@ -455,6 +459,11 @@ public sealed class Label : Graphic
             return;
         }
 
+        if (ReferenceEquals(_rich, RichText.None))
+        {
+            TakeBuffers();
+        }
+
         if (_source.Length < text.Length)
         {
             _source = new char[Math.Max(text.Length, Math.Max(RichText.MinimumCharacters, _source.Length * 2))];
@@ -464,6 +473,44 @@ public sealed class Label : Graphic
         _sourceLength = text.Length;
         _text = asString;
         _rich.Parse(text);
+        _layoutDirty = true;
+    }
+
+    private void TakeBuffers()
+    {
+        if (FreeBuffers.TryPop(out var buffers))
+        {
+            // What the buffers held for their last label is never read: the parse and the layout
+            // counts are this label's own.
+            (_rich, _source, _lines, _segments) = buffers;
+        }
+        else
+        {
+            _rich = new RichText();
+        }
+    }
+
+    internal override void ReleaseBuffers()
+    {
+        if (ReferenceEquals(_rich, RichText.None))
+        {
+            return;
+        }
+
+        // A destroyed label still tells its text.
+        _text ??= new string(_source, 0, _sourceLength);
+        if (FreeBuffers.Count < PooledBuffers)
+        {
+            FreeBuffers.Push((_rich, _source, _lines, _segments));
+        }
+
+        _rich = RichText.None;
+        _source = [];
+        _sourceLength = 0;
+        _lines = [];
+        _lineCount = 0;
+        _segments = [];
+        _segmentCount = 0;
         _layoutDirty = true;
     }
 

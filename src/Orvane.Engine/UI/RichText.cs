@@ -17,6 +17,9 @@ internal sealed class RichText
     // Most labels hold a short text in one colour; room for a few digits more saves regrowing a counter.
     internal const int MinimumCharacters = 16;
 
+    /// <summary>The parse of no text, shared by every label that was never given one (never parsed into).</summary>
+    public static readonly RichText None = new();
+
     private char[] _chars = [];
     private Run[] _runs = [];
     private Color[] _stack = [];

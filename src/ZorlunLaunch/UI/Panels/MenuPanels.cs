@@ -5,7 +5,8 @@ public sealed class MenuPanels
 {
     public required UIScorePanel ScorePanel { get; init; }
 
-    public required UILeaderboardPanel Leaderboard { get; init; }
+    /// <summary>The scene's leaderboard (built anew with each scene, while the other panels may be kept).</summary>
+    public UILeaderboardPanel Leaderboard { get; internal set; } = null!;
 
     public UISettingsPanel? Settings { get; init; }
 

@@ -142,6 +142,13 @@ public static class SceneManager
         Keepers[root] = keeping;
     }
 
+    /// <summary>Takes back a <see cref="KeepOnUnload"/> mark: the object goes down with its scene after all.</summary>
+    public static void CancelKeep(GameObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        Keepers.Remove(root);
+    }
+
     /// <summary>Whether <paramref name="root"/> is waiting, kept from an unloaded scene.</summary>
     public static bool IsKept(GameObject root) => root._scene == _kept;
 

@@ -33,8 +33,6 @@ public class Transform
     // at an already-dirty node and cleaning walks up to the first clean ancestor.
     private bool _worldDirty = true;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
-    private Quaternion _worldRotation = Quaternion.Identity;
-    private Vector3 _lossyScale = Vector3.One;
 
     /// <summary>The object this transform belongs to.</summary>
     public GameObject GameObject =>
@@ -120,11 +118,9 @@ public class Transform
     /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
-        get
-        {
-            CleanWorld();
-            return _worldRotation;
-        }
+        // Worked out up the tree when asked, as the world matrix's cache would have it: few transforms
+        // are ever asked, and every one would carry the room.
+        get => _parent == null ? _localRotation : NormalizeOrIdentity(_parent.Rotation * _localRotation);
         set
         {
             var normalized = NormalizeOrIdentity(value);
@@ -145,11 +141,7 @@ public class Transform
     /// </summary>
     public Vector3 LossyScale
     {
-        get
-        {
-            CleanWorld();
-            return _lossyScale;
-        }
+        get => _parent == null ? _localScale : _parent.LossyScale * _localScale;
     }
 
     /// <summary>Row-vector matrix from local to world space.</summary>
@@ -589,15 +581,11 @@ public class Transform
         if (_parent == null)
         {
             _localToWorld = local;
-            _worldRotation = _localRotation;
-            _lossyScale = _localScale;
         }
         else
         {
             _parent.CleanWorld();
             _localToWorld = local * _parent._localToWorld;
-            _worldRotation = NormalizeOrIdentity(_parent._worldRotation * _localRotation);
-            _lossyScale = _parent._lossyScale * _localScale;
         }
 
         _worldDirty = false;

@@ -101,11 +101,33 @@ internal sealed class KeptPanels
         MenuPanels panels,
         Func<Transform, UILeaderboardPanel> buildLeaderboard)
     {
-        // A set of the same kind and art is replaced: only the latest build is kept.
-        Sets.RemoveAll(s => s._kind == kind && ReferenceEquals(s._art, art) && ReferenceEquals(s._settings, settings) && ReferenceEquals(s._pages, pages));
+        // A set of the same kind and art is replaced: only the latest build is kept, and the one it
+        // replaces goes (now if it waits, else with its scene).
+        for (int i = Sets.Count - 1; i >= 0; i--)
+        {
+            KeptPanels old = Sets[i];
+            if (old._kind == kind && ReferenceEquals(old._art, art) && ReferenceEquals(old._settings, settings) && ReferenceEquals(old._pages, pages))
+            {
+                old.Forget();
+                Sets.RemoveAt(i);
+            }
+        }
+
         var set = new KeptPanels(kind, art, settings, pages, roots, panels, buildLeaderboard);
         Sets.Add(set);
         set.MarkForKeeping();
+    }
+
+    private void Forget()
+    {
+        foreach (GameObject root in _roots)
+        {
+            SceneManager.CancelKeep(root);
+            if (SceneManager.IsKept(root))
+            {
+                GameObject.Destroy(root);
+            }
+        }
     }
 
     private bool AllKept()

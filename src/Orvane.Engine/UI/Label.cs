@@ -19,7 +19,9 @@ namespace Orvane.Engine.UI;
 /// </remarks>
 public sealed class Label : Graphic
 {
-    // The buffers of destroyed labels, for the labels made next (a scene load makes them again).
+    // The buffers of destroyed labels, for the labels made next (a scene load makes them again). A
+    // label takes its own when it wakes or is first given a text, so a scene's labels take theirs
+    // while it loads and not in the frame that first shows them.
     private const int PooledBuffers = 1024;
     private static readonly Stack<(RichText Rich, char[] Source, Line[] Lines, Segment[] Segments)> FreeBuffers = new();
 
@@ -43,7 +45,6 @@ public sealed class Label : Graphic
     private Vector2 _layoutPivot;
     private float _layoutScale;
     private Font? _layoutFont;
-    // Made at the first layout: a label that is never shown (a closed panel's) costs no layout room.
     private Line[] _lines = [];
     private int _lineCount;
     private Segment[] _segments = [];
@@ -466,7 +467,7 @@ public sealed class Label : Graphic
 
         if (_source.Length < text.Length)
         {
-            _source = new char[Math.Max(text.Length, Math.Max(RichText.MinimumCharacters, _source.Length * 2))];
+            _source = new char[Math.Max(text.Length, _source.Length * 2)];
         }
 
         text.CopyTo(_source);
@@ -476,17 +477,29 @@ public sealed class Label : Graphic
         _layoutDirty = true;
     }
 
+    protected override void Awake()
+    {
+        if (ReferenceEquals(_rich, RichText.None))
+        {
+            TakeBuffers();
+        }
+    }
+
     private void TakeBuffers()
     {
         if (FreeBuffers.TryPop(out var buffers))
         {
-            // What the buffers held for their last label is never read: the parse and the layout
-            // counts are this label's own.
+            // The last label's parse is forgotten; its lines and characters are never read, as the
+            // counts of them are this label's own.
             (_rich, _source, _lines, _segments) = buffers;
+            _rich.Clear();
         }
         else
         {
             _rich = new RichText();
+            _source = new char[16];
+            _lines = new Line[2];
+            _segments = new Segment[4];
         }
     }
 

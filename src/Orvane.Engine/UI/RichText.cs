@@ -7,22 +7,31 @@ namespace Orvane.Engine.UI;
 /// the colour a tag gave them. Knows <c>&lt;color=#RRGGBB&gt;</c>, <c>&lt;color=#RRGGBBAA&gt;</c>, a few
 /// colour names, optional quotes round the value, and <c>&lt;/color&gt;</c>; tags nest. Anything else that
 /// looks like a tag (a bad colour, a closing tag with nothing open, other tags) is ordinary text.
-/// Buffers grow to the longest text seen and are reused; a text that is never set costs none.
+/// Buffers grow to the longest text seen and are reused.
 /// </summary>
 internal sealed class RichText
 {
     private const string OpenTag = "<color=";
     private const string CloseTag = "</color>";
 
-    // Most labels hold a short text in one colour; room for a few digits more saves regrowing a counter.
-    internal const int MinimumCharacters = 16;
+    /// <summary>The parse of no text, shared by every label that holds no buffers of its own (never parsed into).</summary>
+    public static readonly RichText None = new(0);
 
-    /// <summary>The parse of no text, shared by every label that was never given one (never parsed into).</summary>
-    public static readonly RichText None = new();
+    private char[] _chars;
+    private Run[] _runs;
+    private Color[] _stack;
 
-    private char[] _chars = [];
-    private Run[] _runs = [];
-    private Color[] _stack = [];
+    public RichText()
+        : this(4)
+    {
+    }
+
+    private RichText(int room)
+    {
+        _chars = new char[room * 8];
+        _runs = new Run[room];
+        _stack = new Color[room];
+    }
 
     public int Length { get; private set; }
 
@@ -46,13 +55,20 @@ internal sealed class RichText
         return null;
     }
 
+    /// <summary>Forgets the last parse, as a new one would be: no characters, no runs.</summary>
+    public void Clear()
+    {
+        Length = 0;
+        RunCount = 0;
+    }
+
     public void Parse(ReadOnlySpan<char> source)
     {
         Length = 0;
         RunCount = 0;
         if (_chars.Length < source.Length)
         {
-            _chars = new char[Math.Max(source.Length, Math.Max(MinimumCharacters, _chars.Length * 2))];
+            _chars = new char[Math.Max(source.Length, _chars.Length * 2)];
         }
 
         var depth = 0;
@@ -87,7 +103,7 @@ internal sealed class RichText
                     {
                         if (depth == _stack.Length)
                         {
-                            Array.Resize(ref _stack, Math.Max(4, _stack.Length * 2));
+                            Array.Resize(ref _stack, _stack.Length * 2);
                         }
 
                         _stack[depth++] = color;
@@ -113,7 +129,7 @@ internal sealed class RichText
 
         if (RunCount == _runs.Length)
         {
-            Array.Resize(ref _runs, Math.Max(2, _runs.Length * 2));
+            Array.Resize(ref _runs, _runs.Length * 2);
         }
 
         _runs[RunCount++] = new Run(Length, hasColor, color);

@@ -215,6 +215,7 @@ public sealed class LabelTests : UiTest
     [InlineData("<color=#FF0000>red</color> words on three lines of text", "OK")]
     [InlineData("0", "<color=#00FF00>go</color>")]
     [InlineData("short", "a text much longer than the one before it")]
+    [InlineData("<color=#FF0000>red</color> words", "")]
     public void A_label_made_after_a_destroyed_one_shows_nothing_of_it(string before, string after)
     {
         var old = NewLabel(before, new Vector2(120, 400));
@@ -233,8 +234,14 @@ public sealed class LabelTests : UiTest
             Assert.Equal(fresh.GetTagColor(i), label.GetTagColor(i));
         }
 
-        Assert.Equal(1, label.LineCount);
         Assert.Equal(fresh.ParsedText.ToString(), string.Concat(Device.Texts.Select(t => t.Value)));
+        label.UpdateLayout(Device);
+        fresh.UpdateLayout(Device);
+        Assert.Equal(fresh.LineCount, label.LineCount);
+        for (var i = 0; i < label.LineCount; i++)
+        {
+            Assert.Equal(fresh.GetLine(i).ToString(), label.GetLine(i).ToString());
+        }
 
         // The destroyed label still tells its own text.
         Assert.Equal(before, old.Text);

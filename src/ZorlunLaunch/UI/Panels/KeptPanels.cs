@@ -170,9 +170,13 @@ internal sealed class KeptPanels
             SceneManager.Restore(root);
         }
 
+        // Below the tops, which stay off until everything is as built: nothing wakes to the old state.
         foreach ((GameObject go, bool active) in _actives)
         {
-            go.SetActive(active);
+            if (go.Transform.Parent != null)
+            {
+                go.SetActive(active);
+            }
         }
 
         foreach ((Label label, string text, Color colour) in _labels)

@@ -7,9 +7,10 @@ namespace Orvane.Engine.Core;
 /// </summary>
 internal static class OwnedListPool<T>
 {
-    public const int Capacity = 8192;
+    public const int Capacity = 4096;
 
-    private static readonly Stack<List<T>> Free = new();
+    // Made at its full size, so the stack never grows while scenes come and go.
+    private static readonly Stack<List<T>> Free = new(Capacity);
 
     public static List<T> Rent() => Free.Count > 0 ? Free.Pop() : new List<T>();
 

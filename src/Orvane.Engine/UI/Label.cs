@@ -23,7 +23,7 @@ public sealed class Label : Graphic
     // label takes its own when it wakes or is first given a text, so a scene's labels take theirs
     // while it loads and not in the frame that first shows them.
     private const int PooledBuffers = 1024;
-    private static readonly Stack<(RichText Rich, char[] Source, Line[] Lines, Segment[] Segments)> FreeBuffers = new();
+    private static readonly Stack<(RichText Rich, char[] Source, Line[] Lines, Segment[] Segments)> FreeBuffers = new(PooledBuffers);
 
     private RichText _rich = RichText.None;
     private char[] _source = [];

@@ -32,10 +32,11 @@ internal static class PanelKit
 
     // Where each box made by Box starts on the reference screen (and each box filling one), so the
     // boxes nested in it can be given in screen coordinates as the layout is drawn. The boxes of
-    // unloaded scenes are dropped once the table has grown, so it keeps one size across scene loads
-    // and a rebuilt interface adds nothing to it.
-    private static readonly Dictionary<Transform, Vector2> Origins = new(ReferenceEqualityComparer.Instance);
-    private static int _pruneAt = 512;
+    // unloaded scenes are dropped once the table is half full, so it keeps its first size across scene
+    // loads and a rebuilt interface adds nothing to it.
+    private const int OriginsRoom = 2048;
+    private static readonly Dictionary<Transform, Vector2> Origins = new(OriginsRoom, ReferenceEqualityComparer.Instance);
+    private static int _pruneAt = OriginsRoom / 2;
 
     private static Sprite? _white;
 

@@ -31,17 +31,21 @@ public sealed class KeptPanelsTests
         UINetworkErrorPopup error = Only<UINetworkErrorPopup>();
         UILinkPopup link = Only<UILinkPopup>();
         UISettingsPanel settings = Only<UISettingsPanel>();
+        UILeaderboardPanel leaderboard = Only<UILeaderboardPanel>();
+        var rows = new List<UILeaderboardElement>();
+        leaderboard._elementsContainer.GameObject.GetComponentsInChildren(rows, includeInactive: true);
         return string.Join(
             " | ",
             $"score {score._content.ActiveSelf} {score._attemptsText.Text} {score._scoreText.Text} {score._flyScoreText.Text} {score._landScoreText.Text} {score._moneyText.Text}",
             $"error {error._content.ActiveSelf} '{error._messageLabel.Text}'",
             $"link {link._content.ActiveSelf} '{link._address.Text}' '{link._copied.Text}'",
-            $"settings {settings._content.ActiveSelf}");
+            $"settings {settings._content.ActiveSelf}",
+            $"leaderboard {leaderboard._content.ActiveSelf} {rows.Count} {leaderboard._loadMainMenuOnExit}");
     }
 
     private static int Targets => DesignerSettings.Get<ZorlunLaunch.Settings.BalanceSettings>().PartsUnlockedOnStart;
 
-    private const string AsBuilt = "score False launch #0 0 0 0 0 | error False '' | link False '' '' | settings False";
+    private const string AsBuilt = "score False launch #0 0 0 0 0 | error False '' | link False '' '' | settings False | leaderboard False 0 False";
 
     [Fact]
     public void The_menu_after_a_blown_up_flight_takes_back_its_panels_showing_nothing_of_that_flight()
@@ -67,7 +71,9 @@ public sealed class KeptPanelsTests
         OrvaneEventBus.Post(new NetworkErrorEvent("Server took too long"));
         UILinkPopup.Show("https://zorlun.test/page");
         OrvaneEventBus.Post(default(ShowSettingsEvent));
+        OrvaneEventBus.Post(new ShowLeaderboardEvent(true));
         scene.Game.RunFrame();
+        Assert.EndsWith("leaderboard True 1 True", Shown());
         Assert.NotEqual(AsBuilt, Shown());
 
         // Back to the menu while the counts still run.
@@ -76,7 +82,7 @@ public sealed class KeptPanelsTests
         scene.RunUntilPosted<CameraCenteredOnPlayerEvent>(from);
         Assert.Same(score, Only<UIScorePanel>());
         Assert.Same(error, Only<UINetworkErrorPopup>());
-        Assert.NotSame(leaderboard, Only<UILeaderboardPanel>());
+        Assert.Same(leaderboard, Only<UILeaderboardPanel>());
         Assert.Equal(AsBuilt, Shown());
 
         // No count of the old flight goes on: no sound, no number.
@@ -88,7 +94,9 @@ public sealed class KeptPanelsTests
         // And the kept popup still does its work.
         OrvaneEventBus.Post(new NetworkErrorEvent("Zorlun not found"));
         Assert.Equal("error True 'Zorlun not found'", Shown().Split(" | ")[1]);
-        Assert.Empty(scene.Errors);
+
+        // The only error is the placeholder roster's: its characters have no leaderboard pictures.
+        Assert.All(scene.Errors, e => Assert.StartsWith("No leaderboard sprite found", e, StringComparison.Ordinal));
     }
 
     [Fact]

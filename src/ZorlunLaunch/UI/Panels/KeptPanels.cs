@@ -13,8 +13,7 @@ namespace ZorlunLaunch.UI.Panels;
 /// goes down they are switched off and wait outside every scene (so they hear nothing); the next build
 /// of the same scene with the same art and settings takes them back and puts them as they were built:
 /// every object shown or hidden, every text, colour, place, size, fade and slider as it was, the score
-/// panel's counts stopped. The leaderboard is not kept: its rows come from the server, and an answer to
-/// an old request must find no panel, so it goes with its scene and is built anew.
+/// panel's counts stopped, the leaderboard's rows gone and its requests of the last scene unanswered.
 /// </summary>
 internal sealed class KeptPanels
 {
@@ -26,18 +25,16 @@ internal sealed class KeptPanels
     private readonly WebPagesSettings _pages;
     private readonly GameObject[] _roots;
     private readonly Transform _panelsCanvas;
-    private readonly int _leaderboardIndex;
-    private readonly Func<Transform, UILeaderboardPanel> _buildLeaderboard;
     private readonly Action<GameObject> _keeping;
     private readonly List<(GameObject Object, bool Active)> _actives = new();
     private readonly List<(Label Label, string Text, Color Colour)> _labels = new();
     private readonly List<(Graphic Graphic, Color Colour)> _graphics = new();
-    private readonly List<(Image Image, float Fill)> _fills = new();
+    private readonly List<(Image Image, Sprite? Sprite, float Fill)> _pictures = new();
     private readonly List<(Transform Transform, Vector3 Position, Quaternion Rotation, Vector3 Scale)> _places = new();
     private readonly List<(RectTransform Rect, Vector2 Position, Vector2 Size)> _rects = new();
     private readonly List<(CanvasGroup Group, float Alpha)> _fades = new();
     private readonly List<(Slider Slider, float Value)> _sliders = new();
-    private MenuPanels _panels;
+    private readonly MenuPanels _panels;
 
     static KeptPanels()
     {
@@ -51,8 +48,7 @@ internal sealed class KeptPanels
         GameSettings? settings,
         WebPagesSettings pages,
         GameObject[] roots,
-        MenuPanels panels,
-        Func<Transform, UILeaderboardPanel> buildLeaderboard)
+        MenuPanels panels)
     {
         _kind = kind;
         _art = art;
@@ -60,9 +56,7 @@ internal sealed class KeptPanels
         _pages = pages;
         _roots = roots;
         _panels = panels;
-        _buildLeaderboard = buildLeaderboard;
         _panelsCanvas = panels.ScorePanel.Transform.Parent!;
-        _leaderboardIndex = panels.Leaderboard.Transform.GetSiblingIndex();
         _keeping = Keeping;
         foreach (GameObject root in roots)
         {
@@ -98,8 +92,7 @@ internal sealed class KeptPanels
         GameSettings? settings,
         WebPagesSettings pages,
         GameObject[] roots,
-        MenuPanels panels,
-        Func<Transform, UILeaderboardPanel> buildLeaderboard)
+        MenuPanels panels)
     {
         // A set of the same kind and art is replaced: only the latest build is kept, and the one it
         // replaces goes (now if it waits, else with its scene).
@@ -113,7 +106,7 @@ internal sealed class KeptPanels
             }
         }
 
-        var set = new KeptPanels(kind, art, settings, pages, roots, panels, buildLeaderboard);
+        var set = new KeptPanels(kind, art, settings, pages, roots, panels);
         Sets.Add(set);
         set.MarkForKeeping();
     }
@@ -151,7 +144,7 @@ internal sealed class KeptPanels
         }
     }
 
-    // As the scene goes down: the leaderboard goes with it, and no count of the score panel goes on.
+    // As the scene goes down: no count of the score panel goes on, no row of the leaderboard stays.
     private void Keeping(GameObject root)
     {
         if (root.Transform != _panelsCanvas)
@@ -160,7 +153,7 @@ internal sealed class KeptPanels
         }
 
         _panels.ScorePanel.StopForKeeping();
-        _panels.Leaderboard.Transform.SetParent(null, worldPositionStays: false);
+        _panels.Leaderboard.StopForKeeping();
     }
 
     private void Restore()
@@ -190,8 +183,9 @@ internal sealed class KeptPanels
             graphic.Color = colour;
         }
 
-        foreach ((Image image, float fill) in _fills)
+        foreach ((Image image, Sprite? sprite, float fill) in _pictures)
         {
+            image.Sprite = sprite;
             image.FillAmount = fill;
         }
 
@@ -229,20 +223,12 @@ internal sealed class KeptPanels
             root.SetActive(true);
         }
 
-        UILeaderboardPanel leaderboard = _buildLeaderboard(_panelsCanvas);
-        leaderboard.Transform.SetSiblingIndex(_leaderboardIndex);
-        _panels.Leaderboard = leaderboard;
         MarkForKeeping();
     }
 
     // What the scene's build left: the state every restore puts back.
     private void Remember(GameObject go)
     {
-        if (go == _panels.Leaderboard.GameObject)
-        {
-            return;
-        }
-
         _actives.Add((go, go.ActiveSelf));
         if (go.Transform is RectTransform rect)
         {
@@ -259,7 +245,7 @@ internal sealed class KeptPanels
                     break;
                 case Image image:
                     _graphics.Add((image, image.Color));
-                    _fills.Add((image, image.FillAmount));
+                    _pictures.Add((image, image.Sprite, image.FillAmount));
                     break;
                 case Graphic graphic:
                     _graphics.Add((graphic, graphic.Color));

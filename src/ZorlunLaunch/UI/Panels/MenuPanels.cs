@@ -5,8 +5,7 @@ public sealed class MenuPanels
 {
     public required UIScorePanel ScorePanel { get; init; }
 
-    /// <summary>The scene's leaderboard (built anew with each scene, while the other panels may be kept).</summary>
-    public UILeaderboardPanel Leaderboard { get; internal set; } = null!;
+    public required UILeaderboardPanel Leaderboard { get; init; }
 
     public UISettingsPanel? Settings { get; init; }
 

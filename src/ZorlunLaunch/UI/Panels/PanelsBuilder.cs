@@ -55,7 +55,7 @@ public static class PanelsBuilder
             NewVersion = NewVersionPopupBuilder.Build(popups, art, pages),
             NetworkError = NetworkErrorPopupBuilder.Build(popups, art),
         };
-        KeptPanels.Keep(MainKind, art, settings, pages, Roots(panels, popups, pause), built, canvas => LeaderboardPanelBuilder.Build(canvas, art, settings));
+        KeptPanels.Keep(MainKind, art, settings, pages, Roots(panels, popups, pause), built);
         return built;
     }
 
@@ -85,7 +85,7 @@ public static class PanelsBuilder
             NewVersion = NewVersionPopupBuilder.Build(popups, art, pages),
             NetworkError = NetworkErrorPopupBuilder.Build(popups, art),
         };
-        KeptPanels.Keep(LandingKind, art, null, pages, Roots(panels, popups, pause), built, canvas => LeaderboardPanelBuilder.Build(canvas, art));
+        KeptPanels.Keep(LandingKind, art, null, pages, Roots(panels, popups, pause), built);
         return built;
     }
 

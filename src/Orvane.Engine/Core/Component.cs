@@ -104,6 +104,14 @@ public abstract class Component : ISubscriberLifetime
     {
     }
 
+    /// <summary>
+    /// Called once the component's whole tree is destroyed and every callback has run: buffers that the
+    /// components made next can use go back to their pool here, and the component keeps empty ones.
+    /// </summary>
+    internal virtual void ReleaseBuffers()
+    {
+    }
+
     protected virtual void OnApplicationPause(bool paused)
     {
     }

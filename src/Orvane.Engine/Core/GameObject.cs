@@ -15,7 +15,10 @@ namespace Orvane.Engine.Core;
 public sealed class GameObject
 {
     private readonly Transform _transform;
-    internal readonly List<Component> _components = new();
+    // Read by the engine's walks; an object without components shares this empty one (never added to).
+    private static readonly List<Component> NoComponents = new(0);
+
+    internal List<Component> _components = NoComponents;
     private string _name;
     private bool _activeSelf = true;
     internal bool _activeInHierarchy = true;
@@ -304,6 +307,23 @@ public sealed class GameObject
 
     internal bool IsDying => _dying;
 
+    /// <summary>Once destroyed, hands the object's lists to the objects made next; it keeps empty ones.</summary>
+    internal void ReleaseLists()
+    {
+        if (!ReferenceEquals(_components, NoComponents))
+        {
+            foreach (var component in _components)
+            {
+                component.ReleaseBuffers();
+            }
+
+            OwnedListPool<Component>.Return(_components);
+            _components = NoComponents;
+        }
+
+        _transform.ReleaseChildren();
+    }
+
     private void Attach(Component component)
     {
         if (_destroyed)
@@ -315,6 +335,11 @@ public sealed class GameObject
         var info = ComponentTypeInfo.Get(component.GetType());
         component._hasUpdate = info.HasUpdate;
         component._hasLateUpdate = info.HasLateUpdate;
+        if (ReferenceEquals(_components, NoComponents))
+        {
+            _components = OwnedListPool<Component>.Rent();
+        }
+
         _components.Add(component);
     }
 

@@ -280,6 +280,12 @@ internal static class Lifecycle
             root._scene.RemoveRoot(root);
         }
 
+        // Every callback of the tree has run; its lists serve the next objects.
+        foreach (var go in tree)
+        {
+            go.ReleaseLists();
+        }
+
         ListPool<GameObject>.Return(tree);
     }
 

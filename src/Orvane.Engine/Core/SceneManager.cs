@@ -23,6 +23,10 @@ public static class SceneManager
     // Operations of loads nobody waits for, done and ready for the next one.
     private static readonly Stack<SceneLoadOperation> SpareOperations = new();
     private static Scene _persistent = CreatePersistentScene();
+
+    // Where kept objects wait between their scenes: switched off, in no scene that is searched.
+    private static Scene _kept = CreateKeptScene();
+    private static readonly Dictionary<GameObject, Action<GameObject>> Keepers = new(ReferenceEqualityComparer.Instance);
     private static Scene? _active;
 
     /// <summary>Raised after a scene is built, before its components' Start.</summary>
@@ -139,6 +143,53 @@ public static class SceneManager
         return build;
     }
 
+    /// <summary>
+    /// Marks a top object of a loaded scene to be kept rather than destroyed when a single load takes its
+    /// scene down: at its turn among the scene's top objects, <paramref name="keeping"/> runs (it may move
+    /// parts that should go with the scene out of the object), then the object is switched off, so its
+    /// components get OnDisable and no OnDestroy, and it waits outside every scene until
+    /// <see cref="Restore"/> brings it back. The mark holds for one unload.
+    /// </summary>
+    public static void KeepOnUnload(GameObject root, Action<GameObject> keeping)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(keeping);
+        if (root._destroyed || root.Transform.Parent != null)
+        {
+            throw new ArgumentException($"Only a top object that is not destroyed can be kept ('{root.Name}').", nameof(root));
+        }
+
+        Keepers[root] = keeping;
+    }
+
+    /// <summary>Takes back a <see cref="KeepOnUnload"/> mark: the object goes down with its scene after all.</summary>
+    public static void CancelKeep(GameObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        Keepers.Remove(root);
+    }
+
+    /// <summary>Whether <paramref name="root"/> is waiting, kept from an unloaded scene.</summary>
+    public static bool IsKept(GameObject root) => root._scene == _kept;
+
+    /// <summary>
+    /// Puts a kept object into the scene being built (or else the active one), still switched off: the
+    /// caller resets what it shows and switches it on.
+    /// </summary>
+    public static void Restore(GameObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        if (root._scene != _kept)
+        {
+            throw new ArgumentException($"'{root.Name}' is not kept.", nameof(root));
+        }
+
+        _kept.RemoveRoot(root);
+        var scene = SceneForNewObjects();
+        scene.AddRoot(root);
+        root.SetSceneInTree(scene);
+    }
+
     /// <summary>Makes a loaded scene the one new objects go to.</summary>
     public static void SetActiveScene(Scene scene)
     {
@@ -205,6 +256,8 @@ public static class SceneManager
         }
 
         DestroyAll(_persistent);
+        DestroyAll(_kept);
+        Keepers.Clear();
         Loaded.Clear();
         Building.Clear();
         _pending.Clear();
@@ -214,6 +267,7 @@ public static class SceneManager
         SceneUnloaded = null;
         _active = null;
         _persistent = CreatePersistentScene();
+        _kept = CreateKeptScene();
         RebuildSearch();
     }
 
@@ -238,7 +292,7 @@ public static class SceneManager
             // its neighbours.
             foreach (var oldScene in old)
             {
-                DestroyAll(oldScene);
+                DestroyAll(oldScene, keep: true);
                 Loaded.Remove(oldScene);
                 RebuildSearch();
                 RaiseUnloaded(oldScene);
@@ -262,7 +316,7 @@ public static class SceneManager
         operation.Complete(scene);
     }
 
-    private static void DestroyAll(Scene scene)
+    private static void DestroyAll(Scene scene, bool keep = false)
     {
         scene.IsLoaded = false;
 
@@ -273,6 +327,13 @@ public static class SceneManager
             roots.AddRange(scene.Roots);
             foreach (var root in roots)
             {
+                if (keep && Keepers.Remove(root, out var keeping) && !root._destroyed && root._scene == scene)
+                {
+                    Keep(root, keeping);
+                    continue;
+                }
+
+                Keepers.Remove(root);
                 Lifecycle.DestroyNow(root);
             }
 
@@ -280,6 +341,23 @@ public static class SceneManager
         }
 
         scene.Roots.Clear();
+    }
+
+    private static void Keep(GameObject root, Action<GameObject> keeping)
+    {
+        try
+        {
+            keeping(root);
+        }
+        catch (Exception exception)
+        {
+            Log.Exception(exception);
+        }
+
+        root.SetActive(false);
+        root._scene.RemoveRoot(root);
+        _kept.AddRoot(root);
+        root.SetSceneInTree(_kept);
     }
 
     private static void RaiseLoaded(Scene scene, LoadSceneMode mode)
@@ -330,4 +408,6 @@ public static class SceneManager
     }
 
     private static Scene CreatePersistentScene() => new(PersistentSceneName) { IsLoaded = true };
+
+    private static Scene CreateKeptScene() => new("Kept");
 }

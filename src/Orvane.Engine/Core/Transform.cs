@@ -18,7 +18,10 @@ public class Transform
     private const float DegToRad = MathF.PI / 180f;
     private const float RadToDeg = 180f / MathF.PI;
 
-    private readonly List<Transform> _children = new();
+    // Most transforms are leaves: the list is made with the first child, and leaves read a shared empty one.
+    private static readonly List<Transform> NoChildren = new(0);
+
+    private List<Transform>? _children;
     private GameObject? _gameObject;
     private Transform? _parent;
 
@@ -29,11 +32,7 @@ public class Transform
     // Invariant: when a transform is dirty, all its descendants are dirty too, so marking can stop
     // at an already-dirty node and cleaning walks up to the first clean ancestor.
     private bool _worldDirty = true;
-    private bool _inverseDirty = true;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
-    private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
-    private Quaternion _worldRotation = Quaternion.Identity;
-    private Vector3 _lossyScale = Vector3.One;
 
     /// <summary>The object this transform belongs to.</summary>
     public GameObject GameObject =>
@@ -119,11 +118,9 @@ public class Transform
     /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
-        get
-        {
-            CleanWorld();
-            return _worldRotation;
-        }
+        // Worked out up the tree when asked, as the world matrix's cache would have it: few transforms
+        // are ever asked, and every one would carry the room.
+        get => _parent == null ? _localRotation : NormalizeOrIdentity(_parent.Rotation * _localRotation);
         set
         {
             var normalized = NormalizeOrIdentity(value);
@@ -144,11 +141,7 @@ public class Transform
     /// </summary>
     public Vector3 LossyScale
     {
-        get
-        {
-            CleanWorld();
-            return _lossyScale;
-        }
+        get => _parent == null ? _localScale : _parent.LossyScale * _localScale;
     }
 
     /// <summary>Row-vector matrix from local to world space.</summary>
@@ -166,19 +159,16 @@ public class Transform
     {
         get
         {
+            // Worked out when asked rather than kept: few transforms ever need it, and every one would
+            // carry the room for it.
             CleanWorld();
-            if (_inverseDirty)
+            if (!Matrix4x4.Invert(_localToWorld, out var worldToLocal))
             {
-                if (!Matrix4x4.Invert(_localToWorld, out _worldToLocal))
-                {
-                    // A zero scale squashes space flat; there is no way back, so map everything to the origin.
-                    _worldToLocal = new Matrix4x4();
-                }
-
-                _inverseDirty = false;
+                // A zero scale squashes space flat; there is no way back, so map everything to the origin.
+                return new Matrix4x4();
             }
 
-            return _worldToLocal;
+            return worldToLocal;
         }
     }
 
@@ -222,17 +212,17 @@ public class Transform
         }
     }
 
-    public int ChildCount => _children.Count;
+    public int ChildCount => _children?.Count ?? 0;
 
     /// <summary>Makes room for <paramref name="count"/> children, so parenting up to that many here allocates nothing.</summary>
-    public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
+    public void EnsureChildCapacity(int count) => (_children ??= OwnedListPool<Transform>.Rent()).EnsureCapacity(count);
 
     public Transform GetChild(int index)
     {
-        if ((uint)index >= (uint)_children.Count)
+        if (_children == null || (uint)index >= (uint)_children.Count)
         {
             throw new ArgumentOutOfRangeException(
-                nameof(index), index, $"'{NameOrUnattached}' has {_children.Count} children.");
+                nameof(index), index, $"'{NameOrUnattached}' has {ChildCount} children.");
         }
 
         return _children[index];
@@ -291,9 +281,12 @@ public class Transform
         }
 
         var oldParent = _parent;
-        oldParent?._children.Remove(this);
+        oldParent?._children?.Remove(this);
         _parent = parent;
-        parent?._children.Add(this);
+        if (parent != null)
+        {
+            (parent._children ??= OwnedListPool<Transform>.Rent()).Add(this);
+        }
 
         if (worldPositionStays)
         {
@@ -330,7 +323,7 @@ public class Transform
             var slash = remaining.IndexOf('/');
             var segment = slash < 0 ? remaining : remaining[..slash];
             Transform? next = null;
-            foreach (var child in current._children)
+            foreach (var child in current.Children)
             {
                 if (child._gameObject != null && segment.SequenceEqual(child._gameObject.Name))
                 {
@@ -356,7 +349,7 @@ public class Transform
     {
         if (_parent != null)
         {
-            return _parent._children.IndexOf(this);
+            return _parent.Children.IndexOf(this);
         }
 
         return _gameObject?.Scene.IndexOfRoot(_gameObject) ?? 0;
@@ -367,7 +360,7 @@ public class Transform
     {
         if (_parent != null)
         {
-            MoveWithin(_parent._children, this, index);
+            MoveWithin(_parent.Children, this, index);
             OnSiblingOrderChanged();
             return;
         }
@@ -557,11 +550,22 @@ public class Transform
         _gameObject = gameObject;
     }
 
-    internal List<Transform> Children => _children;
+    /// <summary>The children, for reading (a leaf gives a shared empty list: never add to it).</summary>
+    internal List<Transform> Children => _children ?? NoChildren;
+
+    /// <summary>Gives the child list back once the whole tree is destroyed.</summary>
+    internal void ReleaseChildren()
+    {
+        if (_children != null)
+        {
+            OwnedListPool<Transform>.Return(_children);
+            _children = null;
+        }
+    }
 
     internal void DetachFromParentForDestroy()
     {
-        _parent?._children.Remove(this);
+        _parent?._children?.Remove(this);
         _parent = null;
     }
 
@@ -573,8 +577,7 @@ public class Transform
         }
 
         _worldDirty = true;
-        _inverseDirty = true;
-        foreach (var child in _children)
+        foreach (var child in Children)
         {
             child.InvalidateWorld();
         }
@@ -595,19 +598,14 @@ public class Transform
         if (_parent == null)
         {
             _localToWorld = local;
-            _worldRotation = _localRotation;
-            _lossyScale = _localScale;
         }
         else
         {
             _parent.CleanWorld();
             _localToWorld = local * _parent._localToWorld;
-            _worldRotation = NormalizeOrIdentity(_parent._worldRotation * _localRotation);
-            _lossyScale = _parent._lossyScale * _localScale;
         }
 
         _worldDirty = false;
-        _inverseDirty = true;
     }
 
     private static Quaternion NormalizeOrIdentity(Quaternion q)

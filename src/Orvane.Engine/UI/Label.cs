@@ -19,8 +19,14 @@ namespace Orvane.Engine.UI;
 /// </remarks>
 public sealed class Label : Graphic
 {
-    private readonly RichText _rich = new();
-    private char[] _source = new char[16];
+    // The buffers of destroyed labels, for the labels made next (a scene load makes them again). A
+    // label takes its own when it wakes or is first given a text, so a scene's labels take theirs
+    // while it loads and not in the frame that first shows them.
+    private const int PooledBuffers = 1024;
+    private static readonly Stack<(RichText Rich, char[] Source, Line[] Lines, Segment[] Segments)> FreeBuffers = new(PooledBuffers);
+
+    private RichText _rich = RichText.None;
+    private char[] _source = [];
     private int _sourceLength;
     private string? _text = string.Empty;
 
@@ -39,9 +45,9 @@ public sealed class Label : Graphic
     private Vector2 _layoutPivot;
     private float _layoutScale;
     private Font? _layoutFont;
-    private Line[] _lines = new Line[2];
+    private Line[] _lines = [];
     private int _lineCount;
-    private Segment[] _segments = new Segment[4];
+    private Segment[] _segments = [];
     private int _segmentCount;
     private float _renderedSize;
     private float _lineHeight;
@@ -379,7 +385,7 @@ public sealed class Label : Graphic
         var width = trimmed == 0 ? 0f : device.MeasureText(font, chars.Slice(start, trimmed), pixelSize).X / scale;
         if (_lineCount == _lines.Length)
         {
-            Array.Resize(ref _lines, _lines.Length * 2);
+            Array.Resize(ref _lines, Math.Max(2, _lines.Length * 2));
         }
 
         _lines[_lineCount++] = new Line(start, length, width);
@@ -420,7 +426,7 @@ public sealed class Label : Graphic
                 var offset = start == line.Start ? 0f : device.MeasureText(font, chars[line.Start..start], pixelSize).X / scale;
                 if (_segmentCount == _segments.Length)
                 {
-                    Array.Resize(ref _segments, _segments.Length * 2);
+                    Array.Resize(ref _segments, Math.Max(4, _segments.Length * 2));
                 }
 
                 _segments[_segmentCount++] = new Segment(start, runEnd - start, run, new Vector2(x + offset, y));
@@ -454,6 +460,11 @@ public sealed class Label : Graphic
             return;
         }
 
+        if (ReferenceEquals(_rich, RichText.None))
+        {
+            TakeBuffers();
+        }
+
         if (_source.Length < text.Length)
         {
             _source = new char[Math.Max(text.Length, _source.Length * 2)];
@@ -463,6 +474,56 @@ public sealed class Label : Graphic
         _sourceLength = text.Length;
         _text = asString;
         _rich.Parse(text);
+        _layoutDirty = true;
+    }
+
+    protected override void Awake()
+    {
+        if (ReferenceEquals(_rich, RichText.None))
+        {
+            TakeBuffers();
+        }
+    }
+
+    private void TakeBuffers()
+    {
+        if (FreeBuffers.TryPop(out var buffers))
+        {
+            // The last label's parse is forgotten; its lines and characters are never read, as the
+            // counts of them are this label's own.
+            (_rich, _source, _lines, _segments) = buffers;
+            _rich.Clear();
+        }
+        else
+        {
+            _rich = new RichText();
+            _source = new char[16];
+            _lines = new Line[2];
+            _segments = new Segment[4];
+        }
+    }
+
+    internal override void ReleaseBuffers()
+    {
+        if (ReferenceEquals(_rich, RichText.None))
+        {
+            return;
+        }
+
+        // A destroyed label still tells its text.
+        _text ??= new string(_source, 0, _sourceLength);
+        if (FreeBuffers.Count < PooledBuffers)
+        {
+            FreeBuffers.Push((_rich, _source, _lines, _segments));
+        }
+
+        _rich = RichText.None;
+        _source = [];
+        _sourceLength = 0;
+        _lines = [];
+        _lineCount = 0;
+        _segments = [];
+        _segmentCount = 0;
         _layoutDirty = true;
     }
 

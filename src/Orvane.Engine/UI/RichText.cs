@@ -14,9 +14,24 @@ internal sealed class RichText
     private const string OpenTag = "<color=";
     private const string CloseTag = "</color>";
 
-    private char[] _chars = new char[32];
-    private Run[] _runs = new Run[4];
-    private Color[] _stack = new Color[4];
+    /// <summary>The parse of no text, shared by every label that holds no buffers of its own (never parsed into).</summary>
+    public static readonly RichText None = new(0);
+
+    private char[] _chars;
+    private Run[] _runs;
+    private Color[] _stack;
+
+    public RichText()
+        : this(4)
+    {
+    }
+
+    private RichText(int room)
+    {
+        _chars = new char[room * 8];
+        _runs = new Run[room];
+        _stack = new Color[room];
+    }
 
     public int Length { get; private set; }
 
@@ -38,6 +53,13 @@ internal sealed class RichText
         }
 
         return null;
+    }
+
+    /// <summary>Forgets the last parse, as a new one would be: no characters, no runs.</summary>
+    public void Clear()
+    {
+        Length = 0;
+        RunCount = 0;
     }
 
     public void Parse(ReadOnlySpan<char> source)

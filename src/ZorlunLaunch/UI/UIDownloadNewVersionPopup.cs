@@ -11,7 +11,7 @@ namespace ZorlunLaunch.UI;
 /// store page; there is no way to close it, as nothing can be played against the server until the
 /// game is updated.
 /// </summary>
-/// <remarks>Registers when created and stays registered until destroyed. The content starts as the scene placed it.</remarks>
+/// <remarks>Registers while enabled: from its creation for as long as its scene is up. The content starts as the scene placed it.</remarks>
 public sealed class UIDownloadNewVersionPopup : Component
 {
     internal GameObject _content = null!;
@@ -22,10 +22,12 @@ public sealed class UIDownloadNewVersionPopup : Component
     protected override void Awake()
     {
         SceneFields.Require(this, _content, nameof(_content));
-        OrvaneEventBus.Register(this);
     }
 
-    protected override void OnDestroy() => OrvaneEventBus.UnRegister(this);
+    // The holder stays on while its scene is up; a popup kept between scenes hears nothing while it waits.
+    protected override void OnEnable() => OrvaneEventBus.Register(this);
+
+    protected override void OnDisable() => OrvaneEventBus.UnRegister(this);
 
     [Subscribe]
     public void OnInvalidVersion(InvalidVersionEvent e) => _content?.SetActive(true);

@@ -47,6 +47,7 @@ public sealed partial class UILeaderboardPanel : Component
 
     private readonly List<UILeaderboardElement> _rows = new();
     private Coroutine? _centring;
+    private int _keptCount;
     private bool _ready;
 
     private GameSettings Settings => _gameSettings ?? GameSettings.Instance;
@@ -172,6 +173,24 @@ public sealed partial class UILeaderboardPanel : Component
 
     /// <summary>A failed place or list request: logged; the panel stays closed and the request layer's error popup takes over.</summary>
     internal static void OnRequestError(string error) => Log.Error(error);
+
+    /// <summary>
+    /// The scene goes down and the panel is kept for the next one: its rows go, its centring stops, it
+    /// forgets the way out and the place, and the answers to its requests so far will find no panel.
+    /// </summary>
+    internal void StopForKeeping()
+    {
+        _keptCount++;
+        if (_centring != null)
+        {
+            StopCoroutine(_centring);
+            _centring = null;
+        }
+
+        RemoveAllRows();
+        _loadMainMenuOnExit = false;
+        _playerPlace = 0;
+    }
 
     /// <summary>Shows or hides the pinned row, raising the list's bottom edge above it while it shows.</summary>
     internal void SetBottomPanelVisible(bool visible)

@@ -9,7 +9,7 @@ namespace ZorlunLaunch.UI;
 /// switches to race mode, which drops the session and reloads the menu (so the panel goes with the
 /// scene and is left shown); cancelling goes back to the menu's launch controls.
 /// </summary>
-/// <remarks>Registers when created and stays registered until destroyed. The content starts as the scene placed it.</remarks>
+/// <remarks>Registers while enabled: from its creation for as long as its scene is up. The content starts as the scene placed it.</remarks>
 public sealed class UILogoutPanel : Component
 {
     internal GameObject _content = null!;
@@ -17,10 +17,12 @@ public sealed class UILogoutPanel : Component
     protected override void Awake()
     {
         SceneFields.Require(this, _content, nameof(_content));
-        OrvaneEventBus.Register(this);
     }
 
-    protected override void OnDestroy() => OrvaneEventBus.UnRegister(this);
+    // The holder stays on while its scene is up; a popup kept between scenes hears nothing while it waits.
+    protected override void OnEnable() => OrvaneEventBus.Register(this);
+
+    protected override void OnDisable() => OrvaneEventBus.UnRegister(this);
 
     [Subscribe]
     public void OnLogoutButtonClicked(LogoutButtonClickedEvent e) => _content?.SetActive(true);

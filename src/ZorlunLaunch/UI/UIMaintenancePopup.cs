@@ -13,7 +13,7 @@ namespace ZorlunLaunch.UI;
 /// with the time until the next race, or unplanned. Practice flies offline and is never told.
 /// </summary>
 /// <remarks>
-/// Registers when created and stays registered until destroyed. Each kind has its own content; both
+/// Registers while enabled: from its creation for as long as its scene is up. Each kind has its own content; both
 /// can show at once when both kinds are announced.
 /// </remarks>
 public sealed class UIMaintenancePopup : Component
@@ -37,10 +37,12 @@ public sealed class UIMaintenancePopup : Component
             & SceneFields.Require(this, _timerLabel, nameof(_timerLabel));
         _contentNextRace?.SetActive(false);
         _contentUnplanned?.SetActive(false);
-        OrvaneEventBus.Register(this);
     }
 
-    protected override void OnDestroy() => OrvaneEventBus.UnRegister(this);
+    // The holder stays on while its scene is up; a popup kept between scenes hears nothing while it waits.
+    protected override void OnEnable() => OrvaneEventBus.Register(this);
+
+    protected override void OnDisable() => OrvaneEventBus.UnRegister(this);
 
     [Subscribe]
     public void OnMaintenanceModeOn(MaintenanceModeStartedEvent e)

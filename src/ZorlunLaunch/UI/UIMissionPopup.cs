@@ -5,7 +5,7 @@ using ZorlunLaunch.Core.Events;
 namespace ZorlunLaunch.UI;
 
 /// <summary>Tells the player the character is away on a mission and cannot race now.</summary>
-/// <remarks>Registers when created and stays registered until destroyed. The content starts as the scene placed it.</remarks>
+/// <remarks>Registers while enabled: from its creation for as long as its scene is up. The content starts as the scene placed it.</remarks>
 public sealed class UIMissionPopup : Component
 {
     internal GameObject _content = null!;
@@ -13,10 +13,12 @@ public sealed class UIMissionPopup : Component
     protected override void Awake()
     {
         SceneFields.Require(this, _content, nameof(_content));
-        OrvaneEventBus.Register(this);
     }
 
-    protected override void OnDestroy() => OrvaneEventBus.UnRegister(this);
+    // The holder stays on while its scene is up; a popup kept between scenes hears nothing while it waits.
+    protected override void OnEnable() => OrvaneEventBus.Register(this);
+
+    protected override void OnDisable() => OrvaneEventBus.UnRegister(this);
 
     [Subscribe]
     public void OnShowMissionPopup(ShowMissionPopupEvent e) => _content?.SetActive(true);

@@ -9,7 +9,7 @@ namespace ZorlunLaunch.UI;
 /// The answer to any failed server request: it shows the request's error text and offers only the way
 /// back to the menu, with the session dropped. The menu scene that loads removes it.
 /// </summary>
-/// <remarks>Registers when created and stays registered until destroyed.</remarks>
+/// <remarks>Registers while enabled: from its creation for as long as its scene is up.</remarks>
 public sealed class UINetworkErrorPopup : Component
 {
     internal GameObject _content = null!;
@@ -20,10 +20,12 @@ public sealed class UINetworkErrorPopup : Component
         SceneFields.Require(this, _content, nameof(_content));
         SceneFields.Require(this, _messageLabel, nameof(_messageLabel));
         _content?.SetActive(false);
-        OrvaneEventBus.Register(this);
     }
 
-    protected override void OnDestroy() => OrvaneEventBus.UnRegister(this);
+    // The holder stays on while its scene is up; a popup kept between scenes hears nothing while it waits.
+    protected override void OnEnable() => OrvaneEventBus.Register(this);
+
+    protected override void OnDisable() => OrvaneEventBus.UnRegister(this);
 
     [Subscribe]
     public void OnNetworkError(NetworkErrorEvent e)

@@ -58,6 +58,9 @@ public partial class UIScorePanel
                 .SetTarget(_owner);
         }
 
+        /// <summary>Stops the count where it is; the label keeps its text.</summary>
+        public void Stop() => _tween.Kill();
+
         private void Began()
         {
             // Nothing to count, nothing to hear.

@@ -173,6 +173,22 @@ public partial class UIScorePanel : Component
         }
     }
 
+    /// <summary>
+    /// The scene goes down and the panel is kept for the next one: what it was waiting for or counting
+    /// stops, as it would with the panel destroyed, and no blast is remembered.
+    /// </summary>
+    internal void StopForKeeping()
+    {
+        _wait.Kill();
+        _entrance.Kill();
+        _totalCount?.Stop();
+        _flyCount?.Stop();
+        _landingCount?.Stop();
+        _moneyCount?.Stop();
+        _explodedAt = double.NegativeInfinity;
+        _pending = default;
+    }
+
     /// <summary>Bound to the leaderboard button: the leaderboard opens and, once closed, returns to the menu.</summary>
     public void OnLeaderboardButton()
     {

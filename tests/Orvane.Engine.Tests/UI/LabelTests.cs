@@ -208,4 +208,42 @@ public sealed class LabelTests : UiTest
         Assert.Single(warnings);
         Assert.Throws<ArgumentOutOfRangeException>(() => label.FontSize = 0);
     }
+
+    // A label made after a destroyed one takes its buffers: it must show its own text only, whatever
+    // the old one held (tags, lines, a longer text).
+    [Theory]
+    [InlineData("<color=#FF0000>red</color> words on three lines of text", "OK")]
+    [InlineData("0", "<color=#00FF00>go</color>")]
+    [InlineData("short", "a text much longer than the one before it")]
+    [InlineData("<color=#FF0000>red</color> words", "")]
+    public void A_label_made_after_a_destroyed_one_shows_nothing_of_it(string before, string after)
+    {
+        var old = NewLabel(before, new Vector2(120, 400));
+        old.UpdateLayout(Device);
+        GameObject.Destroy(old.GameObject);
+        Frame();
+
+        var label = NewLabel(after, new Vector2(1000, 100));
+        DrawAll();
+
+        var fresh = NewLabel(after, new Vector2(1000, 100));
+        Assert.Equal(fresh.ParsedText.ToString(), label.ParsedText.ToString());
+        Assert.Equal(fresh.VisibleCharacterCount, label.VisibleCharacterCount);
+        for (var i = 0; i < label.VisibleCharacterCount + 2; i++)
+        {
+            Assert.Equal(fresh.GetTagColor(i), label.GetTagColor(i));
+        }
+
+        Assert.Equal(fresh.ParsedText.ToString(), string.Concat(Device.Texts.Select(t => t.Value)));
+        label.UpdateLayout(Device);
+        fresh.UpdateLayout(Device);
+        Assert.Equal(fresh.LineCount, label.LineCount);
+        for (var i = 0; i < label.LineCount; i++)
+        {
+            Assert.Equal(fresh.GetLine(i).ToString(), label.GetLine(i).ToString());
+        }
+
+        // The destroyed label still tells its own text.
+        Assert.Equal(before, old.Text);
+    }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Orvane.Engine.Core;
 using Orvane.Engine.Rendering;
 using Orvane.Engine.UI;
@@ -32,8 +31,12 @@ internal static class PanelKit
     public static readonly Color DimColour = new(0f, 0f, 0f, 0.6f);
 
     // Where each box made by Box starts on the reference screen (and each box filling one), so the
-    // boxes nested in it can be given in screen coordinates as the layout is drawn.
-    private static readonly ConditionalWeakTable<Transform, StrongBox<Vector2>> Origins = new();
+    // boxes nested in it can be given in screen coordinates as the layout is drawn. The boxes of
+    // unloaded scenes are dropped once the table is half full, so it keeps its first size across scene
+    // loads and a rebuilt interface adds nothing to it.
+    private const int OriginsRoom = 2048;
+    private static readonly Dictionary<Transform, Vector2> Origins = new(OriginsRoom, ReferenceEqualityComparer.Instance);
+    private static int _pruneAt = OriginsRoom / 2;
 
     private static Sprite? _white;
 
@@ -61,9 +64,9 @@ internal static class PanelKit
     public static RectTransform Fill(string name, Transform parent, int layer = Layers.UI)
     {
         RectTransform rect = Child(name, parent, layer);
-        if (Origins.TryGetValue(parent, out StrongBox<Vector2>? origin))
+        if (Origins.TryGetValue(parent, out Vector2 origin))
         {
-            Origins.AddOrUpdate(rect, new StrongBox<Vector2>(origin.Value));
+            Remember(rect, origin);
         }
 
         rect.AnchorMin = Vector2.Zero;
@@ -83,10 +86,28 @@ internal static class PanelKit
     /// </summary>
     public static RectTransform Box(string name, Transform parent, float x, float yFromTop, float width, float height, int layer = Layers.UI)
     {
-        Vector2 origin = Origins.TryGetValue(parent, out StrongBox<Vector2>? start) ? start.Value : Vector2.Zero;
+        Vector2 origin = Origins.TryGetValue(parent, out Vector2 start) ? start : Vector2.Zero;
         RectTransform rect = TopLeft(name, parent, x - origin.X, yFromTop - origin.Y, width, height, layer);
-        Origins.AddOrUpdate(rect, new StrongBox<Vector2>(new Vector2(x, yFromTop)));
+        Remember(rect, new Vector2(x, yFromTop));
         return rect;
+    }
+
+    private static void Remember(Transform rect, Vector2 origin)
+    {
+        if (Origins.Count >= _pruneAt)
+        {
+            foreach (Transform known in Origins.Keys)
+            {
+                if (known.GameObject.IsDestroyed)
+                {
+                    Origins.Remove(known);
+                }
+            }
+
+            _pruneAt = Math.Max(_pruneAt, Origins.Count * 2);
+        }
+
+        Origins[rect] = origin;
     }
 
     private static RectTransform TopLeft(string name, Transform parent, float x, float yFromTop, float width, float height, int layer)

@@ -9,7 +9,8 @@ namespace ZorlunLaunch.UI.Panels;
 /// Puts every panel and popup a scene needs on canvases of their own, in front of the menu and the
 /// tutorial: the score panel and settings on one, the popups on a second in front of it, so a failed
 /// request is seen whatever is open. Within a canvas later panels draw in front: the log-out
-/// confirmation over the settings, the network error over every other popup.
+/// confirmation over the settings, the network error over every other popup. A scene loaded again
+/// takes back the panels its last load kept (see <see cref="KeptPanels"/>) instead of building them.
 /// </summary>
 public static class PanelsBuilder
 {
@@ -28,6 +29,10 @@ public static class PanelsBuilder
         ArgumentNullException.ThrowIfNull(art);
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(pages);
+        if (KeptPanels.TryRestore(MainKind, art, settings, pages, out MenuPanels kept))
+        {
+            return kept;
+        }
 
         Transform panels = NewCanvas(CanvasName, CanvasOrder);
         UIScorePanel score = ScorePanelBuilder.Build(panels, art);
@@ -37,8 +42,8 @@ public static class PanelsBuilder
 
         Transform popups = NewCanvas(PopupCanvasName, PopupCanvasOrder);
         LinkPopupBuilder.Build(popups, art);
-        PauseMenuBuilder.Build(art);
-        return new MenuPanels
+        UIPauseMenu pause = PauseMenuBuilder.Build(art);
+        var built = new MenuPanels
         {
             ScorePanel = score,
             Leaderboard = leaderboard,
@@ -50,6 +55,8 @@ public static class PanelsBuilder
             NewVersion = NewVersionPopupBuilder.Build(popups, art, pages),
             NetworkError = NetworkErrorPopupBuilder.Build(popups, art),
         };
+        KeptPanels.Keep(MainKind, art, settings, pages, Roots(panels, popups, pause), built);
+        return built;
     }
 
     /// <summary>The landing scene: the score panel after a landing, the leaderboard its button opens, and the popups a request or the maintenance check can raise there.</summary>
@@ -57,6 +64,10 @@ public static class PanelsBuilder
     {
         ArgumentNullException.ThrowIfNull(art);
         ArgumentNullException.ThrowIfNull(pages);
+        if (KeptPanels.TryRestore(LandingKind, art, null, pages, out MenuPanels kept))
+        {
+            return kept;
+        }
 
         Transform panels = NewCanvas(CanvasName, CanvasOrder);
         UIScorePanel score = ScorePanelBuilder.Build(panels, art);
@@ -64,8 +75,8 @@ public static class PanelsBuilder
 
         Transform popups = NewCanvas(PopupCanvasName, PopupCanvasOrder);
         LinkPopupBuilder.Build(popups, art);
-        PauseMenuBuilder.Build(art);
-        return new MenuPanels
+        UIPauseMenu pause = PauseMenuBuilder.Build(art);
+        var built = new MenuPanels
         {
             ScorePanel = score,
             Leaderboard = leaderboard,
@@ -74,7 +85,16 @@ public static class PanelsBuilder
             NewVersion = NewVersionPopupBuilder.Build(popups, art, pages),
             NetworkError = NetworkErrorPopupBuilder.Build(popups, art),
         };
+        KeptPanels.Keep(LandingKind, art, null, pages, Roots(panels, popups, pause), built);
+        return built;
     }
+
+    private const string MainKind = "main";
+    private const string LandingKind = "landing";
+
+    // The three canvases, in the order they were made.
+    private static GameObject[] Roots(Transform panels, Transform popups, UIPauseMenu pause) =>
+        [panels.GameObject, popups.GameObject, pause.Transform.Root.GameObject];
 
     private static Transform NewCanvas(string name, int sortOrder)
     {

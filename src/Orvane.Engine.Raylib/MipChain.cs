@@ -68,7 +68,9 @@ public static unsafe class MipChain
         return chain;
     }
 
-    // Each pixel below is the rounded mean of its 2x2 block above; a side of one pixel repeats its edge.
+    // Each pixel below is the mean of its 2x2 block above, taken as the software rasteriser's own mipmaps
+    // take it (along the rows first, then down, rounding halves up at each step) so both give the same
+    // pixels; a side of one pixel repeats its edge.
     private static void Halve(Color32* source, int width, int height, Color32* target, int nextWidth, int nextHeight)
     {
         for (int y = 0; y < nextHeight; y++)
@@ -82,11 +84,13 @@ public static unsafe class MipChain
                 int right = Math.Min((2 * x) + 1, width - 1);
                 Color32 a = row0[left], b = row0[right], c = row1[left], d = row1[right];
                 output[x] = new Color32(
-                    (byte)((a.R + b.R + c.R + d.R + 2) >> 2),
-                    (byte)((a.G + b.G + c.G + d.G + 2) >> 2),
-                    (byte)((a.B + b.B + c.B + d.B + 2) >> 2),
-                    (byte)((a.A + b.A + c.A + d.A + 2) >> 2));
+                    Mean(Mean(a.R, b.R), Mean(c.R, d.R)),
+                    Mean(Mean(a.G, b.G), Mean(c.G, d.G)),
+                    Mean(Mean(a.B, b.B), Mean(c.B, d.B)),
+                    Mean(Mean(a.A, b.A), Mean(c.A, d.A)));
             }
         }
     }
+
+    private static byte Mean(int a, int b) => (byte)((a + b + 1) >> 1);
 }

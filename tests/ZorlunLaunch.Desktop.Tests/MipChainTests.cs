@@ -36,7 +36,8 @@ public sealed unsafe class MipChainTests
         {
             Assert.Equal(2, levels);
             Assert.Equal(top, new ReadOnlySpan<Color32>(chain, 6).ToArray());
-            Assert.Equal(new Color32(128, 128, 3, 128), chain[6]);
+            // Blue: the row means 5 and 2 (halves up), then their mean 4; a plain rounded mean would say 3.
+            Assert.Equal(new Color32(128, 128, 4, 128), chain[6]);
         }
         finally
         {

@@ -580,7 +580,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
         private short[] Pcm16()
         {
-            var pcm = new short[_clip.Samples.Length];
+            var pcm = new short[_clip.SampleCount];
             _clip.CopyTo16Bit(pcm);
             return pcm;
         }

@@ -1,16 +1,22 @@
 namespace Orvane.Engine.Audio;
 
 /// <summary>
-/// A sound held in memory as float PCM in -1..1, interleaved when stereo. Every sound of the game is
-/// made in code at start-up (see the synth) and kept for the whole run; the audio device uploads a
-/// clip the first time a voice plays it.
+/// A sound as float PCM in -1..1, interleaved when stereo. Every sound of the game is made in code
+/// (see the synth); the audio device uploads a clip the first time a voice plays it.
 /// </summary>
+/// <remarks>
+/// A clip made with <see cref="FromSource"/> (baked sound read from a file) holds no samples until
+/// something asks for <see cref="Samples"/>; <see cref="CopyTo16Bit"/> reads them from the source
+/// without keeping them, so a device that holds its own 16-bit copy costs no managed memory for them.
+/// </remarks>
 public sealed class AudioClip
 {
     public const int MinSampleRate = 8_000;
     public const int MaxSampleRate = 192_000;
 
-    private readonly float[] _samples;
+    private readonly Action<Span<float>>? _source;
+    private readonly int _length;
+    private float[]? _samples;
 
     /// <summary>A clip over a copy of <paramref name="samples"/> (interleaved left, right when stereo).</summary>
     public AudioClip(string name, ReadOnlySpan<float> samples, int channels, int sampleRate)
@@ -53,9 +59,37 @@ public sealed class AudioClip
 
         Name = name;
         _samples = samples;
+        _length = samples.Length;
         Channels = channels;
         SampleRate = sampleRate;
     }
+
+    private AudioClip(string name, int sampleCount, int channels, int sampleRate, Action<Span<float>> source)
+        : this(name, [], channels, sampleRate, validated: true)
+    {
+        if (sampleCount < 0 || sampleCount % channels != 0)
+        {
+            throw new ArgumentException(
+                $"clip '{name}' has {sampleCount} samples, not a whole number of {channels}-channel frames", nameof(sampleCount));
+        }
+
+        _samples = null;
+        _length = sampleCount;
+        _source = source;
+    }
+
+    /// <summary>
+    /// A clip of <paramref name="sampleCount"/> samples that <paramref name="source"/> writes (trusted:
+    /// finite, in range) each time they are needed and not held.
+    /// </summary>
+    public static AudioClip FromSource(string name, int sampleCount, int channels, int sampleRate, Action<Span<float>> source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        return new AudioClip(name, sampleCount, channels, sampleRate, source);
+    }
+
+    /// <summary>Whether the samples are in memory now (always, unless the clip was made from a source).</summary>
+    public bool SamplesLoaded => _samples != null;
 
     public string Name { get; }
 
@@ -65,11 +99,14 @@ public sealed class AudioClip
     /// <summary>Frames per second.</summary>
     public int SampleRate { get; }
 
-    /// <summary>The samples, interleaved when stereo.</summary>
-    public ReadOnlySpan<float> Samples => _samples;
+    /// <summary>The samples, interleaved when stereo (read from the source and kept, for a clip made from one).</summary>
+    public ReadOnlySpan<float> Samples => _samples ?? LoadSamples();
+
+    /// <summary>Samples of all channels together (<see cref="Samples"/>.Length, without reading them).</summary>
+    public int SampleCount => _length;
 
     /// <summary>Samples per channel.</summary>
-    public int FrameCount => _samples.Length / Channels;
+    public int FrameCount => _length / Channels;
 
     /// <summary>Length in seconds.</summary>
     public float Length => FrameCount / (float)SampleRate;
@@ -83,16 +120,46 @@ public sealed class AudioClip
     /// </summary>
     public void CopyTo16Bit(Span<short> destination)
     {
-        if (destination.Length != _samples.Length)
+        if (destination.Length != _length)
         {
             throw new ArgumentException(
-                $"clip '{Name}' has {_samples.Length} samples; the destination holds {destination.Length}", nameof(destination));
+                $"clip '{Name}' has {_length} samples; the destination holds {destination.Length}", nameof(destination));
         }
 
-        for (var i = 0; i < _samples.Length; i++)
+        if (_samples != null)
         {
-            destination[i] = ToPcm16(_samples[i]);
+            Convert(_samples, destination);
+            return;
         }
+
+        // From the source through a borrowed buffer: nothing of the floats stays behind.
+        var borrowed = System.Buffers.ArrayPool<float>.Shared.Rent(_length);
+        try
+        {
+            var samples = borrowed.AsSpan(0, _length);
+            _source!(samples);
+            Convert(samples, destination);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<float>.Shared.Return(borrowed);
+        }
+    }
+
+    private static void Convert(ReadOnlySpan<float> samples, Span<short> destination)
+    {
+        for (var i = 0; i < samples.Length; i++)
+        {
+            destination[i] = ToPcm16(samples[i]);
+        }
+    }
+
+    private float[] LoadSamples()
+    {
+        var samples = new float[_length];
+        _source!(samples);
+        _samples = samples;
+        return samples;
     }
 
     public override string ToString() => $"{Name} ({Length:0.###} s, {(Channels == 1 ? "mono" : "stereo")}, {SampleRate} Hz)";

@@ -18,8 +18,10 @@ namespace ZorlunLaunch.Art;
 /// </summary>
 /// <remarks>
 /// Atlas pages come back as textures that read their pixels from the file when they are first needed
-/// (a window uploads them and lets them go; a run without a window never reads them). Should a page
-/// turn out damaged after start-up, the art is painted again in memory and the page taken from there.
+/// (a window uploads them and lets them go; a run without a window never reads them), and clips as
+/// sounds that read their samples from it (a sound card takes its own 16-bit copy; a silent run reads
+/// none). Should a page or clip turn out damaged after start-up, the art is painted (or the sounds
+/// made) again in memory and it is taken from there.
 /// </remarks>
 public static class ArtCache
 {
@@ -142,7 +144,7 @@ public static class ArtCache
                 }
             }
 
-            sounds = GameSounds.FromClips(ReadClips(file, blobsStart, entries.Clips));
+            sounds = GameSounds.FromClips(ReadClips(path, file, blobsStart, entries.Clips));
             art = GameArt.FromAtlases(MakeAtlases(path, blobsStart, entries));
             RemoveLeftovers(Path.GetDirectoryName(path)!, File.GetLastWriteTimeUtc(path));
             Log.Info($"Art and sounds read from the cache {path}");
@@ -223,7 +225,7 @@ public static class ArtCache
         }
     }
 
-    private static IReadOnlyList<AudioClip> ReadClips(FileStream file, long blobsStart, IReadOnlyList<ClipEntry> entries)
+    private static IReadOnlyList<AudioClip> ReadClips(string path, FileStream file, long blobsStart, IReadOnlyList<ClipEntry> entries)
     {
         var clips = new List<AudioClip>(entries.Count);
         if (entries.Count == 0)
@@ -231,7 +233,8 @@ public static class ArtCache
             return clips;
         }
 
-        // One buffer for every clip: each clip copies out what it needs.
+        // Every clip is checked now, through one buffer; none is kept. A clip reads its samples from
+        // the file again when a device or recorder asks for them.
         var buffer = new byte[entries.Max(e => e.Blob.Length)];
         foreach (var entry in entries)
         {
@@ -243,11 +246,47 @@ public static class ArtCache
                 throw new InvalidDataException($"its sound '{entry.Name}' is damaged");
             }
 
-            clips.Add(new AudioClip(entry.Name, MemoryMarshal.Cast<byte, float>(bytes), entry.Channels, entry.SampleRate));
+            clips.Add(AudioClip.FromSource(entry.Name, entry.Blob.Length / sizeof(float), entry.Channels, entry.SampleRate, samples => ReadClip(path, blobsStart, entry, samples)));
         }
 
         return clips;
     }
+
+    private static void ReadClip(string path, long blobsStart, ClipEntry entry, Span<float> samples)
+    {
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+            file.Position = blobsStart + entry.Blob.Offset;
+            var bytes = MemoryMarshal.AsBytes(samples);
+            file.ReadExactly(bytes);
+            if (SHA256.HashData(bytes).AsSpan().SequenceEqual(entry.Blob.Hash))
+            {
+                return;
+            }
+
+            Log.Warning($"The art cache's sound '{entry.Name}' is damaged; making the sounds again");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The art cache's sound '{entry.Name}' cannot be read ({e.Message}); making the sounds again");
+        }
+
+        TryDelete(path);
+        Resynthesised(entry.Name).CopyTo(samples);
+    }
+
+    // Rare (the file went bad while the game ran): the same build makes the same samples.
+    private static ReadOnlySpan<float> Resynthesised(string clipName)
+    {
+        lock (Gate)
+        {
+            _resynthesised ??= GameSounds.Build();
+            return _resynthesised.All.First(c => c.Name == clipName).Samples;
+        }
+    }
+
+    private static GameSounds? _resynthesised;
 
     private static List<TextureAtlas> MakeAtlases(string path, long blobsStart, Table table)
     {

@@ -36,6 +36,38 @@ public sealed class AudioClipTests
         Assert.Throws<ArgumentException>(() => clip.CopyTo16Bit(new short[5]));
     }
 
+    [Fact]
+    public void A_clip_from_a_source_reads_its_samples_only_when_asked_and_its_16_bit_copy_keeps_none()
+    {
+        float[] samples = [0f, 1f, -1f, 0.5f, 0.25f, -0.75f];
+        var reads = 0;
+        var clip = AudioClip.FromSource("baked", samples.Length, 2, 8000, into =>
+        {
+            reads++;
+            samples.CopyTo(into);
+        });
+
+        Assert.Equal((6, 3, 0, false), (clip.SampleCount, clip.FrameCount, reads, clip.SamplesLoaded));
+
+        var pcm = new short[6];
+        var expected = new short[6];
+        clip.CopyTo16Bit(pcm);
+        new AudioClip("held", samples, 2, 8000).CopyTo16Bit(expected);
+        Assert.Equal(expected, pcm);
+        Assert.Equal((1, false), (reads, clip.SamplesLoaded));
+
+        // Asked for the floats (a recorder mixes them), the clip reads them once and keeps them.
+        Assert.Equal(samples, clip.Samples.ToArray());
+        Assert.Equal(samples, clip.Samples.ToArray());
+        Assert.Equal((2, true), (reads, clip.SamplesLoaded));
+    }
+
+    [Theory]
+    [InlineData(3, 2)] // half a stereo frame
+    [InlineData(-2, 1)]
+    public void A_source_clip_of_a_bad_length_is_refused(int sampleCount, int channels) =>
+        Assert.Throws<ArgumentException>(() => AudioClip.FromSource("bad", sampleCount, channels, 8000, _ => { }));
+
     public static TheoryData<string, float[], int, int> BadClips => new()
     {
         { "three channels", new float[6], 3, 8000 },

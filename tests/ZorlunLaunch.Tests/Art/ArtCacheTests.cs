@@ -88,6 +88,33 @@ public sealed class ArtCacheTests : IDisposable
         Assert.False(File.Exists(CachePath)); // the next start bakes a fresh one
     }
 
+    [Fact]
+    public void Clips_from_the_cache_hold_no_samples_and_one_damaged_after_loading_is_made_again()
+    {
+        var (art, sounds) = Built.Value;
+        Assert.True(ArtCache.TrySave(CachePath, art, sounds));
+        Assert.True(ArtCache.TryLoad(CachePath, out _, out var heard));
+        Assert.All(heard.All, c => Assert.False(c.SamplesLoaded));
+
+        // A sound card's 16-bit copy is read from the file and leaves nothing behind.
+        var first = sounds.All[0];
+        var fromCache = heard.All.Single(c => c.Name == first.Name);
+        var expected = new short[first.SampleCount];
+        var pcm = new short[fromCache.SampleCount];
+        first.CopyTo16Bit(expected);
+        fromCache.CopyTo16Bit(pcm);
+        Assert.Equal(expected, pcm);
+        Assert.False(fromCache.SamplesLoaded);
+
+        // The last bytes of the file are the last clip's samples.
+        var bytes = File.ReadAllBytes(CachePath);
+        bytes[^6] ^= 0xFF;
+        File.WriteAllBytes(CachePath, bytes);
+        var last = sounds.All[^1];
+        Assert.Equal(Hash(last.Samples), Hash(heard.All.Single(c => c.Name == last.Name).Samples));
+        Assert.False(File.Exists(CachePath)); // the next start bakes a fresh one
+    }
+
     public static TheoryData<int, bool> Bands() => new()
     {
         { 1, false },     // a single row at a time

@@ -93,6 +93,13 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     /// <summary>Textures uploaded to the GPU and still held.</summary>
     public int TextureCount => _textures.Count;
 
+    /// <summary>
+    /// Whether fonts loaded from now on keep only their coverage on the GPU (one channel, shown as white
+    /// with that alpha: what the two-channel atlas shows, for half its memory) and drop Raylib's
+    /// per-glyph copies in memory, which this device never reads. On by default.
+    /// </summary>
+    public bool FontsInOneChannel { get; set; } = true;
+
     /// <summary>Uploads since the device was made (first uploads and re-uploads after a change).</summary>
     public int UploadCount { get; private set; }
 
@@ -607,13 +614,18 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             throw new InvalidDataException($"Font '{font.Name}': file '{path}' could not be read as a TrueType font.");
         }
 
+        if (FontsInOneChannel)
+        {
+            OneChannelFont.Shrink(ref native);
+        }
+
         GenTextureMipmaps(ref native.Texture);
         SetTextureFilter(native.Texture, native.Texture.Mipmaps > 1 ? Raylib_cs.TextureFilter.Trilinear : Raylib_cs.TextureFilter.Bilinear);
         SetTextureWrap(native.Texture, TextureWrap.Clamp);
         var loaded = new RaylibFont(this, native, ownsNative: true);
         _fonts.Add(loaded);
         font.NativeHandle = loaded;
-        Log.Info($"Font '{font.Name}' loaded from {path}: {native.GlyphCount} glyphs, atlas {native.Texture.Width}x{native.Texture.Height}");
+        Log.Info($"Font '{font.Name}' loaded from {path}: {native.GlyphCount} glyphs, atlas {native.Texture.Width}x{native.Texture.Height} in {(native.Texture.Format == PixelFormat.UncompressedGrayscale ? "one channel" : "two channels")}");
         return loaded;
     }
 

@@ -38,7 +38,7 @@ public sealed class SqliteGameStore : SqlGameStore
     private const long RestartWalPages = 64 * 1024;
 
     private readonly string _connectionString;
-    private readonly BlockingCollection<WriteItem> _writes = new(new ConcurrentQueue<WriteItem>());
+    private readonly WriteQueue<WriteItem> _writes = new(item => item.Fail(new ObjectDisposedException(nameof(SqliteGameStore))));
     private readonly TaskCompletionSource _writerDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly ConcurrentQueue<KeptConnection> _idleReaders = new();
     private readonly SemaphoreSlim _readSlots = new(ReaderSlots, ReaderSlots);
@@ -75,7 +75,7 @@ public sealed class SqliteGameStore : SqlGameStore
 
     public override async ValueTask DisposeAsync()
     {
-        _writes.CompleteAdding();
+        _writes.Close();
         await _writerDone.Task;
         if (Interlocked.Exchange(ref _disposed, 1) != 0)
         {
@@ -103,11 +103,7 @@ public sealed class SqliteGameStore : SqlGameStore
     protected override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
     {
         var item = new WriteItem<T>(work, ct);
-        try
-        {
-            _writes.Add(item, CancellationToken.None);
-        }
-        catch (InvalidOperationException)
+        if (!_writes.TryAdd(item))
         {
             throw new ObjectDisposedException(nameof(SqliteGameStore));
         }
@@ -260,10 +256,10 @@ public sealed class SqliteGameStore : SqlGameStore
         try
         {
             var batch = new List<WriteItem>(MaxBatch);
-            while (_writes.TryTake(out var first, Timeout.Infinite))
+            while (_writes.TryTake(out var first))
             {
                 batch.Clear();
-                for (var item = first; item is not null; item = batch.Count < MaxBatch && _writes.TryTake(out var next) ? next : null)
+                for (var item = first; item is not null; item = batch.Count < MaxBatch && _writes.TryTakeNow(out var next) ? next : null)
                 {
                     if (item.Cancelled)
                     {
@@ -290,6 +286,10 @@ public sealed class SqliteGameStore : SqlGameStore
         catch (Exception e)
         {
             _writerDone.TrySetException(e);
+        }
+        finally
+        {
+            _writes.Seal();
         }
     }
 

@@ -307,6 +307,14 @@ public sealed class SqliteGameStore : SqlGameStore
     // under load. A write that throws is rare, so the batch takes no savepoint per write: the failure
     // rolls the whole transaction back, that write is answered with its error, and the others run again
     // in a new transaction (nothing of theirs was answered, so running them again is safe).
+    private static void CompleteAll(WriteItem[] done)
+    {
+        foreach (var item in done)
+        {
+            item.Complete();
+        }
+    }
+
     private async Task WriteBatchAsync(List<WriteItem> batch)
     {
         var pending = batch;
@@ -362,9 +370,15 @@ public sealed class SqliteGameStore : SqlGameStore
 
             if (failedAt < 0)
             {
-                foreach (var item in pending)
+                // Committed: the answers go out from the thread pool, so the writer goes on to the next
+                // batch instead of queueing every caller's continuation and waking threads for them.
+                if (pending.Count > 1)
                 {
-                    item.Complete();
+                    ThreadPool.UnsafeQueueUserWorkItem(static done => CompleteAll(done), pending.ToArray(), preferLocal: false);
+                }
+                else
+                {
+                    pending[0].Complete();
                 }
 
                 return;

@@ -27,7 +27,8 @@ public static class GameLoad
     public sealed record Result(PhaseResult Bare, string Cpu, PhaseResult Reads, PhaseResult FlatOut, PhaseResult FlatOutStarts, PhaseResult FlatOutEnds, PhaseResult Paced,
         string FlatOutWriter, string PacedWriter);
 
-    private sealed record Character(string Id, string Device);
+    /// <summary>A character, with its start/ address made once.</summary>
+    private sealed record Character(string Id, string Device, Uri Start);
 
     public static async Task<Result> RunAsync(LoadSettings settings, string? database, string? redis, bool logRequests,
         Func<TimeSpan, Task<PhaseResult>> bareSlice)
@@ -58,8 +59,8 @@ public static class GameLoad
             for (int i = 0; i < characters.Length; i++)
             {
                 var minted = await server.Admin.MintAsync($"{kinds[i % kinds.Length]} #{i + 1}", $"load-{i}");
-                characters[i] = new Character(minted.Id, $"device-{i}");
-                using var claim = await client.PostAsync($"zorlun/{minted.Id}/device-{i}", new FormUrlEncodedContent([]));
+                characters[i] = new Character(minted.Id, $"device-{i}", new Uri(client.BaseAddress!, $"start/{minted.Id}/device-{i}"));
+                using var claim = await client.PostAsync($"zorlun/{minted.Id}/device-{i}", new FormBody(FormBody.Empty));
                 await EnsureAsync(claim, "zorlun/");
             }
 
@@ -68,7 +69,7 @@ public static class GameLoad
             var reads = await LoadGenerator.ClosedLoopAsync(settings, async (worker, latency, ct) =>
             {
                 long begin = Stopwatch.GetTimestamp();
-                using var answer = await client.PostAsync($"leaderboard-place/{characters[worker].Id}", new FormUrlEncodedContent([]), ct);
+                using var answer = await client.PostAsync($"leaderboard-place/{characters[worker].Id}", new FormBody(FormBody.Empty), ct);
                 byte[] body = await answer.Content.ReadAsByteArrayAsync(ct);
                 latency?.Add(Stopwatch.GetTimestamp() - begin);
                 return answer.IsSuccessStatusCode ? 1 : Fail(answer, body, "leaderboard-place/");
@@ -197,42 +198,87 @@ public static class GameLoad
     private static async Task<(int Made, Flight? Flight)> StartAsync(HttpClient client, Character character, long startSlot,
         Latency? starts, Latency? both, CancellationToken ct)
     {
-        using var startAnswer = await client.PostAsync($"start/{character.Id}/{character.Device}", new FormUrlEncodedContent([]), ct);
+        using var startAnswer = await client.PostAsync(character.Start, new FormBody(FormBody.Empty), ct);
         byte[] body = await startAnswer.Content.ReadAsByteArrayAsync(ct);
         long started = Stopwatch.GetTimestamp();
         starts?.Add(started - startSlot);
         both?.Add(started - startSlot);
         if (!startAnswer.IsSuccessStatusCode) return (Fail(startAnswer, body, "start/"), null);
 
-        using var json = JsonDocument.Parse(body);
-        string gameId = json.RootElement.GetProperty("game_id").GetString()!;
-        var taps = new StringBuilder("[");
-        double last = 0;
-        foreach (var target in json.RootElement.GetProperty("game_settings").EnumerateArray())
-        {
-            double show = target.GetProperty("time_to_show").GetDouble();
-            double duration = target.GetProperty("duration").GetDouble();
-            last = show + duration * 0.8;
-            if (taps.Length > 1) taps.Append(',');
-            taps.Append(CultureInfo.InvariantCulture, $"{{\"Success\":true,\"TapPercente\":0.8,\"time\":{last:0.000###}}}");
-        }
-        taps.Append(']');
+        var (gameId, form, last) = EndFormOf(body);
 
         // The server's clock started the flight before this answer left; a millisecond (a second of
         // flight time) on top covers the rounding.
         long due = started + (long)((last * 1000 / ClockSpeed + 1) / 1000 * Stopwatch.Frequency);
-        return (1, new Flight(character, gameId, taps.ToString(), due));
+        return (1, new Flight(character, new Uri(client.BaseAddress!, "end/" + gameId), form, due));
+    }
+
+    // The end's form, url-encoded as a browser would: taps=[{"Success":true,"TapPercente":0.8,"time":T},...]&landing_angle=0.9
+    private static readonly byte[] TapsOpen = "taps=%5B"u8.ToArray();
+    private static readonly byte[] TapOpen = "%7B%22Success%22%3Atrue%2C%22TapPercente%22%3A0.8%2C%22time%22%3A"u8.ToArray();
+    private static readonly byte[] TapClose = "%7D"u8.ToArray();
+    private static readonly byte[] Comma = "%2C"u8.ToArray();
+    private static readonly byte[] FormClose = "%5D&landing_angle=0.9"u8.ToArray();
+
+    /// <summary>
+    /// Reads a start's answer (its game id and targets) and writes the end's form for it: every touch late
+    /// in its window. Returns the form's bytes and when in flight time the last touch falls.
+    /// </summary>
+    internal static (string GameId, byte[] Form, double Last) EndFormOf(ReadOnlySpan<byte> answer)
+    {
+        var reader = new Utf8JsonReader(answer);
+        var form = new List<byte>(512);
+        form.AddRange(TapsOpen);
+        string? gameId = null;
+        double last = 0;
+        int taps = 0;
+        Span<byte> number = stackalloc byte[32];
+        while (reader.Read())
+        {
+            if (reader.TokenType != JsonTokenType.PropertyName || reader.CurrentDepth != 1)
+                continue;
+            if (reader.ValueTextEquals("game_id"u8))
+            {
+                reader.Read();
+                gameId = reader.GetString();
+            }
+            else if (reader.ValueTextEquals("game_settings"u8))
+            {
+                reader.Read();
+                while (reader.Read() && reader.TokenType == JsonTokenType.StartObject)
+                {
+                    double show = 0, duration = 0;
+                    while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+                    {
+                        bool isShow = reader.ValueTextEquals("time_to_show"u8), isDuration = reader.ValueTextEquals("duration"u8);
+                        reader.Read();
+                        if (isShow) show = reader.GetDouble();
+                        else if (isDuration) duration = reader.GetDouble();
+                        else reader.Skip();
+                    }
+                    last = show + duration * 0.8;
+                    if (taps++ > 0) form.AddRange(Comma);
+                    form.AddRange(TapOpen);
+                    last.TryFormat(number, out int written, "0.000###", CultureInfo.InvariantCulture);
+                    form.AddRange(number[..written]);
+                    form.AddRange(TapClose);
+                }
+            }
+            else
+            {
+                reader.Read();
+                reader.Skip();
+            }
+        }
+        form.AddRange(FormClose);
+        return (gameId ?? throw new InvalidOperationException("start/ answered without a game_id"), form.ToArray(), last);
     }
 
     /// <summary>end/ for a flight whose time is up: 1 when answered with its result, -1 when not.</summary>
     private static async Task<int> EndAsync(HttpClient client, Flight flight, Latency? ends, Latency? both, CancellationToken ct)
     {
         long endSent = Stopwatch.GetTimestamp();
-        using var endAnswer = await client.PostAsync($"end/{flight.GameId}", new FormUrlEncodedContent(
-        [
-            new("taps", flight.Taps),
-            new("landing_angle", "0.9"),
-        ]), ct);
+        using var endAnswer = await client.PostAsync(flight.End, new FormBody(flight.Form), ct);
         byte[] endBody = await endAnswer.Content.ReadAsByteArrayAsync(ct);
         long ended = Stopwatch.GetTimestamp();
         ends?.Add(ended - endSent);
@@ -248,7 +294,7 @@ public static class GameLoad
             await Task.Delay(wait < TimeSpan.FromMilliseconds(1) ? TimeSpan.FromMilliseconds(1) : wait, ct);
     }
 
-    private sealed record Flight(Character Character, string GameId, string Taps, long Due);
+    private sealed record Flight(Character Character, Uri End, byte[] Form, long Due);
 
     /// <summary>
     /// One connection's share of the flat-out phase: its own characters, some in the air. The connection

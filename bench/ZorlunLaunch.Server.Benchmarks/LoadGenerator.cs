@@ -114,8 +114,10 @@ public sealed class BareEndpoint : IAsyncDisposable
     private readonly WebApplication _app;
     private readonly HttpClient _client;
     private readonly LoadSettings _settings;
+    private readonly Uri _bare;
 
-    private BareEndpoint(WebApplication app, HttpClient client, LoadSettings settings) => (_app, _client, _settings) = (app, client, settings);
+    private BareEndpoint(WebApplication app, HttpClient client, LoadSettings settings) =>
+        (_app, _client, _settings, _bare) = (app, client, settings, new Uri(client.BaseAddress!, "bare"));
 
     public static async Task<BareEndpoint> StartAsync(LoadSettings settings)
     {
@@ -140,7 +142,7 @@ public sealed class BareEndpoint : IAsyncDisposable
         LoadGenerator.RunWorkersAsync(_settings.Connections, duration, _settings.MaxRequests / GameLoad.Slices, async (worker, latency, ct) =>
         {
             long start = Stopwatch.GetTimestamp();
-            using var response = await _client.PostAsync("bare", new FormUrlEncodedContent([]), ct);
+            using var response = await _client.PostAsync(_bare, new FormBody(FormBody.Empty), ct);
             await response.Content.ReadAsByteArrayAsync(ct);
             latency?.Add(Stopwatch.GetTimestamp() - start);
             return response.IsSuccessStatusCode ? 1 : -1;

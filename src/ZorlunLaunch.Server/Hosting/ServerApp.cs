@@ -2,7 +2,6 @@ using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -44,6 +43,10 @@ public static class ServerApp
                 logging.SetMinimumLevel(LogLevel.Information);
                 logging.AddFilter("Microsoft", LogLevel.Warning);
                 logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
+
+                // Hosting's own request logger, enabled at any level, makes an Activity (ids, async-local
+                // context) for every request; its lines are the request log's, written by RequestLog.
+                logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
 
                 // A start that fails is thrown to the caller (the command line prints it in one line).
                 logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
@@ -96,24 +99,22 @@ public static class ServerApp
         services.AddHostedService(sp => sp.GetRequiredService<RequestLogWriter>());
         services.AddRouting();
         services.ConfigureHttpJsonOptions(json => json.SerializerOptions.TypeInfoResolverChain.Insert(0, ServerJsonContext.Default));
-        services.AddRateLimiter(limiter =>
+        // One limiter factory for every partition, made once: nothing is built per request but the
+        // partition's key, a pair of a kind and a string the route already holds. The partitioned
+        // limiter's own timer starts each key's window over (as it does for the framework's fixed
+        // window partitions), so no limiter keeps a timer of its own.
+        var perMinute = options.RequestsPerMinute;
+        Func<LimitKey, RateLimiter> window = _ => new FixedWindowRateLimiter(new FixedWindowRateLimiterOptions
         {
-            limiter.OnRejected = (context, _) =>
-                new ValueTask(ApiResults.WriteErrorAsync(context.HttpContext, StatusCodes.Status429TooManyRequests, ErrorTexts.TooManyRequests));
-            // One options factory for every partition, made once: nothing is built per request but the
-            // partition's key, a pair of a kind and a string the route already holds.
-            var perMinute = options.RequestsPerMinute;
-            Func<LimitKey, FixedWindowRateLimiterOptions> window = _ => new FixedWindowRateLimiterOptions
-            {
-                PermitLimit = perMinute,
-                Window = TimeSpan.FromMinutes(1),
-                QueueLimit = 0,
-            };
-            limiter.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, LimitKey>(context =>
-                perMinute <= 0
-                    ? RateLimitPartition.GetNoLimiter(default(LimitKey))
-                    : RateLimitPartition.GetFixedWindowLimiter(KeyOf(context), window));
+            PermitLimit = perMinute,
+            Window = TimeSpan.FromMinutes(1),
+            QueueLimit = 0,
+            AutoReplenishment = false,
         });
+        services.AddSingleton(_ => PartitionedRateLimiter.Create<HttpContext, LimitKey>(context =>
+            perMinute <= 0
+                ? RateLimitPartition.GetNoLimiter(default(LimitKey))
+                : RateLimitPartition.Get(KeyOf(context), window)));
     }
 
     public static void Configure(IApplicationBuilder app)
@@ -123,7 +124,7 @@ public static class ServerApp
         app.UseMiddleware<BodyLimit>();
         app.UseRouting();
         app.UseMiddleware<AccessGuard>();
-        app.UseRateLimiter();
+        app.UseMiddleware<DeviceLimit>();
         app.UseEndpoints(routes =>
         {
             routes.MapHealth();

@@ -10,14 +10,11 @@ namespace ZorlunLaunch.Server.Http;
 /// </summary>
 public sealed class RequestLog(RequestDelegate next, RequestLogWriter writer)
 {
-    public async Task InvokeAsync(HttpContext context)
-    {
-        if (!writer.Enabled)
-        {
-            await next(context);
-            return;
-        }
+    // Off (as under load), the request passes through without a state machine of its own.
+    public Task InvokeAsync(HttpContext context) => writer.Enabled ? LoggedAsync(context) : next(context);
 
+    private async Task LoggedAsync(HttpContext context)
+    {
         var start = Stopwatch.GetTimestamp();
         try
         {

@@ -355,20 +355,17 @@ public abstract class SqlGameStore : IGameStore
 
     private void Know(string characterId, KnownCharacter known)
     {
-        var added = false;
-        _known.AddOrUpdate(
-            characterId,
-            _ =>
+        // No delegates: a start made two closures here for a plain add-or-replace. An entry forgotten
+        // between the two steps is added again, and counted.
+        while (!_known.TryAdd(characterId, known))
+        {
+            if (_known.TryGetValue(characterId, out var held) && _known.TryUpdate(characterId, known, held))
             {
-                added = true;
-                return known;
-            },
-            (_, _) =>
-            {
-                added = false;
-                return known;
-            });
-        if (added && Interlocked.Increment(ref _knownCount) > MaxKnownCharacters)
+                return;
+            }
+        }
+
+        if (Interlocked.Increment(ref _knownCount) > MaxKnownCharacters)
         {
             Forget(characterId);
         }

@@ -38,7 +38,7 @@ public sealed class SqliteGameStore : SqlGameStore
     private const long RestartWalPages = 64 * 1024;
 
     private readonly string _connectionString;
-    private readonly BlockingCollection<WriteItem> _writes = new(new ConcurrentQueue<WriteItem>());
+    private readonly WriteQueue<WriteItem> _writes = new(item => item.Fail(new ObjectDisposedException(nameof(SqliteGameStore))));
     private readonly TaskCompletionSource _writerDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly ConcurrentQueue<KeptConnection> _idleReaders = new();
     private readonly SemaphoreSlim _readSlots = new(ReaderSlots, ReaderSlots);
@@ -75,7 +75,7 @@ public sealed class SqliteGameStore : SqlGameStore
 
     public override async ValueTask DisposeAsync()
     {
-        _writes.CompleteAdding();
+        _writes.Close();
         await _writerDone.Task;
         if (Interlocked.Exchange(ref _disposed, 1) != 0)
         {
@@ -103,11 +103,7 @@ public sealed class SqliteGameStore : SqlGameStore
     protected override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, Task<T>> work, CancellationToken ct)
     {
         var item = new WriteItem<T>(work, ct);
-        try
-        {
-            _writes.Add(item, CancellationToken.None);
-        }
-        catch (InvalidOperationException)
+        if (!_writes.TryAdd(item))
         {
             throw new ObjectDisposedException(nameof(SqliteGameStore));
         }
@@ -260,10 +256,10 @@ public sealed class SqliteGameStore : SqlGameStore
         try
         {
             var batch = new List<WriteItem>(MaxBatch);
-            while (_writes.TryTake(out var first, Timeout.Infinite))
+            while (_writes.TryTake(out var first))
             {
                 batch.Clear();
-                for (var item = first; item is not null; item = batch.Count < MaxBatch && _writes.TryTake(out var next) ? next : null)
+                for (var item = first; item is not null; item = batch.Count < MaxBatch && _writes.TryTakeNow(out var next) ? next : null)
                 {
                     if (item.Cancelled)
                     {
@@ -291,6 +287,10 @@ public sealed class SqliteGameStore : SqlGameStore
         {
             _writerDone.TrySetException(e);
         }
+        finally
+        {
+            _writes.Seal();
+        }
     }
 
     private async Task CloseWriterAsync()
@@ -307,6 +307,14 @@ public sealed class SqliteGameStore : SqlGameStore
     // under load. A write that throws is rare, so the batch takes no savepoint per write: the failure
     // rolls the whole transaction back, that write is answered with its error, and the others run again
     // in a new transaction (nothing of theirs was answered, so running them again is safe).
+    private static void CompleteAll(WriteItem[] done)
+    {
+        foreach (var item in done)
+        {
+            item.Complete();
+        }
+    }
+
     private async Task WriteBatchAsync(List<WriteItem> batch)
     {
         var pending = batch;
@@ -362,9 +370,15 @@ public sealed class SqliteGameStore : SqlGameStore
 
             if (failedAt < 0)
             {
-                foreach (var item in pending)
+                // Committed: the answers go out from the thread pool, so the writer goes on to the next
+                // batch instead of queueing every caller's continuation and waking threads for them.
+                if (pending.Count > 1)
                 {
-                    item.Complete();
+                    ThreadPool.UnsafeQueueUserWorkItem(static done => CompleteAll(done), pending.ToArray(), preferLocal: false);
+                }
+                else
+                {
+                    pending[0].Complete();
                 }
 
                 return;

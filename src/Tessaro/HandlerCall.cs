@@ -9,7 +9,8 @@ internal abstract class HandlerCall<TEvent>
 {
     /// <summary>
     /// Calls the handler on <paramref name="target"/>, which must be of the handler's own type (an
-    /// <see cref="EventHandler"/> checks that when it binds; this call does not).
+    /// <see cref="EventHandler"/> checks that when it binds; this call does not). A compiled call of a
+    /// class that can be destroyed does nothing for a destroyed subscriber.
     /// </summary>
     public abstract void Invoke(object target, TEvent record);
 }
@@ -25,4 +26,16 @@ internal sealed unsafe class PointerCall<TEvent>(nint entry) : HandlerCall<TEven
 {
     public override void Invoke(object target, TEvent record) =>
         ((delegate*<object, TEvent, void>)entry)(target, record);
+}
+
+/// <summary>A call that first skips a destroyed subscriber, for calls that do not test it themselves.</summary>
+internal sealed class GuardedCall<TEvent>(HandlerCall<TEvent> inner) : HandlerCall<TEvent>
+{
+    public override void Invoke(object target, TEvent record)
+    {
+        if (!((ISubscriberLifetime)target).IsDestroyed)
+        {
+            inner.Invoke(target, record);
+        }
+    }
 }

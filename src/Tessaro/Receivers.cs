@@ -44,27 +44,84 @@ internal abstract class Receivers
     /// next one still hears the record.
     /// </summary>
     public abstract void DeliverAll(object @event);
+
+    /// <summary>
+    /// Whether every handler's call is final (see <see cref="HandlerInvoker{TEvent}.IsSettled"/>), taking
+    /// up the calls made since the last look. Only a settled list is delivered through the bus's fast path.
+    /// </summary>
+    public virtual bool TrySettle() => true;
 }
 
 /// <summary>Handlers that all hear exactly <typeparamref name="TEvent"/>: one unboxing, one call each.</summary>
+/// <remarks>
+/// Delivery runs one of two loops. Until every handler's compiled call is made (or known never to be),
+/// a warming loop asks each handler's invoker for its call. From then on the settled loop calls what
+/// the list copied, at one call site per record type that only settled calls have ever reached: the
+/// JIT's profile of that site then names the compiled class of the type's dominant handler, and the
+/// handler is inlined behind a type test. Both loops are kept out of line so neither's profile, nor
+/// the time its callers are compiled, depends on when the compiled calls arrive.
+/// </remarks>
 internal sealed class Receivers<TEvent> : Receivers
 {
     private readonly Receiver[] receivers;
+    private readonly HandlerInvoker<TEvent>[] invokers;
+    private bool settled;
+
+    // The compiler's finished count when the list last looked for new calls: no new ones since, no look.
+    private int lookedAt = -1;
 
     public Receivers(EventHandler[] handlers)
         : base(handlers)
     {
         receivers = new Receiver[handlers.Length];
+        invokers = new HandlerInvoker<TEvent>[handlers.Length];
         for (var i = 0; i < handlers.Length; i++)
         {
             var handler = handlers[i];
             var invoker = (HandlerInvoker<TEvent>)handler.Invoker;
-            receivers[i] = new Receiver(handler, handler.WeakTarget, invoker, handler.HasLifetime);
+            invokers[i] = invoker;
+            receivers[i] = new Receiver(handler.WeakTarget, invoker.Call);
         }
+
+        TrySettle();
     }
 
-    /// <summary>The handlers as the delivery loop reads them.</summary>
+    /// <summary>The handlers as the settled loop reads them.</summary>
     public Receiver[] Items => receivers;
+
+    public bool IsSettled => settled;
+
+    public override bool TrySettle()
+    {
+        if (settled)
+        {
+            return true;
+        }
+
+        var finished = HandlerCallCompiler.Finished;
+        if (finished == lookedAt)
+        {
+            return false;
+        }
+
+        lookedAt = finished;
+        var all = true;
+        for (var i = 0; i < invokers.Length; i++)
+        {
+            if (invokers[i].IsSettled)
+            {
+                // The same handler, called the faster way: a delivery that is running may pick it up.
+                receivers[i].Call = invokers[i].DeliveryCallFor(Handlers[i]);
+            }
+            else
+            {
+                all = false;
+            }
+        }
+
+        settled = all;
+        return all;
+    }
 
     public override void DeliverAll(object @event) =>
         // The key is the record's exact type, so this cast always holds.
@@ -74,13 +131,20 @@ internal sealed class Receivers<TEvent> : Receivers
     public void DeliverAll(TEvent record)
     {
         // One try around the whole loop: a failing handler is logged and the loop resumes after it.
-        var all = receivers;
         var next = 0;
         while (true)
         {
             try
             {
-                DeliverFrom(all, ref next, record);
+                if (settled)
+                {
+                    DeliverFrom(receivers, ref next, record);
+                }
+                else
+                {
+                    DeliverWarmingFrom(Handlers, invokers, ref next, record);
+                }
+
                 return;
             }
             catch (Exception failure)
@@ -90,9 +154,15 @@ internal sealed class Receivers<TEvent> : Receivers
         }
     }
 
-    // Free of exception handling, so the loop runs in registers; progress is only written for the
-    // catch above to resume from, never read back inside the loop. Passing the record by value gives
-    // every handler a copy of its own.
+    /// <summary>
+    /// The settled loop. Free of exception handling, so it runs in registers; progress is only written
+    /// for the caller's catch to resume from, never read back inside the loop. Passing the record by
+    /// value gives every handler a copy of its own. Per handler: the subscriber out of its weak handle,
+    /// and the call, which itself skips a destroyed subscriber (see
+    /// <see cref="HandlerInvoker{TEvent}.DeliveryCallFor"/>): nothing in the loop but the call needs
+    /// the registers that the call may use.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void DeliverFrom(Receiver[] all, ref int progress, TEvent record)
     {
         var i = progress;
@@ -100,30 +170,45 @@ internal sealed class Receivers<TEvent> : Receivers
         {
             ref readonly var receiver = ref all[i];
             progress = ++i;
-            if (!receiver.Target.TryGetTarget(out var subscriber)
-                || (receiver.HasLifetime && Unsafe.As<ISubscriberLifetime>(subscriber).IsDestroyed))
+            if (receiver.Target.TryGetTarget(out var subscriber))
             {
-                continue;
-            }
-
-            if (receiver.Invoker.Compiled is { } compiled)
-            {
-                compiled.Invoke(subscriber, record);
-            }
-            else
-            {
-                CallFallback(receiver.Invoker, subscriber, record);
+                receiver.Call.Invoke(subscriber, record);
             }
         }
     }
 
-    // Its own call site, so the fallbacks never show up in the profile of the compiled calls' site.
+    // The warming loop: the same as the settled one, but each call is asked of its invoker, and at a
+    // call site of its own.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void CallFallback(HandlerInvoker<TEvent> invoker, object subscriber, TEvent record) =>
-        invoker.Fallback.Invoke(subscriber, record);
+    private static void DeliverWarmingFrom(EventHandler[] handlers, HandlerInvoker<TEvent>[] invokers, ref int progress, TEvent record)
+    {
+        var i = progress;
+        while ((uint)i < (uint)handlers.Length)
+        {
+            var handler = handlers[i];
+            var invoker = invokers[i];
+            progress = ++i;
+            if (!handler.WeakTarget.TryGetTarget(out var subscriber)
+                || (handler.HasLifetime && Unsafe.As<ISubscriberLifetime>(subscriber).IsDestroyed))
+            {
+                continue;
+            }
 
-    // Owner keeps the handler, and so its weak handle, alive as long as this list is in use.
-    public readonly record struct Receiver(EventHandler Owner, WeakGCHandle<object> Target, HandlerInvoker<TEvent> Invoker, bool HasLifetime);
+            invoker.Call.Invoke(subscriber, record);
+        }
+    }
+
+    /// <summary>
+    /// One handler as the loops read it. Its <see cref="EventHandler"/> (in <see cref="Receivers.Handlers"/>)
+    /// keeps the weak handle alive as long as the list is in use. Two words, so the loop steps by a shift.
+    /// </summary>
+    public struct Receiver(WeakGCHandle<object> target, HandlerCall<TEvent> call)
+    {
+        public readonly WeakGCHandle<object> Target = target;
+
+        // Final once the list is settled; until then the warming loop asks the invoker instead.
+        public HandlerCall<TEvent> Call = call;
+    }
 }
 
 /// <summary>

@@ -210,13 +210,12 @@ public sealed class EventBus : IEventBus
             {
                 // The typed list's loop, without the extra call: a failing handler is logged and the
                 // loop resumes after it.
-                var all = typed.Items;
                 var next = 0;
                 while (true)
                 {
                     try
                     {
-                        Receivers<T>.DeliverFrom(all, ref next, @event);
+                        Receivers<T>.DeliverFrom(typed, ref next, @event);
                         break;
                     }
                     catch (Exception failure)

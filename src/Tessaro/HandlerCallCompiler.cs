@@ -6,9 +6,9 @@ using System.Runtime.CompilerServices;
 namespace Tessaro;
 
 /// <summary>
-/// Makes, once per handler method, a small class whose <see cref="HandlerCall{TEvent}.Invoke"/> calls
-/// that method directly. Unlike a delegate or a function pointer, such a call can be inlined into the
-/// delivery loop by the JIT. Where code cannot be made at run time, or the method's shape is one this
+/// Makes, once per handler method, a small struct whose <see cref="IDirectCall{TEvent}.Invoke"/> calls
+/// that method directly, and the <see cref="DirectCall{TEvent,TCall}"/> over it. Unlike a delegate or a
+/// function pointer, such a call is inlined into the delivery loop by the JIT. Where code cannot be made at run time, or the method's shape is one this
 /// does not cover, there is no compiled call and the caller keeps its delegate. Calls are made one
 /// at a time on a background worker, in the order they were asked for. A compiled call is a
 /// delivery: for a handler of a class that can be destroyed it first skips a destroyed subscriber.
@@ -161,10 +161,14 @@ internal static class HandlerCallCompiler
             {
                 var name = "Tessaro.Calls." + declaringType.Name + "_" + method.Name + "_" + Interlocked.Increment(ref made);
                 var type = module.DefineType(
-                    name, TypeAttributes.Public | TypeAttributes.Sealed | TypeAttributes.Class, typeof(HandlerCall<TEvent>));
+                    name,
+                    TypeAttributes.Public | TypeAttributes.Sealed | TypeAttributes.SequentialLayout,
+                    typeof(ValueType),
+                    [typeof(IDirectCall<TEvent>)]);
                 var invoke = type.DefineMethod(
-                    nameof(HandlerCall<TEvent>.Invoke),
-                    MethodAttributes.Public | MethodAttributes.Virtual | MethodAttributes.HideBySig | MethodAttributes.Final,
+                    nameof(IDirectCall<TEvent>.Invoke),
+                    MethodAttributes.Public | MethodAttributes.Virtual | MethodAttributes.HideBySig
+                        | MethodAttributes.Final | MethodAttributes.NewSlot,
                     typeof(void),
                     [typeof(object), typeof(TEvent)]);
                 var il = invoke.GetILGenerator();
@@ -185,9 +189,9 @@ internal static class HandlerCallCompiler
                 il.Emit(method.IsVirtual && !method.IsFinal ? OpCodes.Callvirt : OpCodes.Call, method);
                 il.MarkLabel(skip);
                 il.Emit(OpCodes.Ret);
-                type.DefineMethodOverride(invoke, typeof(HandlerCall<TEvent>).GetMethod(nameof(HandlerCall<TEvent>.Invoke))!);
-                type.DefineDefaultConstructor(MethodAttributes.Public);
-                callType = type.CreateType();
+                type.DefineMethodOverride(invoke, typeof(IDirectCall<TEvent>).GetMethod(nameof(IDirectCall<TEvent>.Invoke))!);
+                var structType = type.CreateType();
+                callType = typeof(DirectCall<,>).MakeGenericType(typeof(TEvent), structType);
             }
 
             return (HandlerCall<TEvent>)Activator.CreateInstance(callType)!;

@@ -55,16 +55,17 @@ internal abstract class Receivers
 /// <summary>Handlers that all hear exactly <typeparamref name="TEvent"/>: one unboxing, one call each.</summary>
 /// <remarks>
 /// Delivery runs one of two loops. Until every handler's compiled call is made (or known never to be),
-/// a warming loop asks each handler's invoker for its call. From then on the settled loop calls what
-/// the list copied, at one call site per record type that only settled calls have ever reached: the
-/// JIT's profile of that site then names the compiled class of the type's dominant handler, and the
-/// handler is inlined behind a type test. Both loops are kept out of line so neither's profile, nor
-/// the time its callers are compiled, depends on when the compiled calls arrive.
+/// a warming loop asks each handler's invoker for its call. From then on the list is settled: it holds
+/// the subscribers' weak handles in order, cut into runs of neighbours that use the same call (eight
+/// components of one class are one run), and the settled loop hands each run to its call, whose loop
+/// calls the handler directly. Both loops are kept out of line so the time their callers are compiled
+/// does not decide how they are compiled.
 /// </remarks>
 internal sealed class Receivers<TEvent> : Receivers
 {
-    private readonly Receiver[] receivers;
     private readonly HandlerInvoker<TEvent>[] invokers;
+    private readonly WeakGCHandle<object>[] targets;
+    private readonly Run[] runs;
     private bool settled;
 
     // The compiler's finished count when the list last looked for new calls: no new ones since, no look.
@@ -73,21 +74,17 @@ internal sealed class Receivers<TEvent> : Receivers
     public Receivers(EventHandler[] handlers)
         : base(handlers)
     {
-        receivers = new Receiver[handlers.Length];
         invokers = new HandlerInvoker<TEvent>[handlers.Length];
+        targets = new WeakGCHandle<object>[handlers.Length];
+        runs = new Run[handlers.Length];
         for (var i = 0; i < handlers.Length; i++)
         {
-            var handler = handlers[i];
-            var invoker = (HandlerInvoker<TEvent>)handler.Invoker;
-            invokers[i] = invoker;
-            receivers[i] = new Receiver(handler.WeakTarget, invoker.Call);
+            invokers[i] = (HandlerInvoker<TEvent>)handlers[i].Invoker;
+            targets[i] = handlers[i].WeakTarget;
         }
 
         TrySettle();
     }
-
-    /// <summary>The handlers as the settled loop reads them.</summary>
-    public Receiver[] Items => receivers;
 
     public bool IsSettled => settled;
 
@@ -105,27 +102,53 @@ internal sealed class Receivers<TEvent> : Receivers
         }
 
         lookedAt = finished;
-        var all = true;
-        for (var i = 0; i < invokers.Length; i++)
+        foreach (var invoker in invokers)
         {
-            if (invokers[i].IsSettled)
+            if (!invoker.IsSettled)
             {
-                // The same handler, called the faster way: a delivery that is running may pick it up.
-                receivers[i].Call = invokers[i].DeliveryCallFor(Handlers[i]);
-            }
-            else
-            {
-                all = false;
+                return false;
             }
         }
 
-        settled = all;
-        return all;
+        // Only ever read once settled, so a delivery that is running never sees them half made.
+        for (var i = runs.Length - 1; i >= 0; i--)
+        {
+            var call = invokers[i].DeliveryCallFor(Handlers[i]);
+            var end = i + 1 < runs.Length && ReferenceEquals(runs[i + 1].Call, call) ? runs[i + 1].End : i + 1;
+            runs[i] = new Run(call, end);
+        }
+
+        settled = true;
+        return true;
     }
 
-    public override void DeliverAll(object @event) =>
-        // The key is the record's exact type, so this cast always holds.
-        DeliverAll((TEvent)@event);
+    public override void DeliverAll(object @event)
+    {
+        // The key is the record's exact type, so this cast always holds. The loop of DeliverAll(TEvent)
+        // again rather than a call to it: a boxed post makes one call fewer.
+        var record = (TEvent)@event;
+        var next = 0;
+        while (true)
+        {
+            try
+            {
+                if (settled)
+                {
+                    DeliverFrom(this, ref next, record);
+                }
+                else
+                {
+                    DeliverWarmingFrom(Handlers, invokers, ref next, record);
+                }
+
+                return;
+            }
+            catch (Exception failure)
+            {
+                BusLog.Error(EventBus.TextOf(failure));
+            }
+        }
+    }
 
     /// <summary>As <see cref="DeliverAll(object)"/>, for a record that was never boxed.</summary>
     public void DeliverAll(TEvent record)
@@ -138,7 +161,7 @@ internal sealed class Receivers<TEvent> : Receivers
             {
                 if (settled)
                 {
-                    DeliverFrom(receivers, ref next, record);
+                    DeliverFrom(this, ref next, record);
                 }
                 else
                 {
@@ -155,30 +178,25 @@ internal sealed class Receivers<TEvent> : Receivers
     }
 
     /// <summary>
-    /// The settled loop. Free of exception handling, so it runs in registers; progress is only written
-    /// for the caller's catch to resume from, never read back inside the loop. Passing the record by
-    /// value gives every handler a copy of its own. Per handler: the subscriber out of its weak handle,
-    /// and the call, which itself skips a destroyed subscriber (see
-    /// <see cref="HandlerInvoker{TEvent}.DeliveryCallFor"/>): nothing in the loop but the call needs
-    /// the registers that the call may use.
+    /// The settled loop, from the subscriber at <paramref name="progress"/> on: each run to its call.
+    /// Free of exception handling, so it runs in registers; progress is written past each subscriber
+    /// before its handler runs, for the caller's catch to resume from.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    public static void DeliverFrom(Receiver[] all, ref int progress, TEvent record)
+    public static void DeliverFrom(Receivers<TEvent> list, ref int progress, TEvent record)
     {
+        var all = list.runs;
+        var handles = list.targets;
         var i = progress;
         while ((uint)i < (uint)all.Length)
         {
-            ref readonly var receiver = ref all[i];
-            progress = ++i;
-            if (receiver.Target.TryGetTarget(out var subscriber))
-            {
-                receiver.Call.Invoke(subscriber, record);
-            }
+            ref readonly var run = ref all[i];
+            run.Call.DeliverRun(handles, i, run.End, ref progress, record);
+            i = run.End;
         }
     }
 
-    // The warming loop: the same as the settled one, but each call is asked of its invoker, and at a
-    // call site of its own.
+    // The warming loop: each call asked of its invoker, and each subscriber tested here.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void DeliverWarmingFrom(EventHandler[] handlers, HandlerInvoker<TEvent>[] invokers, ref int progress, TEvent record)
     {
@@ -199,16 +217,11 @@ internal sealed class Receivers<TEvent> : Receivers
     }
 
     /// <summary>
-    /// One handler as the loops read it. Its <see cref="EventHandler"/> (in <see cref="Receivers.Handlers"/>)
-    /// keeps the weak handle alive as long as the list is in use. Two words, so the loop steps by a shift.
+    /// For the subscriber at the same place: the call that delivers to it, and the end of the run of
+    /// subscribers from here on that share that call. The handles stay valid as long as their
+    /// <see cref="EventHandler"/>s, which <see cref="Receivers.Handlers"/> keeps.
     /// </summary>
-    public struct Receiver(WeakGCHandle<object> target, HandlerCall<TEvent> call)
-    {
-        public readonly WeakGCHandle<object> Target = target;
-
-        // Final once the list is settled; until then the warming loop asks the invoker instead.
-        public HandlerCall<TEvent> Call = call;
-    }
+    private readonly record struct Run(HandlerCall<TEvent> Call, int End);
 }
 
 /// <summary>

@@ -36,6 +36,42 @@ public sealed class CompiledCallTests : IDisposable
         Exercise(fresh, freshCast, "on a fresh bus");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Neighbours_of_one_class_are_called_in_order_and_a_failure_among_them_stops_only_itself(bool boxed)
+    {
+        // Runs of one class (a, b, c and e, f) around another class (d), with b failing inside its run.
+        var bus = new EventBus();
+        var members = new object[]
+        {
+            new Member("a", journal), new Member("b", journal, fail: true), new Member("c", journal),
+            new Outsider("d", journal), new Member("e", journal), new Member("f", journal),
+        };
+        foreach (var member in members)
+        {
+            bus.Register(member);
+        }
+
+        Assert.True(EventBus.WaitForHandlerCalls(TimeSpan.FromSeconds(30)));
+        for (var round = 1; round <= 2; round++)
+        {
+            journal.Lines.Clear();
+            log.Lines.Clear();
+            if (boxed)
+            {
+                bus.Post((object)new Chime(round));
+            }
+            else
+            {
+                bus.Post(new Chime(round));
+            }
+
+            Assert.Equal(new[] { "a", "c", "d", "e", "f" }.Select(name => name + ":" + round), journal.Lines);
+            Assert.Equal(new[] { "b failed" }, log.Lines);
+        }
+    }
+
     private void Exercise(EventBus bus, Cast cast, string stage)
     {
         var cases = new (string What, Action Act, string[] Heard, int Failures)[]
@@ -68,6 +104,28 @@ public sealed class CompiledCallTests : IDisposable
     }
 
     private readonly record struct Tone(int Value);
+
+    private readonly record struct Chime(int Value);
+
+    private sealed class Member(string name, Journal journal, bool fail = false)
+    {
+        [Subscribe]
+        public void OnChime(Chime chime)
+        {
+            if (fail)
+            {
+                throw new InvalidOperationException(name + " failed");
+            }
+
+            journal.Write(name + ":" + chime.Value);
+        }
+    }
+
+    private sealed class Outsider(string name, Journal journal)
+    {
+        [Subscribe]
+        public void OnChime(Chime chime) => journal.Write(name + ":" + chime.Value);
+    }
 
     private sealed class Cast(Journal journal)
     {

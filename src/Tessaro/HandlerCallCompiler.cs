@@ -194,7 +194,12 @@ internal static class HandlerCallCompiler
                 callType = typeof(DirectCall<,>).MakeGenericType(typeof(TEvent), structType);
             }
 
-            return (HandlerCall<TEvent>)Activator.CreateInstance(callType)!;
+            var call = (HandlerCall<TEvent>)Activator.CreateInstance(callType)!;
+
+            // Their first code is made here, on the worker, not by the main thread at the first delivery.
+            RuntimeHelpers.PrepareMethod(callType.GetMethod(nameof(HandlerCall<TEvent>.DeliverRun))!.MethodHandle);
+            RuntimeHelpers.PrepareMethod(callType.GetMethod(nameof(HandlerCall<TEvent>.Invoke))!.MethodHandle);
+            return call;
         }
         catch (Exception)
         {

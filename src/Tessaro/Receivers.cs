@@ -178,9 +178,10 @@ internal sealed class Receivers<TEvent> : Receivers
     }
 
     /// <summary>
-    /// The settled loop, from the subscriber at <paramref name="progress"/> on: each run to its call.
-    /// Free of exception handling, so it runs in registers; progress is written past each subscriber
-    /// before its handler runs, for the caller's catch to resume from.
+    /// The settled loop, from the subscriber at <paramref name="progress"/> on: each run to its call, a
+    /// lone subscriber (a run of one, the usual case where each class hears a record once) straight to
+    /// the call. Free of exception handling, so it runs in registers; progress is written past each
+    /// subscriber before its handler runs, for the caller's catch to resume from.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static void DeliverFrom(Receivers<TEvent> list, ref int progress, TEvent record)
@@ -188,11 +189,23 @@ internal sealed class Receivers<TEvent> : Receivers
         var all = list.runs;
         var handles = list.targets;
         var i = progress;
-        while ((uint)i < (uint)all.Length)
+        while ((uint)i < (uint)all.Length && (uint)i < (uint)handles.Length)
         {
             ref readonly var run = ref all[i];
-            run.Call.DeliverRun(handles, i, run.End, ref progress, record);
-            i = run.End;
+            if (run.End == i + 1)
+            {
+                var handle = handles[i];
+                progress = ++i;
+                if (handle.TryGetTarget(out var subscriber))
+                {
+                    run.Call.Invoke(subscriber, record);
+                }
+            }
+            else
+            {
+                run.Call.DeliverRun(handles, i, run.End, ref progress, record);
+                i = run.End;
+            }
         }
     }
 

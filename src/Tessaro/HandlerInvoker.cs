@@ -147,9 +147,11 @@ internal sealed class HandlerInvoker<TTarget, TEvent> : HandlerInvoker<TEvent>
 
     public override nint DirectEntry { get; }
 
-    public override void Invoke(object target, object @event) => Fallback.Invoke((TTarget)target, (TEvent)@event);
+    // No cast on the subscriber: its handler checked its type when it bound, and in code shared by all
+    // subscriber classes the cast is a lookup and a helper call on every queued delivery.
+    public override void Invoke(object target, object @event) => Fallback.Invoke(target, (TEvent)@event);
 
-    public override void Deliver(object target, object @event) => Call.Invoke((TTarget)target, (TEvent)@event);
+    public override void Deliver(object target, object @event) => Call.Invoke(target, (TEvent)@event);
 
     /// <summary>
     /// The handler's own code address, for a handler that no subclass can override and that needs no

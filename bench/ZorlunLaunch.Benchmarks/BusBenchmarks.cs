@@ -10,7 +10,8 @@ namespace ZorlunLaunch.Benchmarks;
 /// record once (the 24 B is that box); the pre-boxed case shows what the bus itself costs and
 /// allocates; the value cases post the record unboxed, as the game's value records now are.
 /// When all handlers are one method the JIT inlines it into the delegate loop, and into the bus's
-/// loop too; the "8 different handlers" group shows both where no call can be inlined.
+/// loop too; the "8 different handlers" group shows both where no call can be inlined. The setup
+/// waits for the bus's compiled handler calls, so no measured iteration runs the bus's warm-up path.
 /// </summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -63,6 +64,24 @@ public class BusBenchmarks
             mixedBus.Register(mixed[i]);
             mixedDirect[i] = ((ITickSink)mixed[i]).OnTick;
         }
+
+        // The steady state from the first iteration: every handler's compiled call made, and every
+        // bus's delivery list taken up before anything is measured. Both sides then run the same
+        // handler bodies on the same objects; the delegate array's own warm-up is the same calls.
+        if (!EventBus.WaitForHandlerCalls(TimeSpan.FromSeconds(30)))
+        {
+            throw new InvalidOperationException("The bus's compiled handler calls were not made in 30 s.");
+        }
+
+        Direct1();
+        Direct8();
+        DirectMixed8();
+        DirectChain();
+        Post1();
+        Post8();
+        Post8Value();
+        PostMixed8Value();
+        PostChain();
     }
 
     [Benchmark(Baseline = true)]

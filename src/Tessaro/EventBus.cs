@@ -18,6 +18,8 @@ namespace Tessaro;
 /// A value record's copy is found through a static per record type (the game has one bus), a boxed
 /// one's by the type handle in the box; each handler is called through its compiled call, so the
 /// JIT can inline a type's dominant handler into the loop; subscribers are read from weak handles.
+/// A copy takes the fast path only once all its handlers' compiled calls are in (see
+/// <see cref="Receivers{TEvent}"/>); until then its posts take the slow path and a warming loop.
 /// </remarks>
 public sealed class EventBus : IEventBus
 {
@@ -208,13 +210,12 @@ public sealed class EventBus : IEventBus
             {
                 // The typed list's loop, without the extra call: a failing handler is logged and the
                 // loop resumes after it.
-                var all = typed.Items;
                 var next = 0;
                 while (true)
                 {
                     try
                     {
-                        Receivers<T>.DeliverFrom(all, ref next, @event);
+                        Receivers<T>.DeliverFrom(typed, ref next, @event);
                         break;
                     }
                     catch (Exception failure)
@@ -391,6 +392,14 @@ public sealed class EventBus : IEventBus
     }
 
     /// <summary>
+    /// Waits until the compiled calls of every handler discovered so far are made (or given up), at most
+    /// <paramref name="timeout"/>; false when time ran out. Never needed for correct delivery: until its
+    /// handlers' calls are made a record type is delivered through a slower loop. For a host's warm-up
+    /// and for benchmarks that measure the steady state from their first iteration.
+    /// </summary>
+    public static bool WaitForHandlerCalls(TimeSpan timeout) => HandlerCallCompiler.WaitForPending(timeout);
+
+    /// <summary>
     /// Register with the default finder: the same merge as <see cref="IMultiMap{K,V}.AddAll"/> of the
     /// finder's map, without building the map.
     /// </summary>
@@ -500,8 +509,10 @@ public sealed class EventBus : IEventBus
     {
         public readonly int BusId = busId;
 
-        // Null while stale (or when nobody hears the type), so the fast path needs one test.
+        // The copy, once it is current and settled; null while stale, unsettled or nobody hears the
+        // type, so the fast path needs one test.
         public Receivers? Current;
+        private Receivers? built;
         private bool stale = true;
         private Stack<object>? spareBoxes;
 
@@ -518,6 +529,7 @@ public sealed class EventBus : IEventBus
         {
             stale = true;
             Current = null;
+            built = null;
             if (!posted || listed)
             {
                 return false;
@@ -534,11 +546,16 @@ public sealed class EventBus : IEventBus
             listed = false;
             if (stale)
             {
-                Current = Receivers.For(eventType, registry.Get(eventType));
+                built = Receivers.For(eventType, registry.Get(eventType));
                 stale = false;
             }
 
-            return Current;
+            if (Current == null && built != null && built.TrySettle())
+            {
+                Current = built;
+            }
+
+            return built;
         }
     }
 }

@@ -24,8 +24,10 @@ public sealed class EventHandler
     private HandlerInvoker invoker;
     private int hash;
 
-    // Whether the subscriber can be destroyed: known at binding, so a delivery need not ask its type.
+    // Whether the subscriber can be destroyed, and by which getter it answers: known at binding, so a
+    // delivery need not ask its type.
     private bool hasLifetime;
+    private MethodInfo? lifetimeGetter;
 
     public EventHandler(object target, MethodInfo method)
         : this(target, method, null)
@@ -41,7 +43,8 @@ public sealed class EventHandler
             "Handler " + method.Name + " does not belong to " + target.GetType().FullName + ".");
         this.target = new WeakGCHandle<object>(target);
         this.method = method;
-        hasLifetime = target is ISubscriberLifetime;
+        lifetimeGetter = Lifetime.GetterOf(target.GetType());
+        hasLifetime = lifetimeGetter != null;
         // Identity hash: equality is identity, so the subscriber's own hash (which may follow its state)
         // must not move the handler inside a set.
         hash = method.GetHashCode() ^ RuntimeHelpers.GetHashCode(target);
@@ -72,6 +75,9 @@ public sealed class EventHandler
 
     internal bool HasLifetime => hasLifetime;
 
+    /// <summary>The getter by which the subscriber's class answers whether it is destroyed; null when it cannot be.</summary>
+    internal MethodInfo? LifetimeGetter => lifetimeGetter;
+
     /// <summary>Calls the handler on its subscriber with the record as the only argument.</summary>
     public void HandleEvent(object @event)
     {
@@ -93,7 +99,7 @@ public sealed class EventHandler
             return;
         }
 
-        invoker.Invoke(subscriber, @event);
+        invoker.Deliver(subscriber, @event);
     }
 
     /// <summary>
@@ -108,6 +114,7 @@ public sealed class EventHandler
         method = handlerMethod;
         invoker = handlerInvoker;
         hasLifetime = subscriber is ISubscriberLifetime;
+        lifetimeGetter = null;
         hash = handlerMethod.GetHashCode() ^ RuntimeHelpers.GetHashCode(subscriber);
     }
 

@@ -13,7 +13,14 @@ internal abstract class HandlerInvoker
 {
     public abstract Type EventType { get; }
 
+    /// <summary>Calls the handler on <paramref name="target"/>, destroyed or not.</summary>
     public abstract void Invoke(object target, object @event);
+
+    /// <summary>
+    /// The bus's delivery to <paramref name="target"/>, which the caller has found not destroyed: the
+    /// compiled call where it is made.
+    /// </summary>
+    public abstract void Deliver(object target, object @event);
 
     /// <summary>Whether the handler is now called through a compiled call rather than a fallback.</summary>
     public abstract bool IsCompiled { get; }
@@ -60,26 +67,55 @@ internal abstract class HandlerInvoker<TEvent> : HandlerInvoker
     public abstract nint DirectEntry { get; }
 
     /// <summary>
-    /// The handler as the delivery loop calls it: the compiled call once that is made (off the main
-    /// thread), else <see cref="Fallback"/>. Either calls the same method.
+    /// The handler as it is called now: the compiled call once that is made (off the main thread),
+    /// else <see cref="Fallback"/>. Either calls the same method.
     /// </summary>
     public HandlerCall<TEvent> Call => Volatile.Read(ref compiled) ?? Fallback;
 
-    /// <summary>
-    /// The compiled call, or null until it is made. A field, not a virtual property: the delivery
-    /// loop reads it for every handler it calls, and calls through it at a call site of its own, which
-    /// the JIT may inline because only compiled calls ever reach it.
-    /// </summary>
+    /// <summary>The compiled call, or null until it is made.</summary>
     public HandlerCall<TEvent>? Compiled => Volatile.Read(ref compiled);
 
     /// <summary>The call used until the compiled one is made: a function pointer or a delegate.</summary>
     public HandlerCall<TEvent> Fallback { get; protected init; } = null!;
 
+    /// <summary>
+    /// Whether <see cref="Call"/> is final: compiled, or known never to be. A delivery list copies the
+    /// call of a settled handler and reads it straight from the copy from then on.
+    /// </summary>
+    public bool IsSettled => Volatile.Read(ref settled);
+
     private HandlerCall<TEvent>? compiled;
+    private bool settled;
 
     public sealed override bool IsCompiled => Compiled != null;
 
-    protected void SetCompiled(HandlerCall<TEvent> value) => Volatile.Write(ref compiled, value);
+    /// <summary>
+    /// Once settled: the call through which a delivery list reaches <paramref name="handler"/> without
+    /// testing its subscriber itself. The compiled call tests it, where it tests the way the
+    /// subscriber's class would answer; otherwise a guard around the fallback does.
+    /// </summary>
+    public HandlerCall<TEvent> DeliveryCallFor(EventHandler handler)
+    {
+        if (Compiled is { } compiled && handler.LifetimeGetter == Lifetime.GetterOf(handler.Method.DeclaringType!))
+        {
+            return compiled;
+        }
+
+        return handler.HasLifetime ? guardedFallback ??= new GuardedCall<TEvent>(Fallback) : Fallback;
+    }
+
+    private HandlerCall<TEvent>? guardedFallback;
+
+    /// <summary>Takes the compiled call, or null when none could be made; the call is final either way.</summary>
+    protected void Settle(HandlerCall<TEvent>? value)
+    {
+        if (value != null)
+        {
+            Volatile.Write(ref compiled, value);
+        }
+
+        Volatile.Write(ref settled, true);
+    }
 
     public sealed override Type EventType => typeof(TEvent);
 
@@ -99,7 +135,10 @@ internal sealed class HandlerInvoker<TTarget, TEvent> : HandlerInvoker<TEvent>
 
         // Making the compiled call costs about a tenth of a millisecond per handler: done in the
         // background, so discovering a scene's subscribers does not hold up its frame.
-        HandlerCallCompiler.CompileLater<TEvent>(method, SetCompiled);
+        if (!HandlerCallCompiler.CompileLater<TEvent>(method, Settle))
+        {
+            Settle(null);
+        }
     }
 
     // Both delegate types take two references and the same record, so they call alike; the cast on
@@ -108,7 +147,11 @@ internal sealed class HandlerInvoker<TTarget, TEvent> : HandlerInvoker<TEvent>
 
     public override nint DirectEntry { get; }
 
-    public override void Invoke(object target, object @event) => Call.Invoke((TTarget)target, (TEvent)@event);
+    // No cast on the subscriber: its handler checked its type when it bound, and in code shared by all
+    // subscriber classes the cast is a lookup and a helper call on every queued delivery.
+    public override void Invoke(object target, object @event) => Fallback.Invoke(target, (TEvent)@event);
+
+    public override void Deliver(object target, object @event) => Call.Invoke(target, (TEvent)@event);
 
     /// <summary>
     /// The handler's own code address, for a handler that no subclass can override and that needs no

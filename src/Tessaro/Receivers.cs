@@ -44,43 +44,103 @@ internal abstract class Receivers
     /// next one still hears the record.
     /// </summary>
     public abstract void DeliverAll(object @event);
+
+    /// <summary>
+    /// Whether every handler's call is final (see <see cref="HandlerInvoker{TEvent}.IsSettled"/>), taking
+    /// up the calls made since the last look. Only a settled list is delivered through the bus's fast path.
+    /// </summary>
+    public virtual bool TrySettle() => true;
 }
 
 /// <summary>Handlers that all hear exactly <typeparamref name="TEvent"/>: one unboxing, one call each.</summary>
+/// <remarks>
+/// Delivery runs one of two loops. Until every handler's compiled call is made (or known never to be),
+/// a warming loop asks each handler's invoker for its call. From then on the list is settled: it holds
+/// the subscribers' weak handles in order, cut into runs of neighbours that use the same call (eight
+/// components of one class are one run), and the settled loop hands each run to its call, whose loop
+/// calls the handler directly. Both loops are kept out of line so the time their callers are compiled
+/// does not decide how they are compiled.
+/// </remarks>
 internal sealed class Receivers<TEvent> : Receivers
 {
-    private readonly Receiver[] receivers;
+    private readonly HandlerInvoker<TEvent>[] invokers;
+    private readonly WeakGCHandle<object>[] targets;
+    private readonly Run[] runs;
+    private bool settled;
+
+    // The compiler's finished count when the list last looked for new calls: no new ones since, no look.
+    private int lookedAt = -1;
 
     public Receivers(EventHandler[] handlers)
         : base(handlers)
     {
-        receivers = new Receiver[handlers.Length];
+        invokers = new HandlerInvoker<TEvent>[handlers.Length];
+        targets = new WeakGCHandle<object>[handlers.Length];
+        runs = new Run[handlers.Length];
         for (var i = 0; i < handlers.Length; i++)
         {
-            var handler = handlers[i];
-            var invoker = (HandlerInvoker<TEvent>)handler.Invoker;
-            receivers[i] = new Receiver(handler, handler.WeakTarget, invoker, handler.HasLifetime);
+            invokers[i] = (HandlerInvoker<TEvent>)handlers[i].Invoker;
+            targets[i] = handlers[i].WeakTarget;
         }
+
+        TrySettle();
     }
 
-    /// <summary>The handlers as the delivery loop reads them.</summary>
-    public Receiver[] Items => receivers;
+    public bool IsSettled => settled;
 
-    public override void DeliverAll(object @event) =>
-        // The key is the record's exact type, so this cast always holds.
-        DeliverAll((TEvent)@event);
-
-    /// <summary>As <see cref="DeliverAll(object)"/>, for a record that was never boxed.</summary>
-    public void DeliverAll(TEvent record)
+    public override bool TrySettle()
     {
-        // One try around the whole loop: a failing handler is logged and the loop resumes after it.
-        var all = receivers;
+        if (settled)
+        {
+            return true;
+        }
+
+        var finished = HandlerCallCompiler.Finished;
+        if (finished == lookedAt)
+        {
+            return false;
+        }
+
+        lookedAt = finished;
+        foreach (var invoker in invokers)
+        {
+            if (!invoker.IsSettled)
+            {
+                return false;
+            }
+        }
+
+        // Only ever read once settled, so a delivery that is running never sees them half made.
+        for (var i = runs.Length - 1; i >= 0; i--)
+        {
+            var call = invokers[i].DeliveryCallFor(Handlers[i]);
+            var end = i + 1 < runs.Length && ReferenceEquals(runs[i + 1].Call, call) ? runs[i + 1].End : i + 1;
+            runs[i] = new Run(call, end);
+        }
+
+        settled = true;
+        return true;
+    }
+
+    public override void DeliverAll(object @event)
+    {
+        // The key is the record's exact type, so this cast always holds. The loop of DeliverAll(TEvent)
+        // again rather than a call to it: a boxed post makes one call fewer.
+        var record = (TEvent)@event;
         var next = 0;
         while (true)
         {
             try
             {
-                DeliverFrom(all, ref next, record);
+                if (settled)
+                {
+                    DeliverFrom(this, ref next, record);
+                }
+                else
+                {
+                    DeliverWarmingFrom(Handlers, invokers, ref next, record);
+                }
+
                 return;
             }
             catch (Exception failure)
@@ -90,40 +150,91 @@ internal sealed class Receivers<TEvent> : Receivers
         }
     }
 
-    // Free of exception handling, so the loop runs in registers; progress is only written for the
-    // catch above to resume from, never read back inside the loop. Passing the record by value gives
-    // every handler a copy of its own.
-    public static void DeliverFrom(Receiver[] all, ref int progress, TEvent record)
+    /// <summary>As <see cref="DeliverAll(object)"/>, for a record that was never boxed.</summary>
+    public void DeliverAll(TEvent record)
     {
-        var i = progress;
-        while ((uint)i < (uint)all.Length)
+        // One try around the whole loop: a failing handler is logged and the loop resumes after it.
+        var next = 0;
+        while (true)
         {
-            ref readonly var receiver = ref all[i];
-            progress = ++i;
-            if (!receiver.Target.TryGetTarget(out var subscriber)
-                || (receiver.HasLifetime && Unsafe.As<ISubscriberLifetime>(subscriber).IsDestroyed))
+            try
             {
-                continue;
-            }
+                if (settled)
+                {
+                    DeliverFrom(this, ref next, record);
+                }
+                else
+                {
+                    DeliverWarmingFrom(Handlers, invokers, ref next, record);
+                }
 
-            if (receiver.Invoker.Compiled is { } compiled)
-            {
-                compiled.Invoke(subscriber, record);
+                return;
             }
-            else
+            catch (Exception failure)
             {
-                CallFallback(receiver.Invoker, subscriber, record);
+                BusLog.Error(EventBus.TextOf(failure));
             }
         }
     }
 
-    // Its own call site, so the fallbacks never show up in the profile of the compiled calls' site.
+    /// <summary>
+    /// The settled loop, from the subscriber at <paramref name="progress"/> on: each run to its call, a
+    /// lone subscriber (a run of one, the usual case where each class hears a record once) straight to
+    /// the call. Free of exception handling, so it runs in registers; progress is written past each
+    /// subscriber before its handler runs, for the caller's catch to resume from.
+    /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void CallFallback(HandlerInvoker<TEvent> invoker, object subscriber, TEvent record) =>
-        invoker.Fallback.Invoke(subscriber, record);
+    public static void DeliverFrom(Receivers<TEvent> list, ref int progress, TEvent record)
+    {
+        var all = list.runs;
+        var handles = list.targets;
+        var i = progress;
+        while ((uint)i < (uint)all.Length && (uint)i < (uint)handles.Length)
+        {
+            ref readonly var run = ref all[i];
+            if (run.End == i + 1)
+            {
+                var handle = handles[i];
+                progress = ++i;
+                if (handle.TryGetTarget(out var subscriber))
+                {
+                    run.Call.Invoke(subscriber, record);
+                }
+            }
+            else
+            {
+                run.Call.DeliverRun(handles, i, run.End, ref progress, record);
+                i = run.End;
+            }
+        }
+    }
 
-    // Owner keeps the handler, and so its weak handle, alive as long as this list is in use.
-    public readonly record struct Receiver(EventHandler Owner, WeakGCHandle<object> Target, HandlerInvoker<TEvent> Invoker, bool HasLifetime);
+    // The warming loop: each call asked of its invoker, and each subscriber tested here.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void DeliverWarmingFrom(EventHandler[] handlers, HandlerInvoker<TEvent>[] invokers, ref int progress, TEvent record)
+    {
+        var i = progress;
+        while ((uint)i < (uint)handlers.Length)
+        {
+            var handler = handlers[i];
+            var invoker = invokers[i];
+            progress = ++i;
+            if (!handler.WeakTarget.TryGetTarget(out var subscriber)
+                || (handler.HasLifetime && Unsafe.As<ISubscriberLifetime>(subscriber).IsDestroyed))
+            {
+                continue;
+            }
+
+            invoker.Call.Invoke(subscriber, record);
+        }
+    }
+
+    /// <summary>
+    /// For the subscriber at the same place: the call that delivers to it, and the end of the run of
+    /// subscribers from here on that share that call. The handles stay valid as long as their
+    /// <see cref="EventHandler"/>s, which <see cref="Receivers.Handlers"/> keeps.
+    /// </summary>
+    private readonly record struct Run(HandlerCall<TEvent> Call, int End);
 }
 
 /// <summary>

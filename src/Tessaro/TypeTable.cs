@@ -70,9 +70,17 @@ internal sealed class TypeTable<TValue>
         }
     }
 
-    // The runtime's own reading of the object's type handle, without asking it for the Type.
+    // The object's type handle is the word in front of its first field (its method table, which is what
+    // a type's TypeHandle.Value names): read there, as the runtime itself does. Asking for the handle
+    // through Type.GetTypeHandle costs a call into the runtime for the Type on every boxed post.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static nint HandleOf(object instance) => Type.GetTypeHandle(instance).Value;
+    private static nint HandleOf(object instance) =>
+        Unsafe.Add(ref Unsafe.As<byte, nint>(ref Unsafe.As<RawObject>(instance).FirstByte), -1);
+
+    private sealed class RawObject
+    {
+        public byte FirstByte;
+    }
 
     // Handles are aligned addresses: drop the low bits that never vary, mix in some higher ones.
     private static int IndexOf(nint key, int mask) => (int)((key >> 3) ^ (key >> 11)) & mask;

@@ -254,26 +254,37 @@ public static class ArtCache
 
     private static void ReadClip(string path, long blobsStart, ClipEntry entry, Span<float> samples)
     {
+        if (!TryReadBlob(path, blobsStart, entry.Blob, samples, "sound", entry.Name, "making the sounds again"))
+        {
+            Resynthesised(entry.Name).CopyTo(samples);
+        }
+    }
+
+    // Reads a blob into place and checks its hash. A damaged or unreadable one is logged, the cache file
+    // goes (the next start bakes it again), and false tells the caller to make that piece anew.
+    private static bool TryReadBlob<T>(string path, long blobsStart, Blob blob, Span<T> target, string kind, string name, string remedy)
+        where T : unmanaged
+    {
         try
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
-            file.Position = blobsStart + entry.Blob.Offset;
-            var bytes = MemoryMarshal.AsBytes(samples);
+            file.Position = blobsStart + blob.Offset;
+            var bytes = MemoryMarshal.AsBytes(target);
             file.ReadExactly(bytes);
-            if (SHA256.HashData(bytes).AsSpan().SequenceEqual(entry.Blob.Hash))
+            if (SHA256.HashData(bytes).AsSpan().SequenceEqual(blob.Hash))
             {
-                return;
+                return true;
             }
 
-            Log.Warning($"The art cache's sound '{entry.Name}' is damaged; making the sounds again");
+            Log.Warning($"The art cache's {kind} '{name}' is damaged; {remedy}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"The art cache's sound '{entry.Name}' cannot be read ({e.Message}); making the sounds again");
+            Log.Warning($"The art cache's {kind} '{name}' cannot be read ({e.Message}); {remedy}");
         }
 
         TryDelete(path);
-        Resynthesised(entry.Name).CopyTo(samples);
+        return false;
     }
 
     // Rare (the file went bad while the game ran): the same build makes the same samples.
@@ -312,26 +323,10 @@ public static class ArtCache
 
     private static void ReadPage(string path, long blobsStart, PageEntry page, Span<Color32> pixels)
     {
-        try
+        if (!TryReadBlob(path, blobsStart, page.Blob, pixels, "page", page.Name, "painting the art again"))
         {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
-            file.Position = blobsStart + page.Blob.Offset;
-            var bytes = MemoryMarshal.AsBytes(pixels);
-            file.ReadExactly(bytes);
-            if (SHA256.HashData(bytes).AsSpan().SequenceEqual(page.Blob.Hash))
-            {
-                return;
-            }
-
-            Log.Warning($"The art cache's page '{page.Name}' is damaged; painting the art again");
+            Repainted(page.Name).CopyTo(pixels);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"The art cache's page '{page.Name}' cannot be read ({e.Message}); painting the art again");
-        }
-
-        TryDelete(path);
-        Repainted(page.Name).CopyTo(pixels);
     }
 
     // A window uploads a page this way, through a buffer far smaller than the page. The hash is only

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using ZorlunLaunch.Game.Launch;
 using ZorlunLaunch.Server.Contracts;
@@ -17,9 +18,12 @@ public static class GameRoutes
 {
     public static RouteGroupBuilder MapGames(this IEndpointRouteBuilder routes)
     {
+        // The core is a singleton, taken once here: a handler parameter taken from the request's services
+        // opened a service scope for every flight's start and end.
+        var core = routes.ServiceProvider.GetRequiredService<ServerCore>();
         var group = routes.MapGroup("").WithMetadata(RequiresAccessToken.Instance);
-        group.MapPost("start/{id}/{device}", StartAsync);
-        group.MapPost("end/{gameId}", EndAsync);
+        group.MapPost("start/{id}/{device}", (string id, string device, CancellationToken ct) => StartAsync(id, device, core, ct));
+        group.MapPost("end/{gameId}", (string gameId, HttpRequest request, CancellationToken ct) => EndAsync(gameId, request, core, ct));
         return group;
     }
 
@@ -51,7 +55,7 @@ public static class GameRoutes
 
         return outcome.Status switch
         {
-            StartStatus.Started => TypedResults.Json(
+            StartStatus.Started => new JsonAnswer<GameStartResponse>(
                 new GameStartResponse(outcome.Targets!, outcome.GameId!, outcome.Profile!.GamesToday, ServerCore.ToWire(outcome.Profile, calendar)),
                 ServerJsonContext.Default.GameStartResponse),
             StartStatus.UnknownCharacter => ApiResults.Error(StatusCodes.Status404NotFound, ErrorTexts.UnknownZorlun),
@@ -203,7 +207,7 @@ public static class GameRoutes
         }
 
         var result = outcome.Result;
-        return TypedResults.Json(
+        return new JsonAnswer<GameEndResponse>(
             new GameEndResponse(result.FlyScore, result.LandingScore, result.Money, ServerCore.ToWire(profile, calendar)),
             ServerJsonContext.Default.GameEndResponse);
     }

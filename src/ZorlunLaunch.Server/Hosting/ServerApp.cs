@@ -111,10 +111,16 @@ public static class ServerApp
             QueueLimit = 0,
             AutoReplenishment = false,
         });
-        services.AddSingleton(_ => PartitionedRateLimiter.Create<HttpContext, LimitKey>(context =>
-            perMinute <= 0
-                ? RateLimitPartition.GetNoLimiter(default(LimitKey))
-                : RateLimitPartition.Get(KeyOf(context), window)));
+        // The store is found once, in the root services: asking each request's services for it opened a
+        // service scope per game end.
+        services.AddSingleton(sp =>
+        {
+            IGameStore? store = null;
+            return PartitionedRateLimiter.Create<HttpContext, LimitKey>(context =>
+                perMinute <= 0
+                    ? RateLimitPartition.GetNoLimiter(default(LimitKey))
+                    : RateLimitPartition.Get(KeyOf(context, store ??= sp.GetRequiredService<ServerCore>().Store), window));
+        });
     }
 
     public static void Configure(IApplicationBuilder app)
@@ -140,7 +146,7 @@ public static class ServerApp
     // A device limits itself; requests without one count against the character, the game, or the address.
     // A game's end counts against the device that started it while the store remembers that (a key per
     // game made a limiter per flight, all of them kept and walked through by the limiter's timer).
-    private static LimitKey KeyOf(HttpContext context)
+    private static LimitKey KeyOf(HttpContext context, IGameStore store)
     {
         var values = context.Request.RouteValues;
         if (values.TryGetValue("device", out var device) && device is string d)
@@ -155,7 +161,7 @@ public static class ServerApp
 
         if (values.TryGetValue("gameId", out var game) && game is string g)
         {
-            return context.RequestServices.GetRequiredService<ServerCore>().Store.DeviceOfOpenGame(g) is { } starter
+            return store.DeviceOfOpenGame(g) is { } starter
                 ? new LimitKey('d', starter)
                 : new LimitKey('g', g);
         }

@@ -12,7 +12,7 @@ namespace ZorlunLaunch.Server.Http;
 public sealed class AccessGuard(RequestDelegate next, ServerSettings settings)
 {
     private readonly HashSet<string> _versions = new(settings.Options.AcceptedVersions, StringComparer.Ordinal);
-    private readonly byte[] _tokenHash = SHA256.HashData(settings.AccessToken);
+    private readonly byte[] _token = settings.AccessToken;
 
     public Task InvokeAsync(HttpContext context)
     {
@@ -36,7 +36,6 @@ public sealed class AccessGuard(RequestDelegate next, ServerSettings settings)
         return next(context);
     }
 
-    // Hashing both sides first makes the comparison take the same time whatever the length offered.
     private bool TokenMatches(string? offered)
     {
         if (string.IsNullOrEmpty(offered) || offered.Length > 1024)
@@ -45,8 +44,18 @@ public sealed class AccessGuard(RequestDelegate next, ServerSettings settings)
         }
 
         Span<byte> bytes = stackalloc byte[1024 * 3];
-        Span<byte> hash = stackalloc byte[32];
-        SHA256.HashData(bytes[..Encoding.UTF8.GetBytes(offered, bytes)], hash);
-        return CryptographicOperations.FixedTimeEquals(hash, _tokenHash);
+        return Matches(bytes[..Encoding.UTF8.GetBytes(offered, bytes)], _token);
+    }
+
+    /// <summary>
+    /// Whether the two are equal, in a time that depends on the expected token's length alone: an offered
+    /// token of another length is still compared, as the expected one against itself, so neither how much
+    /// of it matches nor its length shows (hashing the offered token for that cost a SHA-256 per request).
+    /// </summary>
+    internal static bool Matches(ReadOnlySpan<byte> offered, ReadOnlySpan<byte> expected)
+    {
+        var sameLength = offered.Length == expected.Length;
+        var equal = CryptographicOperations.FixedTimeEquals(sameLength ? offered : expected, expected);
+        return sameLength & equal;
     }
 }

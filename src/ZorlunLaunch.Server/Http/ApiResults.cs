@@ -1,5 +1,4 @@
 using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Http.HttpResults;
 using ZorlunLaunch.Server.Contracts;
 
 namespace ZorlunLaunch.Server.Http;
@@ -7,8 +6,8 @@ namespace ZorlunLaunch.Server.Http;
 /// <summary>Every failure the server answers: a status and {"error": text}.</summary>
 public static class ApiResults
 {
-    public static JsonHttpResult<ErrorBody> Error(int status, string text) =>
-        TypedResults.Json(new ErrorBody(text), ServerJsonContext.Default.ErrorBody, statusCode: status);
+    public static JsonAnswer<ErrorBody> Error(int status, string text) =>
+        new(new ErrorBody(text), ServerJsonContext.Default.ErrorBody, status);
 
     public static Task WriteErrorAsync(HttpContext context, int status, string text)
     {

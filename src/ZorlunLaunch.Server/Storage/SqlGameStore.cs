@@ -19,7 +19,7 @@ namespace ZorlunLaunch.Server.Storage;
 /// </summary>
 public abstract class SqlGameStore : IGameStore
 {
-    private const int SchemaVersion = 2;
+    private const int SchemaVersion = 3;
 
     private static readonly string[] Schema =
     [
@@ -92,11 +92,36 @@ public abstract class SqlGameStore : IGameStore
         "DROP INDEX IF EXISTS games_by_week",
     ];
 
+    // Version 3: the week's score (with its week and the moment it was reached) and the open game live on
+    // the character's row, so an end pays money and score in one change of one row and a start finds the
+    // game it abandons by its id. Each character's latest week and its open game move over; older weeks'
+    // scores stay what the games of those weeks add up to.
+    private static readonly string[] RowScoresMigration =
+    [
+        "ALTER TABLE characters ADD COLUMN score_week TEXT NULL",
+        "ALTER TABLE characters ADD COLUMN week_score BIGINT NOT NULL DEFAULT 0",
+        "ALTER TABLE characters ADD COLUMN week_reached_at BIGINT NOT NULL DEFAULT 0",
+        "ALTER TABLE characters ADD COLUMN open_game TEXT NULL",
+
+        // For the moves below only: a character's weeks found without a scan of every week per character.
+        "CREATE INDEX IF NOT EXISTS weekly_scores_by_character ON weekly_scores (character_id, week_key)",
+        "UPDATE characters SET score_week = (SELECT MAX(s.week_key) FROM weekly_scores s WHERE s.character_id = characters.id)",
+        """
+        UPDATE characters SET
+            week_score = COALESCE((SELECT s.score FROM weekly_scores s WHERE s.character_id = characters.id AND s.week_key = characters.score_week), 0),
+            week_reached_at = COALESCE((SELECT s.reached_at FROM weekly_scores s WHERE s.character_id = characters.id AND s.week_key = characters.score_week), 0)
+        WHERE score_week IS NOT NULL
+        """,
+        "UPDATE characters SET open_game = (SELECT MAX(g.id) FROM games g WHERE g.character_id = characters.id AND g.state = 0)",
+        "DROP INDEX IF EXISTS games_open",
+        "DROP TABLE IF EXISTS weekly_scores",
+    ];
+
     private const string ProfileSelect = """
         SELECT c.id, c.name, c.device, c.balance, c.upgrade_level, c.tutorial,
             CASE WHEN c.launch_day = @day THEN c.launches_day ELSE 0 END,
             CASE WHEN c.launch_week = @week THEN c.launches_week ELSE 0 END,
-            COALESCE((SELECT s.score FROM weekly_scores s WHERE s.week_key = @week AND s.character_id = c.id), 0)
+            CASE WHEN c.score_week = @week THEN c.week_score ELSE 0 END
         FROM characters c WHERE c.id = @id
         """;
 
@@ -107,9 +132,9 @@ public abstract class SqlGameStore : IGameStore
         SELECT c.id, c.name, c.device, c.balance, c.upgrade_level, c.tutorial,
             CASE WHEN c.launch_day = @day THEN c.launches_day ELSE 0 END,
             CASE WHEN c.launch_week = @week THEN c.launches_week ELSE 0 END,
-            COALESCE((SELECT s.score FROM weekly_scores s WHERE s.week_key = @week AND s.character_id = c.id), 0),
+            CASE WHEN c.score_week = @week THEN c.week_score ELSE 0 END,
             EXISTS (SELECT 1 FROM missions m WHERE m.character_id = c.id AND m.until > @now),
-            EXISTS (SELECT 1 FROM games g WHERE g.character_id = c.id AND g.state = 0),
+            c.open_game,
             c.launch_day, c.launches_day, c.launch_week, c.launches_week
         FROM characters c WHERE c.id = @id
         """;
@@ -132,12 +157,12 @@ public abstract class SqlGameStore : IGameStore
     }
 
     /// <summary>What a start's checks read before its write: the profile, and what the write must find unchanged.</summary>
-    private sealed record StartCheck(ProfileRow Profile, bool Away, bool GameOpen, string? LaunchDay, long LaunchesDay, string? LaunchWeek, long LaunchesWeek)
+    private sealed record StartCheck(ProfileRow Profile, bool Away, string? OpenGame, string? LaunchDay, long LaunchesDay, string? LaunchWeek, long LaunchesWeek)
     {
         public static StartCheck From(StoreRow row) => new(
             ProfileFrom(row),
             row.GetInt64(9) != 0,
-            row.GetInt64(10) != 0,
+            row.IsNull(10) ? null : row.GetString(10),
             row.IsNull(11) ? null : row.GetString(11),
             row.GetInt64(12),
             row.IsNull(13) ? null : row.GetString(13),
@@ -203,6 +228,14 @@ public abstract class SqlGameStore : IGameStore
                 if (current < 2)
                 {
                     foreach (var statement in CountersMigration)
+                    {
+                        await Exec(c, tx, statement, ct);
+                    }
+                }
+
+                if (current < 3)
+                {
+                    foreach (var statement in RowScoresMigration)
                     {
                         await Exec(c, tx, statement, ct);
                     }
@@ -324,7 +357,7 @@ public abstract class SqlGameStore : IGameStore
         var outcome = await WriteAsync(
             async (c, tx) =>
             {
-                if (!await CountLaunchIfUnchangedAsync(c, tx, check, device, moment, ct))
+                if (!await CountLaunchIfUnchangedAsync(c, tx, check, device, gameId, moment, ct))
                 {
                     // A claim, purchase, game end, mission or another launch came in between: decide again here.
                     Forget(characterId);
@@ -334,9 +367,9 @@ public abstract class SqlGameStore : IGameStore
                 var after = seen with { Device = device, GamesToday = seen.GamesToday + 1, GamesThisWeek = seen.GamesThisWeek + 1 };
 
                 // No start came in between, so the game the checks saw open (if any) is the only one.
-                if (check.GameOpen)
+                if (check.OpenGame is { } open)
                 {
-                    await Exec(c, tx, AbandonOpenGame, ct, ("id", characterId));
+                    await Exec(c, tx, AbandonGame, ct, ("game", open));
                 }
 
                 await InsertGameAsync(c, tx, gameId, characterId, moment, targetsJson, ct);
@@ -347,7 +380,7 @@ public abstract class SqlGameStore : IGameStore
         {
             var after = outcome.Profile!;
             RememberOpenGame(new GameRow(gameId, characterId, GameState.Open, moment.NowMs, targetsJson, null) { Targets = targets, StartProfile = after });
-            Know(characterId, new KnownCharacter(new StartCheck(after, false, true, moment.DayKey, after.GamesToday, moment.WeekKey, after.GamesThisWeek), moment.WeekKey));
+            Know(characterId, new KnownCharacter(new StartCheck(after, false, gameId, moment.DayKey, after.GamesToday, moment.WeekKey, after.GamesThisWeek), moment.WeekKey));
         }
 
         return outcome;
@@ -444,7 +477,8 @@ public abstract class SqlGameStore : IGameStore
             launches_day = CASE WHEN launch_day = @day THEN launches_day + 1 ELSE 1 END,
             launch_day = @day,
             launches_week = CASE WHEN launch_week = @week THEN launches_week + 1 ELSE 1 END,
-            launch_week = @week
+            launch_week = @week,
+            open_game = @game
 
         """;
 
@@ -454,7 +488,7 @@ public abstract class SqlGameStore : IGameStore
     // temporary table each time). False when anything changed.
     // The stored launch counters stand for the profile's counts of today and this week (which follow from
     // them and the moment), and for every start since: a start always changes them.
-    private async Task<bool> CountLaunchIfUnchangedAsync(DbConnection c, DbTransaction tx, StartCheck check, string device, StoreMoment moment, CancellationToken ct)
+    private async Task<bool> CountLaunchIfUnchangedAsync(DbConnection c, DbTransaction tx, StartCheck check, string device, string gameId, StoreMoment moment, CancellationToken ct)
     {
         var seen = check.Profile;
         var changed = await Exec(
@@ -468,11 +502,14 @@ public abstract class SqlGameStore : IGameStore
                 AND tutorial = @tutorial
                 AND launch_day IS @launchDay AND launches_day = @launchesDay
                 AND launch_week IS @launchWeek AND launches_week = @launchesWeek
-                AND COALESCE((SELECT s.score FROM weekly_scores s WHERE s.week_key = @week AND s.character_id = @id), 0) = @score
+                AND CASE WHEN score_week = @week THEN week_score ELSE 0 END = @score
+                AND open_game IS @open
                 AND NOT EXISTS (SELECT 1 FROM missions m WHERE m.character_id = @id AND m.until > @now)
             """,
             ct,
             ("device", device),
+            ("game", gameId),
+            ("open", check.OpenGame),
             ("day", moment.DayKey),
             ("week", moment.WeekKey),
             ("id", seen.Id),
@@ -488,7 +525,8 @@ public abstract class SqlGameStore : IGameStore
         return changed == 1;
     }
 
-    private const string AbandonOpenGame = "UPDATE games SET state = 1 WHERE character_id = @id AND state = 0";
+    // The game a new start abandons, found by the id its character's row keeps.
+    private const string AbandonGame = "UPDATE games SET state = 1 WHERE id = @game AND state = 0";
 
     private async Task<bool> OnMissionAsync(DbConnection c, DbTransaction? tx, string id, StoreMoment moment, CancellationToken ct)
     {
@@ -558,7 +596,7 @@ public abstract class SqlGameStore : IGameStore
         }
 
         // One open game per character: the new start abandons the old one.
-        await Exec(c, tx, AbandonOpenGame, ct, ("id", characterId));
+        await Exec(c, tx, "UPDATE games SET state = 1 WHERE id = (SELECT open_game FROM characters WHERE id = @id) AND state = 0", ct, ("id", characterId));
 
         var targets = makeTargets(before.UpgradeLevel);
         var gameId = NewGameId(moment);
@@ -575,6 +613,7 @@ public abstract class SqlGameStore : IGameStore
             ("device", device),
             ("day", moment.DayKey),
             ("week", moment.WeekKey),
+            ("game", gameId),
             ("id", characterId));
 
         var after = before with { GamesToday = before.GamesToday + 1, GamesThisWeek = before.GamesThisWeek + 1 };
@@ -639,7 +678,7 @@ public abstract class SqlGameStore : IGameStore
                         : new EndOutcome(EndStatus.Abandoned);
                 }
 
-                var credited = await CreditAsync(c, tx, characterId, result, moment, ct, game.StartProfile);
+                var credited = await CreditAsync(c, tx, characterId, gameId, result, moment, ct, game.StartProfile);
                 return new EndOutcome(EndStatus.Ended, result, credited);
             },
             ct);
@@ -651,7 +690,7 @@ public abstract class SqlGameStore : IGameStore
         if (outcome.Status == EndStatus.Ended && game.StartProfile is { } started && outcome.Profile is { } paid
             && _known.TryGetValue(characterId, out var known) && ReferenceEquals(known.Check.Profile, started))
         {
-            _known.TryUpdate(characterId, known with { Check = known.Check with { Profile = paid, GameOpen = false }, WeekKey = moment.WeekKey }, known);
+            _known.TryUpdate(characterId, known with { Check = known.Check with { Profile = paid, OpenGame = null }, WeekKey = moment.WeekKey }, known);
         }
 
         return outcome;
@@ -736,7 +775,7 @@ public abstract class SqlGameStore : IGameStore
             async c =>
             {
                 var list = new List<RankedEntry>();
-                await using var command = Command(c, null, "SELECT character_id, score, reached_at FROM weekly_scores WHERE week_key = @week", ("week", weekKey));
+                await using var command = Command(c, null, "SELECT id, week_score, week_reached_at FROM characters WHERE score_week = @week", ("week", weekKey));
                 await using var reader = await command.ExecuteReaderAsync(ct);
                 while (await reader.ReadAsync(ct))
                 {
@@ -766,7 +805,7 @@ public abstract class SqlGameStore : IGameStore
                 }
 
                 var list = new List<RankedEntry>(ids.Count);
-                await using var command = Command(c, null, $"SELECT character_id, score, reached_at FROM weekly_scores WHERE week_key = @week AND character_id IN ({names})", [.. args]);
+                await using var command = Command(c, null, $"SELECT id, week_score, week_reached_at FROM characters WHERE score_week = @week AND id IN ({names})", [.. args]);
                 await using var reader = await command.ExecuteReaderAsync(ct);
                 while (await reader.ReadAsync(ct))
                 {
@@ -932,6 +971,7 @@ public abstract class SqlGameStore : IGameStore
                     added++;
                     foreach (var result in character.Games)
                     {
+                        var gameId = NewGameId(moment);
                         await Exec(
                             c,
                             tx,
@@ -940,7 +980,7 @@ public abstract class SqlGameStore : IGameStore
                             VALUES (@id, @character, 2, @day, @week, @now, '[]', @now, @fly, @landing, @money)
                             """,
                             ct,
-                            ("id", NewGameId(moment)),
+                            ("id", gameId),
                             ("character", character.Id),
                             ("day", moment.DayKey),
                             ("week", moment.WeekKey),
@@ -948,7 +988,7 @@ public abstract class SqlGameStore : IGameStore
                             ("fly", result.FlyScore),
                             ("landing", result.LandingScore),
                             ("money", result.Money));
-                        await CreditAsync(c, tx, character.Id, result, moment, ct);
+                        await CreditAsync(c, tx, character.Id, gameId, result, moment, ct);
                     }
                 }
 
@@ -1096,29 +1136,31 @@ public abstract class SqlGameStore : IGameStore
         return Convert.ToHexStringLower(id);
     }
 
-    private const string CreditBalance = "UPDATE characters SET balance = balance + @money WHERE id = @id";
-
-    // The week's score grows by the game's total; the moment it was reached moves only when it grows,
-    // so ties go to whoever got there first.
-    private const string CreditWeek = """
-        INSERT INTO weekly_scores (week_key, character_id, score, reached_at) VALUES (@week, @id, @total, @now)
-        ON CONFLICT (week_key, character_id) DO UPDATE SET
-            score = weekly_scores.score + excluded.score,
-            reached_at = CASE WHEN excluded.score > 0 THEN excluded.reached_at ELSE weekly_scores.reached_at END
+    // One change of the character's row pays the game: the money, the week's score (which starts over in
+    // a new week; the moment it was reached moves only when it grows, so ties go to whoever got there
+    // first), and the open game, which the end closes unless a newer start has replaced it.
+    private const string CreditGame = """
+        UPDATE characters SET
+            balance = balance + @money,
+            week_score = CASE WHEN score_week = @week THEN week_score + @total ELSE @total END,
+            week_reached_at = CASE WHEN score_week = @week AND @total <= 0 THEN week_reached_at ELSE @now END,
+            score_week = @week,
+            open_game = CASE WHEN open_game = @game THEN NULL ELSE open_game END
+        WHERE id = @id
         """;
 
-    // Pays the game into the character's balance and week and answers the profile as it stands after
-    // (null only for a character that does not exist). Where the changes answer their rows cheaply, two
-    // statements. Else the two changes, and the profile follows from the one the game's start answered
-    // when the balance is paid only if nothing of that profile has changed since; one read when it has.
-    private async Task<ProfileRow?> CreditAsync(DbConnection c, DbTransaction tx, string characterId, GameResult result, StoreMoment moment, CancellationToken ct, ProfileRow? before = null)
+    // Pays the game and answers the profile as it stands after (null only for a character that does not
+    // exist). Where a change answers its row cheaply, that one statement. Else the change, and the profile
+    // follows from the one the game's start answered when the game is paid only if nothing of that
+    // profile has changed since; one read when it has.
+    private async Task<ProfileRow?> CreditAsync(DbConnection c, DbTransaction tx, string characterId, string gameId, GameResult result, StoreMoment moment, CancellationToken ct, ProfileRow? before = null)
     {
         if (!ReturningIsCheap)
         {
             if (before is not null && await Exec(
                 c,
                 tx,
-                CreditBalance + """
+                CreditGame + """
 
                     AND device IS @device
                     AND balance = @balance
@@ -1126,10 +1168,14 @@ public abstract class SqlGameStore : IGameStore
                     AND tutorial = @tutorial
                     AND CASE WHEN launch_day = @day THEN launches_day ELSE 0 END = @today
                     AND CASE WHEN launch_week = @week THEN launches_week ELSE 0 END = @thisWeek
-                    AND COALESCE((SELECT s.score FROM weekly_scores s WHERE s.week_key = @week AND s.character_id = @id), 0) = @score
+                    AND CASE WHEN score_week = @week THEN week_score ELSE 0 END = @score
                 """,
                 ct,
                 ("money", (long)result.Money),
+                ("week", moment.WeekKey),
+                ("total", (long)result.Total),
+                ("now", moment.NowMs),
+                ("game", gameId),
                 ("id", characterId),
                 ("device", before.Device),
                 ("balance", before.Balance),
@@ -1137,52 +1183,39 @@ public abstract class SqlGameStore : IGameStore
                 ("tutorial", before.Tutorial ? 1 : 0),
                 ("day", moment.DayKey),
                 ("today", before.GamesToday),
-                ("week", moment.WeekKey),
                 ("thisWeek", before.GamesThisWeek),
                 ("score", before.WeeklyScore)) == 1)
             {
-                await Exec(c, tx, CreditWeek, ct, ("week", moment.WeekKey), ("id", characterId), ("total", result.Total), ("now", moment.NowMs));
                 return before with { Balance = before.Balance + result.Money, WeeklyScore = before.WeeklyScore + result.Total };
             }
 
-            if (await Exec(c, tx, CreditBalance, ct, ("money", (long)result.Money), ("id", characterId)) != 1)
+            if (await Exec(c, tx, CreditGame, ct, ("money", (long)result.Money), ("week", moment.WeekKey), ("total", (long)result.Total), ("now", moment.NowMs), ("game", gameId), ("id", characterId)) != 1)
             {
                 return null;
             }
 
-            await Exec(c, tx, CreditWeek, ct, ("week", moment.WeekKey), ("id", characterId), ("total", result.Total), ("now", moment.NowMs));
             return await ReadProfileAsync(c, tx, characterId, moment, ct);
         }
 
-        var paid = await RowAsync(
+        return await RowAsync(
             c,
             tx,
-            CreditBalance + """
+            CreditGame + """
 
             RETURNING id, name, device, balance, upgrade_level, tutorial,
                 CASE WHEN launch_day = @day THEN launches_day ELSE 0 END,
-                CASE WHEN launch_week = @week THEN launches_week ELSE 0 END
+                CASE WHEN launch_week = @week THEN launches_week ELSE 0 END,
+                week_score
             """,
-            static row => ProfileFrom(row, weeklyScore: 0),
+            static row => ProfileFrom(row),
             ct,
             ("money", (long)result.Money),
-            ("id", characterId),
-            ("day", moment.DayKey),
-            ("week", moment.WeekKey));
-
-        var score = await Scalar(
-            c,
-            tx,
-            CreditWeek + """
-
-            RETURNING score
-            """,
-            ct,
             ("week", moment.WeekKey),
+            ("total", (long)result.Total),
+            ("now", moment.NowMs),
+            ("game", gameId),
             ("id", characterId),
-            ("total", result.Total),
-            ("now", moment.NowMs));
-        return paid is null ? null : paid with { WeeklyScore = Convert.ToInt64(score) };
+            ("day", moment.DayKey));
     }
 
     /// <summary>Reads one column of the character's row, locking the row where the engine locks; null when unknown.</summary>

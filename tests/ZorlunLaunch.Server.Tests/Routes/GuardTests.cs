@@ -13,6 +13,7 @@ public sealed class GuardTests : ServerTest
     [InlineData(null, GameClient.Version, HttpStatusCode.Unauthorized, "Invalid access token")]
     [InlineData("zl-dev-access-token2", GameClient.Version, HttpStatusCode.Unauthorized, "Invalid access token")]
     [InlineData("zl-dev-access-token1-and-more", GameClient.Version, HttpStatusCode.Unauthorized, "Invalid access token")]
+    [InlineData("zl-dev-access-token", GameClient.Version, HttpStatusCode.Unauthorized, "Invalid access token")]
     [InlineData(GameClient.Token, "android/2", HttpStatusCode.BadRequest, "Invalid application version!")]
     [InlineData(GameClient.Token, null, HttpStatusCode.BadRequest, "Invalid application version!")]
     [InlineData(null, "ios/1", HttpStatusCode.BadRequest, "Invalid application version!")]

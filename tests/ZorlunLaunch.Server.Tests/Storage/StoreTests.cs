@@ -391,10 +391,7 @@ public sealed class StoreTests
     public async Task A_database_of_the_first_schema_counts_its_launches_into_the_new_columns(string engine)
     {
         await using var database = await TestDatabase.CreateAsync(engine);
-        await using (var store = database.OpenStore())
-        {
-            await store.InitializeAsync();
-        }
+        await OldSchema.CreateVersion2Async(database);
 
         // Back to the first schema, with games played before the upgrade: three today, one earlier this
         // week, two last week (whose launches are not this week's).
@@ -437,6 +434,60 @@ public sealed class StoreTests
         Assert.Equal((4, 5), (start.Profile!.GamesToday, start.Profile.GamesThisWeek));
         var saturday = Moment with { DayKey = "2026-12-26" };
         Assert.Equal((0, 5), ((await upgraded.GetProfileAsync("pilot", saturday))!.GamesToday, (await upgraded.GetProfileAsync("pilot", saturday))!.GamesThisWeek));
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Engines), MemberType = typeof(TestDatabase))]
+    public async Task A_database_of_the_previous_release_keeps_every_balance_weekly_score_and_open_game(string engine)
+    {
+        await using var database = await TestDatabase.CreateAsync(engine);
+        const string Character = "INSERT INTO characters (id, name, kind, number, device, balance, upgrade_level, tutorial, created_at, launch_day, launches_day, launch_week, launches_week) VALUES ";
+        const string Game = "INSERT INTO games (id, character_id, state, day_key, week_key, started_at, targets, ended_at, fly_score, landing_score, money) VALUES ";
+        await OldSchema.CreateVersion2Async(
+            database,
+            Character + "('pilot', 'Quibb #1', 'Quibb', 1, 'device', 500, 1, 1, 0, '2026-12-25', 2, '2026-12-21', 3)",
+            Character + "('rival', 'Quibb #2', 'Quibb', 2, 'device', 7, 0, 1, 0, '2026-12-24', 1, '2026-12-21', 1)",
+            Character + "('old', 'Quibb #3', 'Quibb', 3, 'device', 60, 0, 1, 0, '2026-12-18', 1, '2026-12-14', 1)",
+            Character + "('fresh', 'Quibb #4', 'Quibb', 4, NULL, 0, 0, 0, 0, NULL, 0, NULL, 0)",
+            Game + "('g-ended', 'pilot', 2, '2026-12-25', '2026-12-21', 0, '[]', 1, 250, 50, 30)",
+            Game + "('g-abandoned', 'pilot', 1, '2026-12-25', '2026-12-21', 0, '[]', NULL, NULL, NULL, NULL)",
+            Game + "('g-open', 'pilot', 0, '2026-12-25', '2026-12-21', 0, '[]', NULL, NULL, NULL, NULL)",
+            Game + "('g-left', 'rival', 0, '2026-12-24', '2026-12-21', 0, '[]', NULL, NULL, NULL, NULL)",
+            "INSERT INTO weekly_scores (week_key, character_id, score, reached_at) VALUES ('2026-12-14', 'pilot', 900, 10)",
+            "INSERT INTO weekly_scores (week_key, character_id, score, reached_at) VALUES ('2026-12-21', 'pilot', 300, 1000)",
+            "INSERT INTO weekly_scores (week_key, character_id, score, reached_at) VALUES ('2026-12-21', 'rival', 300, 500)",
+            "INSERT INTO weekly_scores (week_key, character_id, score, reached_at) VALUES ('2026-12-14', 'old', 50, 20)");
+
+        await using var upgraded = database.OpenStore();
+        Assert.False(await upgraded.InitializeAsync());
+        var profiles = new Dictionary<string, (long Balance, long Score, int Today, int Week)>();
+        foreach (var id in new[] { "pilot", "rival", "old", "fresh" })
+        {
+            var profile = (await upgraded.GetProfileAsync(id, Moment))!;
+            profiles[id] = (profile.Balance, profile.WeeklyScore, profile.GamesToday, profile.GamesThisWeek);
+        }
+
+        Assert.Equal((500L, 300L, 2, 3), profiles["pilot"]);
+        Assert.Equal((7L, 300L, 0, 1), profiles["rival"]);
+        Assert.Equal((60L, 0L, 0, 0), profiles["old"]);
+        Assert.Equal((0L, 0L, 0, 0), profiles["fresh"]);
+
+        // This week's scores with the moments they were reached (the tie goes to the rival, who got there first).
+        var week = (await upgraded.WeeklyScoresAsync(Moment.WeekKey)).OrderBy(e => e.CharacterId, StringComparer.Ordinal)
+            .Select(e => (e.CharacterId, e.Score, e.ReachedAt.ToUnixTimeMilliseconds())).ToList();
+        Assert.Equal([("pilot", 300L, 1000L), ("rival", 300L, 500L)], week);
+
+        // The open game ends once and pays once; the one left open is abandoned by the next start.
+        var result = new GameResult(100, 20, 40);
+        var ended = await upgraded.EndGameAsync("g-open", Moment, _ => new Verdict(result, null));
+        var again = await upgraded.EndGameAsync("g-open", Moment, _ => new Verdict(result, null));
+        Assert.Equal((EndStatus.Ended, EndStatus.AlreadyEnded), (ended.Status, again.Status));
+        Assert.Equal((540L, 420L), (again.Profile!.Balance, again.Profile.WeeklyScore));
+        Assert.Equal(EndStatus.AlreadyEnded, (await upgraded.EndGameAsync("g-ended", Moment, _ => new Verdict(result, null))).Status);
+
+        Assert.Equal(StartStatus.Started, (await upgraded.StartGameAsync("rival", "device", 10, Moment, _ => [])).Status);
+        Assert.Equal(EndStatus.Abandoned, (await upgraded.EndGameAsync("g-left", Moment, _ => new Verdict(result, null))).Status);
+        Assert.Equal(7, (await upgraded.GetProfileAsync("rival", Moment))!.Balance);
     }
 
     [SkippableTheory]

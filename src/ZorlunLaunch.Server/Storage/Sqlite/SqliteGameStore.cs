@@ -168,9 +168,11 @@ public sealed class SqliteGameStore : SqlGameStore
 
         // WAL survives a killed process without losing a committed transaction; NORMAL syncs at
         // checkpoints rather than at every commit. The checkpoints are the checkpointer's, not the
-        // writer's (a checkpoint inside a commit holds up every write waiting behind it), and the writer
-        // keeps more of the file in memory than the default 2 MB.
-        pragmas.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 30000; PRAGMA wal_autocheckpoint = 0; PRAGMA cache_size = -65536; PRAGMA temp_store = MEMORY;";
+        // writer's (a checkpoint inside a commit holds up every write waiting behind it). The writer keeps
+        // SQLite's default 2 MB of pages: it touches only the characters and the newest games, and every
+        // commit that ends with a page past the file's end in the cache walks the cache's whole hash table
+        // (with 64 MB, some tens of thousands of slots, several times per second under load).
+        pragmas.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA foreign_keys = ON; PRAGMA busy_timeout = 30000; PRAGMA wal_autocheckpoint = 0; PRAGMA temp_store = MEMORY;";
         await pragmas.ExecuteNonQueryAsync(ct);
         return connection;
     }

@@ -8,6 +8,9 @@ public sealed class ServerSettingsTests : IDisposable
 {
     private readonly LaunchScope _scope = new();
 
+    // Each case reads the settings from the file and environment, whatever an earlier test left in place.
+    public ServerSettingsTests() => ServerSettings.ResetForTests();
+
     public void Dispose()
     {
         _scope.Dispose();

@@ -82,6 +82,8 @@ public static class GameLoad
             for (int i = 0; i < pilots.Length; i++)
                 pilots[i] = new Pilot(Enumerable.Range(i * CharactersPerConnection, CharactersPerConnection).Select(k => characters[k]));
             using var writer = new WriterWatch();
+            var writerThread = new ThreadWatch("SQLite writer");
+            ThreadWatch.Snapshot writerSpent = default;
             Task<int> Fly(int worker, Latency? latency, CancellationToken ct) => pilots[worker].NextAsync(client, latency, ct);
             await LoadGenerator.RunWorkersAsync(settings.Connections, TimeSpan.FromSeconds(2), int.MaxValue, Fly, record: false);
             var slice = TimeSpan.FromSeconds(settings.Seconds / Slices);
@@ -104,8 +106,10 @@ public static class GameLoad
                 bareCpu += process.TotalProcessorTime - cpu;
                 cpu = process.TotalProcessorTime;
                 var before = writer.Read();
+                var threadBefore = writerThread.Read();
                 game.Add(await LoadGenerator.RunWorkersAsync(settings.Connections, slice, settings.MaxRequests / Slices, Fly, record: true));
                 var after = writer.Read();
+                writerSpent = ThreadWatch.Add(writerSpent, threadBefore, writerThread.Read());
                 process.Refresh();
                 gameCpu += process.TotalProcessorTime - cpu;
                 gameBytes += GC.GetTotalAllocatedBytes() - bytes;
@@ -118,6 +122,7 @@ public static class GameLoad
             string cpuLine = string.Create(CultureInfo.InvariantCulture,
                 $"CPU of this process (server and client together) per request: bare {bareCpu.TotalMicroseconds / bareAll.Requests:0} µs, game {gameCpu.TotalMicroseconds / flatOut.Requests:0} µs; cores used: bare {bareCpu.TotalSeconds / bareAll.Seconds:0.0}, game {gameCpu.TotalSeconds / flatOut.Seconds:0.0} of {Environment.ProcessorCount}; allocated per request: bare {bareBytes / Math.Max(bareAll.Requests, 1):N0} B, game {gameBytes / Math.Max(flatOut.Requests, 1):N0} B");
             var flatWriter = WriterWatch.Line(default, new WriterWatch.Snapshot(writerBusy, writerCommit, writes, commits), flatOut.Seconds);
+            if (writerThread.Found) flatWriter += Environment.NewLine + "  " + ThreadWatch.Line("writer", writerSpent, flatOut.Seconds, writes);
             var startLatency = Latency.Merge(pilots.Select(p => p.Starts));
             var endLatency = Latency.Merge(pilots.Select(p => p.Ends));
             var pacedBefore = writer.Read();

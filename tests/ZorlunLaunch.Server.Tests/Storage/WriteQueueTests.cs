@@ -54,6 +54,33 @@ public sealed class WriteQueueTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_writer_asleep_on_an_empty_queue_wakes_for_an_add_and_for_the_close(bool closeFirst)
+    {
+        var queue = new WriteQueue<Item>(_ => Assert.Fail("nothing is rejected while the writer runs"));
+        var taken = new List<int>();
+        var writer = new Thread(() =>
+        {
+            while (queue.TryTake(out var item)) lock (taken) taken.Add(item.Number);
+        });
+        writer.Start();
+
+        // Past its watch of the queue and asleep in the kernel: only a wake-up brings it back.
+        Assert.True(SpinWait.SpinUntil(() => writer.ThreadState.HasFlag(ThreadState.WaitSleepJoin), TimeSpan.FromSeconds(30)), "the writer never went to sleep");
+        if (!closeFirst)
+        {
+            Assert.True(queue.TryAdd(new Item(0, 7)));
+            Assert.True(SpinWait.SpinUntil(() => { lock (taken) return taken.Count == 1; }, TimeSpan.FromSeconds(30)), "an add left the writer asleep");
+            Assert.True(SpinWait.SpinUntil(() => writer.ThreadState.HasFlag(ThreadState.WaitSleepJoin), TimeSpan.FromSeconds(30)), "the writer never went back to sleep");
+        }
+
+        queue.Close();
+        Assert.True(writer.Join(TimeSpan.FromMinutes(1)), "the close left the writer asleep");
+        Assert.Equal(closeFirst ? [] : [7], taken);
+    }
+
     [Fact]
     public void After_close_adds_are_refused_and_what_was_queued_is_still_taken()
     {

@@ -7,11 +7,20 @@ namespace ZorlunLaunch.Server.Storage.Sqlite;
 /// collection made every add and every take meet on one semaphore's lock); the writer sleeps only when
 /// nothing waits, and only the first add after it went to sleep wakes it. Once closed, an add is refused,
 /// and whatever slipped in as the writer left is handed to <c>reject</c>, so no caller waits forever.
+/// <para>
+/// Before it sleeps, the writer watches the queue for a few tens of microseconds on its core. It does not
+/// yield while it watches: under load a yield put it behind the request threads, and the next batch then
+/// waited for a core rather than for work.
+/// </para>
 /// </summary>
 internal sealed class WriteQueue<T>(Action<T> reject) where T : class
 {
     private readonly ConcurrentQueue<T> _items = new();
-    private readonly ManualResetEventSlim _wake = new(false);
+    // How long the writer watches an empty queue before it sleeps: about one batch's arrivals under load.
+    private static readonly long WatchTicks = System.Diagnostics.Stopwatch.Frequency / 20_000;
+
+    // No spinning of its own: the watch before it has done that, without yielding.
+    private readonly ManualResetEventSlim _wake = new(false, 0);
     private int _sleeping;
     private volatile bool _closed;
     private volatile bool _sealed;
@@ -59,6 +68,11 @@ internal sealed class WriteQueue<T>(Action<T> reject) where T : class
                 return false;
             }
 
+            if (Watch())
+            {
+                continue;
+            }
+
             _wake.Reset();
             Interlocked.Exchange(ref _sleeping, 1);
             if (!_items.IsEmpty || _closed)
@@ -69,6 +83,23 @@ internal sealed class WriteQueue<T>(Action<T> reject) where T : class
 
             _wake.Wait();
         }
+    }
+
+    // True as soon as something is queued (or the queue closes) within the watch.
+    private bool Watch()
+    {
+        var until = System.Diagnostics.Stopwatch.GetTimestamp() + WatchTicks;
+        do
+        {
+            Thread.SpinWait(8);
+            if (!_items.IsEmpty || _closed)
+            {
+                return true;
+            }
+        }
+        while (System.Diagnostics.Stopwatch.GetTimestamp() < until);
+
+        return false;
     }
 
     /// <summary>Refuses further adds and wakes the writer to finish what is queued.</summary>

@@ -465,6 +465,11 @@ public static class Tweens
         // The timing of the general step, so both ways agree on rounds and ends; the fraction may differ
         // from its division in the last bit, and one that reaches 1 goes the general way.
         var playing = position - steady.Delay;
+        if (!(playing < steady.RoundLimit))
+        {
+            return CrossRound(ref steady, position, playing);
+        }
+
         var fraction = (float)((playing - steady.RoundOffset) * steady.PerSecond);
         if (steady.Reversed)
         {
@@ -472,12 +477,67 @@ public static class Tweens
         }
 
         var eased = Tweener.EaseOf(steady.Ease, fraction);
-        if (!(playing >= 0.0) || !(playing < steady.RoundLimit) || eased == 1f)
+        if (!(playing >= 0.0) || eased == 1f)
         {
             return false;
         }
 
         steady.Position = position;
+        WriteValue(ref steady, eased);
+        return true;
+    }
+
+    /// <summary>
+    /// The step of a carried tween from one round into the next, as the general step plays it when no
+    /// callback marks the round's end: the round moves on and the value is written. Returns false,
+    /// having changed nothing, for a step that goes further or ends the tween.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool CrossRound(ref SteadyTween steady, double position, double playing)
+    {
+        var loop = steady.Loop;
+        if (loop > steady.LastQuietLoop)
+        {
+            return false;
+        }
+
+        // The round found, and its limits, by the same arithmetic as the tween object's, so a round ends
+        // at the same step whichever way plays it.
+        var length = steady.Length;
+        var next = loop + 1;
+        var limit = length * (next + 1.0);
+        if (!(playing < limit) || Math.Floor(playing / length) != next)
+        {
+            return false;
+        }
+
+        var offset = next * length;
+
+        var reversed = steady.Yoyo && (next & 1) == 1;
+        var fraction = (float)((playing - offset) * steady.PerSecond);
+        if (reversed)
+        {
+            fraction = 1f - fraction;
+        }
+
+        var eased = Tweener.EaseOf(steady.Ease, fraction);
+        if (eased == 1f)
+        {
+            return false;
+        }
+
+        steady.Loop = next;
+        steady.RoundOffset = offset;
+        steady.RoundLimit = limit;
+        steady.Reversed = reversed;
+        steady.Position = position;
+        WriteValue(ref steady, eased);
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void WriteValue(ref SteadyTween steady, float eased)
+    {
         var kind = steady.Kind;
         if (kind <= TweenKind.LocalScale)
         {
@@ -490,8 +550,6 @@ public static class Tweens
         {
             WriteOther(ref steady, eased);
         }
-
-        return true;
     }
 
     private static void WriteOther(ref SteadyTween steady, float eased)

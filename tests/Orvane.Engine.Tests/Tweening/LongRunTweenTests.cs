@@ -79,6 +79,31 @@ public sealed class LongRunTweenTests : TweenTest
         Assert.Equal(10f, t.Position.X);
     }
 
+    [Theory]
+    [InlineData(33, false, 0f)] // 3.3 rounds: the fourth, backwards, completes at the start
+    [InlineData(23, false, 10f)]
+    [InlineData(33, true, 10f)] // restarting rounds all end at the end
+    public void An_endless_tween_keeps_count_of_its_rounds_for_its_handle(int frames, bool restart, float completedAt)
+    {
+        var t = Make();
+        var tween = t.MoveXTo(10f, 1f).SetEase(Ease.Linear).SetLoops(-1, restart ? LoopType.Restart : LoopType.Yoyo);
+        Tick(frames);
+        var round = frames / 10;
+        var fraction = (frames % 10) / 10f;
+        Near(!restart && round % 2 == 1 ? 10f - (10f * fraction) : 10f * fraction, t.Position.X);
+        Near(frames * Step, tween.Elapsed);
+
+        // Round ends counted from here on, the rounds already played not among them.
+        var ends = 0;
+        tween.OnStepComplete(() => ends++);
+        Tick(20);
+        Assert.Equal(2, ends);
+
+        Assert.True(tween.Complete());
+        Assert.Equal(completedAt, t.Position.X);
+        Assert.Equal(3, ends);
+    }
+
     [Fact]
     public void Tweens_after_a_removed_one_go_on_exactly()
     {

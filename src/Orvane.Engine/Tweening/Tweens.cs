@@ -27,6 +27,11 @@ public static class Tweens
     private static bool _inPass;
     private static bool _needsCompact;
 
+    // The pass's step, widened once. The steady loop reads it from here rather than holding it in a
+    // register: every float register is lost across a call, and a spilled copy reloaded each entry would
+    // chain one entry's step to the one before.
+    private static double _passStep;
+
     // The first entry that may have left the top level since the last tidy: the ones before it stay put.
     private static int _compactFrom = int.MaxValue;
 
@@ -294,6 +299,7 @@ public static class Tweens
         {
             // Widened once: a conversion inside the loop would tie each tween's step to the one before.
             double step = Time.DeltaTime;
+            _passStep = step;
             var lane = late ? SteadyTween.LateLane : SteadyTween.NormalLane;
             var snapshot = Running.Count;
             var next = 0;
@@ -305,7 +311,7 @@ public static class Tweens
                 {
                     while (next < snapshot)
                     {
-                        StepSteadyRun(ref next, snapshot, lane, step);
+                        StepSteadyRun(ref next, snapshot, lane);
                         if (next >= snapshot)
                         {
                             break;
@@ -369,7 +375,7 @@ public static class Tweens
     /// <paramref name="next"/> already points past it, as the pass expects when a setter throws.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)] // its own registers: inside the pass they spill to the stack
-    private static void StepSteadyRun(ref int next, int snapshot, byte lane, double step)
+    private static void StepSteadyRun(ref int next, int snapshot, byte lane)
     {
         for (var slot = next; slot < snapshot; slot++)
         {
@@ -378,7 +384,7 @@ public static class Tweens
             if (mark == lane)
             {
                 next = slot + 1;
-                if (!StepSteady(slot, step))
+                if (!StepSteady(slot))
                 {
                     next = slot;
                     return;
@@ -387,7 +393,7 @@ public static class Tweens
             else if (mark == lane + SteadyTween.Sequence)
             {
                 next = slot + 1;
-                if (!StepSequence(slot, step))
+                if (!StepSequence(slot))
                 {
                     next = slot;
                     return;
@@ -411,14 +417,14 @@ public static class Tweens
     /// general way (its target is gone, the round ends, or the value lands on its end).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool StepSteady(int slot, double step)
+    private static bool StepSteady(int slot)
     {
         ref var steady = ref _steady[slot];
 
         // Setters run the caller's code, which may start tweens and so move the array: nothing of
         // the entry is read after the step.
         var hasUpdate = steady.HasUpdate;
-        if (!Advance(ref steady, steady.Position + step))
+        if (!Advance(ref steady, steady.Position + _passStep))
         {
             Settle(Running[slot]);
             return false;
@@ -436,10 +442,10 @@ public static class Tweens
     /// The step of a sequence between two of its part boundaries. Returns false, having changed
     /// nothing, when the step must go the general way.
     /// </summary>
-    private static bool StepSequence(int slot, double step)
+    private static bool StepSequence(int slot)
     {
         var sequence = Unsafe.As<SequenceCore>(Running[slot]);
-        if (sequence.StepQuietly(sequence.Position + step))
+        if (sequence.StepQuietly(sequence.Position + _passStep))
         {
             return true;
         }

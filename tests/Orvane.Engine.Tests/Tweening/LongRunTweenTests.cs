@@ -104,6 +104,50 @@ public sealed class LongRunTweenTests : TweenTest
         Assert.Equal(3, ends);
     }
 
+    [Theory]
+    [InlineData("world move")]
+    [InlineData("local one-axis move")]
+    [InlineData("anchored move")]
+    [InlineData("turn")]
+    [InlineData("scale")]
+    [InlineData("fade")]
+    [InlineData("colour")]
+    public void A_tween_whose_target_is_destroyed_in_its_round_stops_where_it_was(string kind)
+    {
+        var (start, read) = Build(kind, 2f, 12f);
+        var tween = start().SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+        Tick(12); // into the second round, going back
+        var seen = read();
+
+        // Destruction lands at the end of the frame that asks for it: that frame still steps the tween.
+        GameObject.Destroy((GameObject.Find("Panel") ?? GameObject.Find("Thing"))!);
+        Tick();
+        var last = read();
+        Assert.NotEqual(seen, last);
+        Tick(8);
+        Assert.Equal(last, read());
+        Assert.False(tween.IsActive);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_world_move_under_a_scaled_parent_keeps_to_the_world_line_in_every_frame()
+    {
+        var parent = Make("Parent");
+        parent.Position = new Vector3(100f, 0f, 0f);
+        parent.LocalScale = new Vector3(2f);
+        var child = Make("Child", parent);
+        child.Position = new Vector3(0f, 0f, 0f);
+        child.MoveTo(new Vector3(0f, 10f, 0f), 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+
+        for (var frame = 1; frame <= 15; frame++)
+        {
+            Tick();
+            var fraction = frame <= 10 ? frame / 10f : (20 - frame) / 10f;
+            Near(new Vector3(0f, 10f * fraction, 0f), child.Position, 1e-3f);
+        }
+    }
+
     [Fact]
     public void Tweens_after_a_removed_one_go_on_exactly()
     {

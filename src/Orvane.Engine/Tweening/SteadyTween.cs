@@ -56,6 +56,12 @@ internal struct SteadyTween
     public bool Reversed;
     public bool HasUpdate;
 
+    /// <summary>
+    /// A move, local move or scale of every axis of a transform, with no update callback and no component
+    /// to watch: the kind of nearly every tween, stepped by a shorter way.
+    /// </summary>
+    public bool Plain;
+
     /// <summary>Rounds alternate direction.</summary>
     public bool Yoyo;
 

@@ -254,6 +254,8 @@ internal sealed class Tweener : TweenCore
         steady.Axes = (byte)Axes;
         steady.Reversed = LoopType == LoopType.Yoyo && (Loop & 1) == 1;
         steady.HasUpdate = UpdateCallback != null;
+        steady.Plain = Kind is TweenKind.Position or TweenKind.LocalPosition or TweenKind.LocalScale
+            && Axes == AllAxes && UpdateCallback == null && steady.WatchComponent == null;
         steady.Yoyo = LoopType == LoopType.Yoyo;
         steady.Loop = Loop;
 

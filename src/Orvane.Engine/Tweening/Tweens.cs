@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Orvane.Engine.Core;
 
 namespace Orvane.Engine.Tweening;
@@ -384,6 +385,19 @@ public static class Tweens
             if (mark == lane)
             {
                 next = slot + 1;
+                ref var entry = ref _steady[slot];
+                if (entry.Plain)
+                {
+                    if (StepPlain(ref entry))
+                    {
+                        continue;
+                    }
+
+                    Settle(Running[slot]);
+                    next = slot;
+                    return;
+                }
+
                 if (!StepSteady(slot))
                 {
                     next = slot;
@@ -433,6 +447,58 @@ public static class Tweens
         if (hasUpdate)
         {
             InvokeUpdate(slot);
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// <see cref="Advance"/> for a plain entry (see <see cref="SteadyTween.Plain"/>): the same timing,
+    /// easing and write with only the checks such an entry needs, so the most common step stays short.
+    /// Returns false, having changed nothing, when the step must go the general way.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool StepPlain(ref SteadyTween steady)
+    {
+        var watched = steady.WatchObject;
+        if (watched != null && watched.IsDestroyed)
+        {
+            return false;
+        }
+
+        var position = steady.Position + _passStep;
+        var playing = position - steady.Delay;
+        if (!(playing < steady.RoundLimit))
+        {
+            return CrossRound(ref steady, position, playing);
+        }
+
+        var fraction = (float)((playing - steady.RoundOffset) * steady.PerSecond);
+        if (steady.Reversed)
+        {
+            fraction = 1f - fraction;
+        }
+
+        var eased = Tweener.EaseOf(steady.Ease, fraction);
+        if (!(playing >= 0.0) || eased == 1f)
+        {
+            return false;
+        }
+
+        steady.Position = position;
+        var value = (steady.From + (steady.Change * eased)).AsVector128().AsVector3();
+        var transform = Unsafe.As<Transform>(steady.Target!);
+        switch (steady.Kind)
+        {
+            case TweenKind.Position:
+                transform.Position = value;
+                break;
+            case TweenKind.LocalPosition:
+                transform.LocalPosition = value;
+                break;
+            default:
+                transform.LocalScale = value;
+                break;
         }
 
         return true;

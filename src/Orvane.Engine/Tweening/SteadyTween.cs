@@ -35,6 +35,9 @@ internal struct SteadyTween
 
     /// <summary>Where it ends, past the delay: the step that reaches it goes the general way.</summary>
     public double RoundLimit;
+    /// <summary>Seconds a round lasts.</summary>
+    public double Length;
+
     /// <summary>One over the seconds a round lasts: a multiplication is far quicker than the division.</summary>
     public double PerSecond;
     public double NumberFrom;
@@ -52,4 +55,22 @@ internal struct SteadyTween
     public byte Axes;
     public bool Reversed;
     public bool HasUpdate;
+
+    /// <summary>
+    /// A move, local move or scale of every axis of a transform, with no update callback and no component
+    /// to watch: the kind of nearly every tween, stepped by a shorter way.
+    /// </summary>
+    public bool Plain;
+
+    /// <summary>Rounds alternate direction.</summary>
+    public bool Yoyo;
+
+    /// <summary>The round being played, from 0; the tween object's copy is stale while carried.</summary>
+    public int Loop;
+
+    /// <summary>
+    /// The last round the steady step may leave for the next one on its own (-1: none, as when a
+    /// round-end callback must run): leaving a later one, into the end, goes the general way.
+    /// </summary>
+    public int LastQuietLoop;
 }

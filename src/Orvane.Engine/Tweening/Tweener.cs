@@ -240,6 +240,7 @@ internal sealed class Tweener : TweenCore
         steady.Delay = Delay;
         steady.RoundOffset = Loop * length;
         steady.RoundLimit = length * (Loop + 1.0);
+        steady.Length = length;
         steady.PerSecond = 1.0 / length;
         steady.From = _from;
         steady.Change = _change;
@@ -253,12 +254,21 @@ internal sealed class Tweener : TweenCore
         steady.Axes = (byte)Axes;
         steady.Reversed = LoopType == LoopType.Yoyo && (Loop & 1) == 1;
         steady.HasUpdate = UpdateCallback != null;
+        steady.Plain = Kind is TweenKind.Position or TweenKind.LocalPosition or TweenKind.LocalScale
+            && Axes == AllAxes && UpdateCallback == null && steady.WatchComponent == null;
+        steady.Yoyo = LoopType == LoopType.Yoyo;
+        steady.Loop = Loop;
+
+        // Crossing into the next round does nothing but move the round on when no callback marks it and
+        // the tween neither ends there nor nears the largest round count.
+        steady.LastQuietLoop = StepCompleteCallback != null ? -1 : Loops < 0 ? int.MaxValue - 3 : Loops - 2;
     }
 
     /// <summary>Takes back what the steady loop moved on while it carried this tween.</summary>
     internal void TakeBack(in SteadyTween steady)
     {
         Position = steady.Position;
+        Loop = steady.Loop;
         _lastShown = steady.LastShown;
     }
 

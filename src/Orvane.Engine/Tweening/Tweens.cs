@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Orvane.Engine.Core;
 
 namespace Orvane.Engine.Tweening;
@@ -26,6 +27,11 @@ public static class Tweens
     private static bool _hooked;
     private static bool _inPass;
     private static bool _needsCompact;
+
+    // The pass's step, widened once. The steady loop reads it from here rather than holding it in a
+    // register: every float register is lost across a call, and a spilled copy reloaded each entry would
+    // chain one entry's step to the one before.
+    private static double _passStep;
 
     // The first entry that may have left the top level since the last tidy: the ones before it stay put.
     private static int _compactFrom = int.MaxValue;
@@ -294,6 +300,7 @@ public static class Tweens
         {
             // Widened once: a conversion inside the loop would tie each tween's step to the one before.
             double step = Time.DeltaTime;
+            _passStep = step;
             var lane = late ? SteadyTween.LateLane : SteadyTween.NormalLane;
             var snapshot = Running.Count;
             var next = 0;
@@ -305,7 +312,7 @@ public static class Tweens
                 {
                     while (next < snapshot)
                     {
-                        StepSteadyRun(ref next, snapshot, lane, step);
+                        StepSteadyRun(ref next, snapshot, lane);
                         if (next >= snapshot)
                         {
                             break;
@@ -369,7 +376,7 @@ public static class Tweens
     /// <paramref name="next"/> already points past it, as the pass expects when a setter throws.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)] // its own registers: inside the pass they spill to the stack
-    private static void StepSteadyRun(ref int next, int snapshot, byte lane, double step)
+    private static void StepSteadyRun(ref int next, int snapshot, byte lane)
     {
         for (var slot = next; slot < snapshot; slot++)
         {
@@ -378,7 +385,20 @@ public static class Tweens
             if (mark == lane)
             {
                 next = slot + 1;
-                if (!StepSteady(slot, step))
+                ref var entry = ref _steady[slot];
+                if (entry.Plain)
+                {
+                    if (StepPlain(ref entry))
+                    {
+                        continue;
+                    }
+
+                    Settle(Running[slot]);
+                    next = slot;
+                    return;
+                }
+
+                if (!StepSteady(slot))
                 {
                     next = slot;
                     return;
@@ -387,7 +407,7 @@ public static class Tweens
             else if (mark == lane + SteadyTween.Sequence)
             {
                 next = slot + 1;
-                if (!StepSequence(slot, step))
+                if (!StepSequence(slot))
                 {
                     next = slot;
                     return;
@@ -411,14 +431,14 @@ public static class Tweens
     /// general way (its target is gone, the round ends, or the value lands on its end).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool StepSteady(int slot, double step)
+    private static bool StepSteady(int slot)
     {
         ref var steady = ref _steady[slot];
 
         // Setters run the caller's code, which may start tweens and so move the array: nothing of
         // the entry is read after the step.
         var hasUpdate = steady.HasUpdate;
-        if (!Advance(ref steady, steady.Position + step))
+        if (!Advance(ref steady, steady.Position + _passStep))
         {
             Settle(Running[slot]);
             return false;
@@ -433,13 +453,65 @@ public static class Tweens
     }
 
     /// <summary>
+    /// <see cref="Advance"/> for a plain entry (see <see cref="SteadyTween.Plain"/>): the same timing,
+    /// easing and write with only the checks such an entry needs, so the most common step stays short.
+    /// Returns false, having changed nothing, when the step must go the general way.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool StepPlain(ref SteadyTween steady)
+    {
+        var watched = steady.WatchObject;
+        if (watched != null && watched.IsDestroyed)
+        {
+            return false;
+        }
+
+        var position = steady.Position + _passStep;
+        var playing = position - steady.Delay;
+        if (!(playing < steady.RoundLimit))
+        {
+            return CrossRound(ref steady, position, playing);
+        }
+
+        var fraction = (float)((playing - steady.RoundOffset) * steady.PerSecond);
+        if (steady.Reversed)
+        {
+            fraction = 1f - fraction;
+        }
+
+        var eased = Tweener.EaseOf(steady.Ease, fraction);
+        if (!(playing >= 0.0) || eased == 1f)
+        {
+            return false;
+        }
+
+        steady.Position = position;
+        var value = (steady.From + (steady.Change * eased)).AsVector128().AsVector3();
+        var transform = Unsafe.As<Transform>(steady.Target!);
+        switch (steady.Kind)
+        {
+            case TweenKind.Position:
+                transform.Position = value;
+                break;
+            case TweenKind.LocalPosition:
+                transform.LocalPosition = value;
+                break;
+            default:
+                transform.LocalScale = value;
+                break;
+        }
+
+        return true;
+    }
+
+    /// <summary>
     /// The step of a sequence between two of its part boundaries. Returns false, having changed
     /// nothing, when the step must go the general way.
     /// </summary>
-    private static bool StepSequence(int slot, double step)
+    private static bool StepSequence(int slot)
     {
         var sequence = Unsafe.As<SequenceCore>(Running[slot]);
-        if (sequence.StepQuietly(sequence.Position + step))
+        if (sequence.StepQuietly(sequence.Position + _passStep))
         {
             return true;
         }
@@ -465,6 +537,11 @@ public static class Tweens
         // The timing of the general step, so both ways agree on rounds and ends; the fraction may differ
         // from its division in the last bit, and one that reaches 1 goes the general way.
         var playing = position - steady.Delay;
+        if (!(playing < steady.RoundLimit))
+        {
+            return CrossRound(ref steady, position, playing);
+        }
+
         var fraction = (float)((playing - steady.RoundOffset) * steady.PerSecond);
         if (steady.Reversed)
         {
@@ -472,12 +549,67 @@ public static class Tweens
         }
 
         var eased = Tweener.EaseOf(steady.Ease, fraction);
-        if (!(playing >= 0.0) || !(playing < steady.RoundLimit) || eased == 1f)
+        if (!(playing >= 0.0) || eased == 1f)
         {
             return false;
         }
 
         steady.Position = position;
+        WriteValue(ref steady, eased);
+        return true;
+    }
+
+    /// <summary>
+    /// The step of a carried tween from one round into the next, as the general step plays it when no
+    /// callback marks the round's end: the round moves on and the value is written. Returns false,
+    /// having changed nothing, for a step that goes further or ends the tween.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool CrossRound(ref SteadyTween steady, double position, double playing)
+    {
+        var loop = steady.Loop;
+        if (loop > steady.LastQuietLoop)
+        {
+            return false;
+        }
+
+        // The round found, and its limits, by the same arithmetic as the tween object's, so a round ends
+        // at the same step whichever way plays it.
+        var length = steady.Length;
+        var next = loop + 1;
+        var limit = length * (next + 1.0);
+        if (!(playing < limit) || Math.Floor(playing / length) != next)
+        {
+            return false;
+        }
+
+        var offset = next * length;
+
+        var reversed = steady.Yoyo && (next & 1) == 1;
+        var fraction = (float)((playing - offset) * steady.PerSecond);
+        if (reversed)
+        {
+            fraction = 1f - fraction;
+        }
+
+        var eased = Tweener.EaseOf(steady.Ease, fraction);
+        if (eased == 1f)
+        {
+            return false;
+        }
+
+        steady.Loop = next;
+        steady.RoundOffset = offset;
+        steady.RoundLimit = limit;
+        steady.Reversed = reversed;
+        steady.Position = position;
+        WriteValue(ref steady, eased);
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void WriteValue(ref SteadyTween steady, float eased)
+    {
         var kind = steady.Kind;
         if (kind <= TweenKind.LocalScale)
         {
@@ -490,8 +622,6 @@ public static class Tweens
         {
             WriteOther(ref steady, eased);
         }
-
-        return true;
     }
 
     private static void WriteOther(ref SteadyTween steady, float eased)

@@ -79,6 +79,75 @@ public sealed class LongRunTweenTests : TweenTest
         Assert.Equal(10f, t.Position.X);
     }
 
+    [Theory]
+    [InlineData(33, false, 0f)] // 3.3 rounds: the fourth, backwards, completes at the start
+    [InlineData(23, false, 10f)]
+    [InlineData(33, true, 10f)] // restarting rounds all end at the end
+    public void An_endless_tween_keeps_count_of_its_rounds_for_its_handle(int frames, bool restart, float completedAt)
+    {
+        var t = Make();
+        var tween = t.MoveXTo(10f, 1f).SetEase(Ease.Linear).SetLoops(-1, restart ? LoopType.Restart : LoopType.Yoyo);
+        Tick(frames);
+        var round = frames / 10;
+        var fraction = (frames % 10) / 10f;
+        Near(!restart && round % 2 == 1 ? 10f - (10f * fraction) : 10f * fraction, t.Position.X);
+        Near(frames * Step, tween.Elapsed);
+
+        // Round ends counted from here on, the rounds already played not among them.
+        var ends = 0;
+        tween.OnStepComplete(() => ends++);
+        Tick(20);
+        Assert.Equal(2, ends);
+
+        Assert.True(tween.Complete());
+        Assert.Equal(completedAt, t.Position.X);
+        Assert.Equal(3, ends);
+    }
+
+    [Theory]
+    [InlineData("world move")]
+    [InlineData("local one-axis move")]
+    [InlineData("anchored move")]
+    [InlineData("turn")]
+    [InlineData("scale")]
+    [InlineData("fade")]
+    [InlineData("colour")]
+    public void A_tween_whose_target_is_destroyed_in_its_round_stops_where_it_was(string kind)
+    {
+        var (start, read) = Build(kind, 2f, 12f);
+        var tween = start().SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+        Tick(12); // into the second round, going back
+        var seen = read();
+
+        // Destruction lands at the end of the frame that asks for it: that frame still steps the tween.
+        GameObject.Destroy((GameObject.Find("Panel") ?? GameObject.Find("Thing"))!);
+        Tick();
+        var last = read();
+        Assert.NotEqual(seen, last);
+        Tick(8);
+        Assert.Equal(last, read());
+        Assert.False(tween.IsActive);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_world_move_under_a_scaled_parent_keeps_to_the_world_line_in_every_frame()
+    {
+        var parent = Make("Parent");
+        parent.Position = new Vector3(100f, 0f, 0f);
+        parent.LocalScale = new Vector3(2f);
+        var child = Make("Child", parent);
+        child.Position = new Vector3(0f, 0f, 0f);
+        child.MoveTo(new Vector3(0f, 10f, 0f), 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+
+        for (var frame = 1; frame <= 15; frame++)
+        {
+            Tick();
+            var fraction = frame <= 10 ? frame / 10f : (20 - frame) / 10f;
+            Near(new Vector3(0f, 10f * fraction, 0f), child.Position, 1e-3f);
+        }
+    }
+
     [Fact]
     public void Tweens_after_a_removed_one_go_on_exactly()
     {

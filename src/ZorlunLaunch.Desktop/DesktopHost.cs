@@ -345,11 +345,12 @@ public sealed class DesktopHost
                 Log.Info($"{FirstFrameLine} {Stopwatch.GetElapsedTime(_startTimestamp).TotalMilliseconds:0} ms after start");
             }
 
-            if (!flying && framesDrawn >= 1 && preloaded < ZorlunLaunch.Art.GameArt.Shared.Atlases.Count)
+            if (!flying && framesDrawn >= 1 && preloaded < ZorlunLaunch.Art.GameArt.Shared.SharedAtlases.Count)
             {
-                // The art goes to the GPU at the menu, a page a frame after the first, so no page's
-                // first upload lands in a flight.
-                device.Preload(ZorlunLaunch.Art.GameArt.Shared.Atlases[preloaded++].Texture);
+                // The art every session draws goes to the GPU at the menu, a page a frame after the first,
+                // so no page's first upload lands in a flight. A kind's own page goes up when the menu
+                // first shows that kind's figure and rocket; the kinds nobody plays never take memory.
+                device.Preload(ZorlunLaunch.Art.GameArt.Shared.SharedAtlases[preloaded++].Texture);
             }
             else if (!flying && framesDrawn >= 1 && !(warmUp ??= GameMethodWarmUp()).Done)
             {

@@ -213,6 +213,17 @@ public sealed class DesktopHost
         int scenesLoaded = 0;
         void CountSceneLoad(Orvane.Engine.Core.Scene scene, LoadSceneMode mode) => scenesLoaded++;
         SceneManager.SceneLoaded += CountSceneLoad;
+
+        // The splash's page is drawn again only behind the code scanner, which puts it back up if opened.
+        void FreeSplashPage(Orvane.Engine.Core.Scene scene)
+        {
+            if (scene.Name == ZorlunLaunch.Scenes.SplashScene.Name)
+            {
+                device.Unload(ZorlunLaunch.Scenes.SplashArt.Shared.Atlas.Texture);
+            }
+        }
+
+        SceneManager.SceneUnloaded += FreeSplashPage;
         var flightFrames = new FrameTimes { UploadCounter = () => device.UploadCount, SceneLoadCounter = () => scenesLoaded };
         var flight = new FlightWatch();
         Tessaro.OrvaneEventBus.Register(flight);
@@ -391,6 +402,7 @@ public sealed class DesktopHost
         }
 
         SceneManager.SceneLoaded -= CountSceneLoad;
+        SceneManager.SceneUnloaded -= FreeSplashPage;
         Tessaro.OrvaneEventBus.UnRegister(flight);
         if (flightFrames.Report() is { } flightLine)
         {

@@ -110,8 +110,9 @@ public sealed class DesktopHost
         [typeof(Tessaro.OrvaneEventBus).Assembly]);
 
     /// <summary>Runs the game; returns the process exit code (0, or 1 when a --screenshot could not be saved).</summary>
-    /// <param name="beforeGameStarts">Called on another thread while the window opens and the game starts (chooses or starts the game's server); the game's first request waits for it, and its failure ends the run.</param>
-    public int Run(Action? beforeGameStarts = null)
+    /// <param name="startServer">Chooses or starts the game's server and returns at once with the task doing it; the game's first request waits for that task, and its failure ends the run.</param>
+    /// <param name="serverOnFirstUse">Call <paramref name="startServer"/> only when the game first asks for its server (a session begun in practice may never ask), rather than while the window opens.</param>
+    public int Run(Func<Task>? startServer = null, bool serverOnFirstUse = false)
     {
         string fontPath = Path.Combine(AppContext.BaseDirectory, FontPath);
         if (!File.Exists(fontPath))
@@ -127,7 +128,11 @@ public sealed class DesktopHost
         // While the window opens, other threads paint the icon and the splash's pictures (the first frame
         // needs nothing else of the art), choose or start the game's server, and start the game. The game's
         // first request waits for the server; the splash needs none, so the first frame does not wait for it.
-        var serverReady = Task.Run(() => beforeGameStarts?.Invoke());
+        var server = new Lazy<Task>(startServer ?? (static () => Task.CompletedTask), LazyThreadSafetyMode.ExecutionAndPublication);
+        if (!serverOnFirstUse)
+        {
+            _ = server.Value;
+        }
 
         // The engine's and the backend's code, which the first frame runs (scene build, components, drawing),
         // is compiled meanwhile on another thread, so the first frame mostly finds it ready.
@@ -141,7 +146,15 @@ public sealed class DesktopHost
 
             StartupTimeline.Mark($"engine methods compiled ahead ({engine.Prepared})");
         });
-        Net.ServerSettings.WaitForHost(serverReady);
+        if (serverOnFirstUse)
+        {
+            Net.ServerSettings.StartHostOnFirstUse(() => server.Value);
+        }
+        else
+        {
+            Net.ServerSettings.WaitForHost(server.Value);
+        }
+
         var splashArt = Task.Run(() =>
         {
             var art = ZorlunLaunch.Scenes.SplashArt.Shared;
@@ -184,7 +197,11 @@ public sealed class DesktopHost
         {
             // No window: the start under way is let finish (it writes the game's files) before the host gives up.
             ((IAsyncResult)boot).AsyncWaitHandle.WaitOne();
-            ((IAsyncResult)serverReady).AsyncWaitHandle.WaitOne();
+            if (server.IsValueCreated)
+            {
+                ((IAsyncResult)server.Value).AsyncWaitHandle.WaitOne();
+            }
+
             throw;
         }
 
@@ -233,10 +250,10 @@ public sealed class DesktopHost
 
         while (!window.ShouldClose)
         {
-            if (serverReady.IsFaulted)
+            if (server.IsValueCreated && server.Value.IsFaulted)
             {
                 // The server could not be chosen or started: that ends the run as it did before the game started.
-                serverReady.GetAwaiter().GetResult();
+                server.Value.GetAwaiter().GetResult();
             }
 
             // A frame belongs to the flight when it starts in one; its work is everything up to the

@@ -25,7 +25,7 @@ public sealed record DesktopOptions
 
           --data-dir DIR        keep preferences, saves, logs and screenshots in DIR
           --seed S              seed the game's random numbers with the whole number S (replays a run)
-          --practice            start in practice mode
+          --practice            start in practice mode (the game's own server starts when race mode first asks)
           --server URL          race against the game server at URL (no server is started here)
           --offline             start with network requests off (no server is asked or started)
           --code HEX            play the character of this code, as if it were pasted on the scanner screen

@@ -76,7 +76,11 @@ if (CommandLineCharacter.Check(options) is { } problem)
 CommandLineCharacter.Install(options);
 
 StartedServer? server = null;
-Task<StartedServer?>? serverStart = null;
+Lazy<Task<StartedServer?>>? serverStart = null;
+
+// A session begun in practice needs no server until race mode asks for one: the server starts then,
+// so a player who only practises never pays for it.
+bool serverOnFirstUse = options.Practice;
 try
 {
     // The server is chosen (and started here when it has to be) before the game reads its addresses;
@@ -89,30 +93,40 @@ try
     {
         // In a window the server starts while the window opens; the game waits for it before it starts.
         StartupTimeline.Mark("options read, log file open");
-        serverStart = Task.Run(() =>
-        {
-            var prepared = EmbeddedGameServer.Prepare(options);
-            StartupTimeline.Mark(prepared != null ? "game server started in the game" : "game server chosen");
-            return prepared;
-        });
-        int closed = new DesktopHost(options, start, botOutput).Run(() => server = serverStart.GetAwaiter().GetResult());
+        serverStart = new(
+            () => Task.Run(() =>
+            {
+                var prepared = EmbeddedGameServer.Prepare(options);
+                StartupTimeline.Mark(prepared != null ? "game server started in the game" : "game server chosen");
+                return prepared;
+            }),
+            LazyThreadSafetyMode.ExecutionAndPublication);
+        int closed = new DesktopHost(options, start, botOutput).Run(() => serverStart.Value, serverOnFirstUse);
         return options.Autoplay.Enabled && CommandLineCharacter.FailureLine() is { } botFailure ? Fail(botFailure) : closed;
     }
 
-    // Without a window too the server is chosen (or started) while the game starts; the game's first
-    // request waits for it. A server that could not start ends the run as before, once the game has stopped.
-    serverStart = Task.Run(() => EmbeddedGameServer.Prepare(options));
-    ZorlunLaunch.Net.ServerSettings.WaitForHost(serverStart);
+    // Without a window too the server is chosen (or started) while the game starts (in practice, on the
+    // first request that needs it); the game's first request waits for it. A server that could not start
+    // ends the run as before, once the game has stopped.
+    serverStart = new(() => Task.Run(() => EmbeddedGameServer.Prepare(options)), LazyThreadSafetyMode.ExecutionAndPublication);
+    if (serverOnFirstUse)
+    {
+        ZorlunLaunch.Net.ServerSettings.StartHostOnFirstUse(() => serverStart.Value);
+    }
+    else
+    {
+        ZorlunLaunch.Net.ServerSettings.WaitForHost(serverStart.Value);
+    }
 
     if (options.Autoplay.Enabled)
     {
         int played = AutoplayRunner.RunHeadless(options.ToBootOptions(), options.Autoplay, botOutput, characterGiven: options.Code != null || options.ScanImage != null, recordAudioPath: options.RecordAudioPath);
-        server = serverStart.GetAwaiter().GetResult();
+        server = serverStart.IsValueCreated ? serverStart.Value.GetAwaiter().GetResult() : null;
         return CommandLineCharacter.FailureLine() is { } refused ? Fail(refused) : played;
     }
 
     int ran = HeadlessRun.Run(options);
-    server = serverStart.GetAwaiter().GetResult();
+    server = serverStart.IsValueCreated ? serverStart.Value.GetAwaiter().GetResult() : null;
     return CommandLineCharacter.FailureLine() is { } failure ? Fail(failure) : ran;
 }
 catch (StartupException e)
@@ -131,12 +145,12 @@ catch (Exception e)
 }
 finally
 {
-    if (server == null && serverStart != null)
+    if (server == null && serverStart is { IsValueCreated: true })
     {
         // The window gave up before the game started: a server started meanwhile is stopped all the same.
         try
         {
-            server = serverStart.GetAwaiter().GetResult();
+            server = serverStart.Value.GetAwaiter().GetResult();
         }
         catch (Exception e)
         {

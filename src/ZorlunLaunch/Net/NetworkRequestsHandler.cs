@@ -183,8 +183,12 @@ public partial class NetworkRequestsHandler : Component
     {
         if (SingleInstance.Claim(this, ref _instance))
         {
-            // Read now, so a broken settings file is reported at start rather than at the first launch.
-            _ = Server;
+            // Read now, so a broken settings file is reported at start rather than at the first launch;
+            // not when the server is left to start on first use, which this read would be.
+            if (_serverSettings != null || !ServerSettings.HostDeferred)
+            {
+                _ = Server;
+            }
         }
     }
 
@@ -209,6 +213,12 @@ public partial class NetworkRequestsHandler : Component
     private IEnumerator Request<T>(NetworkRequest<T> request, Action<T>? onSuccess, Action<NetworkError>? onError)
         where T : NetworkResponse
     {
+        // A server the game starts itself on first use is waited for here, a frame at a time.
+        while (_serverSettings == null && !ServerSettings.IsReady)
+        {
+            yield return null;
+        }
+
         var transfer = TrySend(request);
         if (transfer == null)
         {

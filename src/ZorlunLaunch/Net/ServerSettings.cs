@@ -29,7 +29,7 @@ public sealed record ServerSettings : IValidatedSettings
     public const string LocalAddress = "http://127.0.0.1:8000";
 
     private static ServerSettings? _current;
-    private static Task? _hostChoosing;
+    private static Lazy<Task>? _hostChoosing;
 
     /// <summary>The game server's release address, without a trailing slash.</summary>
     public string ReleaseEndpoint { get; init; } = LocalAddress;
@@ -57,12 +57,12 @@ public sealed record ServerSettings : IValidatedSettings
     {
         get
         {
-            if (Volatile.Read(ref _hostChoosing) is { } choosing)
+            if (Volatile.Read(ref _hostChoosing) is { } host)
             {
-                // The host is still choosing (or starting) the server: its addresses are the ones to use.
-                // Its failure is the host's to report; the settings read here are then the file's.
-                ((IAsyncResult)choosing).AsyncWaitHandle.WaitOne();
-                Interlocked.CompareExchange(ref _hostChoosing, null, choosing);
+                // The host is still choosing (or starting) the server, or starts it now: its addresses are
+                // the ones to use. Its failure is the host's to report; the settings read here are then the file's.
+                ((IAsyncResult)host.Value).AsyncWaitHandle.WaitOne();
+                Interlocked.CompareExchange(ref _hostChoosing, null, host);
             }
 
             return Volatile.Read(ref _current) ?? (_current = Load());
@@ -75,7 +75,49 @@ public sealed record ServerSettings : IValidatedSettings
     /// A host that chooses or starts the game's server while the game starts: the first read of
     /// <see cref="Current"/> waits for <paramref name="choosing"/>, which sets <see cref="Current"/> on its way.
     /// </summary>
-    public static void WaitForHost(Task choosing) => Volatile.Write(ref _hostChoosing, choosing ?? throw new ArgumentNullException(nameof(choosing)));
+    public static void WaitForHost(Task choosing)
+    {
+        ArgumentNullException.ThrowIfNull(choosing);
+        var host = new Lazy<Task>(choosing);
+        Volatile.Write(ref _hostChoosing, host);
+    }
+
+    /// <summary>
+    /// A host that starts the game's server only once the game needs it (a session begun in practice may
+    /// never ask): the first <see cref="IsReady"/> or <see cref="Current"/> calls <paramref name="start"/>,
+    /// which must return at once with the task that chooses or starts the server; <see cref="Current"/> waits for it.
+    /// </summary>
+    public static void StartHostOnFirstUse(Func<Task> start)
+    {
+        ArgumentNullException.ThrowIfNull(start);
+        Volatile.Write(ref _hostChoosing, new Lazy<Task>(start, LazyThreadSafetyMode.ExecutionAndPublication));
+    }
+
+    /// <summary>
+    /// Whether <see cref="Current"/> can be read without waiting for the host; a server left for its first
+    /// use starts now. Requests wait on this frame by frame, so the main thread never waits for a server to start.
+    /// </summary>
+    public static bool IsReady
+    {
+        get
+        {
+            if (Volatile.Read(ref _hostChoosing) is not { } host)
+            {
+                return true;
+            }
+
+            if (!host.Value.IsCompleted)
+            {
+                return false;
+            }
+
+            Interlocked.CompareExchange(ref _hostChoosing, null, host);
+            return true;
+        }
+    }
+
+    /// <summary>Whether the host left the server to start on first use and nothing has asked for it yet.</summary>
+    public static bool HostDeferred => Volatile.Read(ref _hostChoosing) is { IsValueCreated: false };
 
     /// <summary>Tests only: the next use reads the file and environment again.</summary>
     public static void ResetForTests()

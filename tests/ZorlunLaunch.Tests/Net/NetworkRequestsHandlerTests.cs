@@ -228,6 +228,52 @@ public sealed class NetworkRequestsHandlerTests : IDisposable
     }
 
     [Fact]
+    public void A_server_left_for_its_first_use_starts_at_the_first_request_which_waits_for_it_frame_by_frame()
+    {
+        ServerSettings.ResetForTests();
+        using var open = new ManualResetEventSlim();
+        var starts = 0;
+        var started = false;
+        ServerSettings.StartHostOnFirstUse(() =>
+        {
+            Interlocked.Increment(ref starts);
+            return Task.Run(() =>
+            {
+                // Opened by the test; the fallback only keeps a blocking main thread from hanging the run.
+                open.Wait(TimeSpan.FromSeconds(20));
+                ServerSettings.Current = NetScope.Settings(_net.Server.BaseAddress);
+                Volatile.Write(ref started, true);
+            });
+        });
+
+        // A scene's handler made meanwhile does not start the server by itself.
+        GameObject.Destroy(NetworkRequestsHandler.Instance!.GameObject);
+        _net.Host.RunFrame();
+        _net.PlaceHandler();
+        _net.Host.RunFrame();
+        Assert.Equal(0, starts);
+
+        Send(new MaintenanceCheckRequest());
+        Send(new MaintenanceCheckRequest());
+        for (var frame = 0; frame < 5; frame++)
+        {
+            _net.Host.RunFrame();
+        }
+
+        // Frames went on while the server was still starting: nobody waited for it on the main thread.
+        Assert.False(Volatile.Read(ref started));
+        Assert.Equal(1, starts);
+        Assert.Empty(_calls);
+        Assert.Empty(_net.Server.Requests);
+        open.Set();
+        _net.Pump(() => _calls.Count == 2, "both answers");
+
+        Assert.All(_calls, call => Assert.StartsWith("ok", call, StringComparison.Ordinal));
+        Assert.Equal(2, _net.Server.Requests.Count);
+        Assert.Equal(1, starts);
+    }
+
+    [Fact]
     public void An_unreachable_server_takes_the_error_path_with_the_general_text()
     {
         ServerSettings.Current = NetScope.Settings($"http://127.0.0.1:{ClosedPort()}");

@@ -224,6 +224,7 @@ public sealed class DesktopHost
         int exitCode = 0;
         int framesDrawn = 0;
         int preloaded = 0;
+        bool startupGarbageCollected = false;
         MethodWarmUp? warmUp = null;
         string? note = null;
         double noteUntil = 0;
@@ -379,6 +380,14 @@ public sealed class DesktopHost
                 // so no page's first upload lands in a flight. A kind's own page goes up when the menu
                 // first shows that kind's figure and rocket; the kinds nobody plays never take memory.
                 device.Preload(ZorlunLaunch.Art.GameArt.Shared.SharedAtlases[preloaded++].Texture);
+            }
+            else if (!flying && !startupGarbageCollected)
+            {
+                // The art is up: what reading it and starting the game left behind goes now, at the menu,
+                // compacted, with the C heap's free pages, before a flight adds its own.
+                startupGarbageCollected = true;
+                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+                NativeHeap.Trim();
             }
             else if (!flying && framesDrawn >= 1 && !(warmUp ??= GameMethodWarmUp()).Done)
             {

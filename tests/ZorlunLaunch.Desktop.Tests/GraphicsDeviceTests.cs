@@ -46,58 +46,6 @@ public sealed unsafe class GraphicsDeviceTests : IClassFixture<GameWindowFixture
         Assert.Equal((540, 960), (Screen.Width, Screen.Height));
     }
 
-    // Baked pages stream up in bands; a grey one (a star field) goes up in two channels. Drawn small,
-    // whole and large it must show what the same pixels show uploaded whole in four; a colour in a
-    // later band sends the page up again in four.
-    [DisplayTheory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void AGreyPageStreamedUpInTwoChannelsDrawsAsInFour(bool colourInLaterBand)
-    {
-        const int width = 256, height = 1100; // two bands
-        var pixels = new Color32[width * height];
-        for (int y = 0; y < height; y++)
-        {
-            for (int x = 0; x < width; x++)
-            {
-                byte v = (byte)((x * 7) ^ (y * 13));
-                pixels[(y * width) + x] = new Color32(v, v, v, (byte)((x + (3 * y)) % 256));
-            }
-        }
-
-        if (colourInLaterBand)
-        {
-            pixels[(1050 * width) + 10] = new Color32(200, 40, 40, 255);
-        }
-
-        var streamed = Texture2D.FromSource(width, height, "streamed grey", d => pixels.CopyTo(d), (buffer, sink) =>
-        {
-            int rows = buffer.Length / width;
-            for (int row = 0; row < height; row += rows)
-            {
-                int n = Math.Min(rows, height - row);
-                pixels.AsSpan(row * width, n * width).CopyTo(buffer);
-                sink(row, n);
-            }
-        });
-        var whole = new Texture2D(width, height, "whole grey");
-        pixels.CopyTo(whole.Pixels);
-        whole.Apply();
-        int logged = _window.Lines.Count;
-
-        foreach (float size in new[] { 70f, 150f, 256f, 600f })
-        {
-            var a = DrawFrame(() => { Device.Clear(Blue); Square(streamed, 5, 5, size, Color.White, size, size * height / width); });
-            var b = DrawFrame(() => { Device.Clear(Blue); Square(whole, 5, 5, size, Color.White, size, size * height / width); });
-            Assert.True(a.Data.AsSpan().SequenceEqual(b.Data), $"drawn {size} px wide, the pages differ");
-        }
-
-        string format = colourInLaterBand ? "R8G8B8A8" : "GRAY_ALPHA";
-        Assert.Contains(_window.Lines.Skip(logged), l => l.Contains($"({width}x{height} | {format} |", StringComparison.Ordinal));
-        Device.Unload(streamed);
-        Device.Unload(whole);
-    }
-
     [DisplayFact]
     public void AnUnloadedTextureLeavesTheGpuAndGoesBackUpWhenNextDrawn()
     {

@@ -439,6 +439,33 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         return UploadCount != before;
     }
 
+    /// <summary>
+    /// Takes <paramref name="texture"/> off the GPU (a scene that drew it is gone); a later draw uploads
+    /// it again. True when it was there. Main thread, window open.
+    /// </summary>
+    public bool Unload(EngineTexture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (texture.NativeHandle is not RaylibTexture handle || !ReferenceEquals(handle.Owner, this) || handle.Unloaded)
+        {
+            return false;
+        }
+
+        // Quads waiting to be drawn may still use it.
+        FlushBatch();
+        UnloadTexture(handle.Native);
+        handle.Unloaded = true;
+        _textures.Remove(handle);
+        texture.NativeHandle = null;
+        if (ReferenceEquals(_lastTexture, texture))
+        {
+            _lastTexture = null;
+            _lastHandle = null;
+        }
+
+        return true;
+    }
+
     private RaylibTexture Prepare(EngineTexture texture)
     {
         ArgumentNullException.ThrowIfNull(texture);

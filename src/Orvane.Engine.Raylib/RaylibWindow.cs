@@ -63,6 +63,11 @@ public sealed partial class RaylibWindow : IDisposable
         }
 
         SetConfigFlags(flags);
+        if (SoftwareRasterizer.LimitThreads() is { } threads)
+        {
+            Log.Info($"Software GL: {threads} rasterising threads");
+        }
+
         InitWindow(width, height, title);
         if (!IsWindowReady())
         {

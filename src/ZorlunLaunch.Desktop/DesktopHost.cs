@@ -224,12 +224,24 @@ public sealed class DesktopHost
         int exitCode = 0;
         int framesDrawn = 0;
         int preloaded = 0;
+        bool startupGarbageCollected = false;
         MethodWarmUp? warmUp = null;
         string? note = null;
         double noteUntil = 0;
         int scenesLoaded = 0;
         void CountSceneLoad(Orvane.Engine.Core.Scene scene, LoadSceneMode mode) => scenesLoaded++;
         SceneManager.SceneLoaded += CountSceneLoad;
+
+        // The splash's page is drawn again only behind the code scanner, which puts it back up if opened.
+        void FreeSplashPage(Orvane.Engine.Core.Scene scene)
+        {
+            if (scene.Name == ZorlunLaunch.Scenes.SplashScene.Name)
+            {
+                device.Unload(ZorlunLaunch.Scenes.SplashArt.Shared.Atlas.Texture);
+            }
+        }
+
+        SceneManager.SceneUnloaded += FreeSplashPage;
         var flightFrames = new FrameTimes { UploadCounter = () => device.UploadCount, SceneLoadCounter = () => scenesLoaded };
         var flight = new FlightWatch();
         Tessaro.OrvaneEventBus.Register(flight);
@@ -362,11 +374,20 @@ public sealed class DesktopHost
                 Log.Info($"{FirstFrameLine} {Stopwatch.GetElapsedTime(_startTimestamp).TotalMilliseconds:0} ms after start");
             }
 
-            if (!flying && framesDrawn >= 1 && preloaded < ZorlunLaunch.Art.GameArt.Shared.Atlases.Count)
+            if (!flying && framesDrawn >= 1 && preloaded < ZorlunLaunch.Art.GameArt.Shared.SharedAtlases.Count)
             {
-                // The art goes to the GPU at the menu, a page a frame after the first, so no page's
-                // first upload lands in a flight.
-                device.Preload(ZorlunLaunch.Art.GameArt.Shared.Atlases[preloaded++].Texture);
+                // The art every session draws goes to the GPU at the menu, a page a frame after the first,
+                // so no page's first upload lands in a flight. A kind's own page goes up when the menu
+                // first shows that kind's figure and rocket; the kinds nobody plays never take memory.
+                device.Preload(ZorlunLaunch.Art.GameArt.Shared.SharedAtlases[preloaded++].Texture);
+            }
+            else if (!flying && !startupGarbageCollected)
+            {
+                // The art is up: what reading it and starting the game left behind goes now, at the menu,
+                // compacted, with the C heap's free pages, before a flight adds its own.
+                startupGarbageCollected = true;
+                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+                NativeHeap.Trim();
             }
             else if (!flying && framesDrawn >= 1 && !(warmUp ??= GameMethodWarmUp()).Done)
             {
@@ -407,6 +428,7 @@ public sealed class DesktopHost
         }
 
         SceneManager.SceneLoaded -= CountSceneLoad;
+        SceneManager.SceneUnloaded -= FreeSplashPage;
         Tessaro.OrvaneEventBus.UnRegister(flight);
         if (flightFrames.Report() is { } flightLine)
         {

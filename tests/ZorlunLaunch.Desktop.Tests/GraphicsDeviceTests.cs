@@ -47,6 +47,25 @@ public sealed unsafe class GraphicsDeviceTests : IClassFixture<GameWindowFixture
     }
 
     [DisplayFact]
+    public void AnUnloadedTextureLeavesTheGpuAndGoesBackUpWhenNextDrawn()
+    {
+        var texture = new Texture2D(8, 8, "unload test");
+        Array.Fill(texture.Pixels, new Color32(0, 200, 0, 255));
+        texture.Apply();
+        var first = DrawFrame(() => Square(texture, 10, 10, 40, Color.White));
+        int held = Device.TextureCount;
+
+        Assert.True(Device.Unload(texture));
+        Assert.Equal(held - 1, Device.TextureCount);
+        Assert.False(Device.Unload(texture));
+
+        var again = DrawFrame(() => Square(texture, 10, 10, 40, Color.White));
+        Assert.Equal(held, Device.TextureCount);
+        Assert.Equal(new Color32(0, 200, 0, 255), first.At(30, 960 - 30));
+        Assert.Equal(first.At(30, 960 - 30), again.At(30, 960 - 30));
+    }
+
+    [DisplayFact]
     public void QuadsLandWhereTheGameSaysWithYUp()
     {
         var pixels = DrawFrame(() =>

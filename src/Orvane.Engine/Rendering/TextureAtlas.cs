@@ -97,6 +97,34 @@ public sealed class TextureAtlas
         return sprite;
     }
 
+    /// <summary>
+    /// Copies <paramref name="picture"/> in with its top-left pixel at (<paramref name="left"/>, <paramref name="top"/>),
+    /// rows counted from the top, where the caller has planned room for it and its padding; the shelf
+    /// this atlas fills on its own is left as it was.
+    /// </summary>
+    public Sprite AddAt(string name, Texture2D picture, int left, int top, Vector2 pivot, float pixelsPerUnit = Sprite.DefaultPixelsPerUnit)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(picture);
+        if (_byName.ContainsKey(name))
+        {
+            throw new ArgumentException($"Atlas '{Name}' already holds a picture named '{name}'.", nameof(name));
+        }
+
+        if (left < Padding || top < Padding || left + picture.Width + Padding > Texture.Width || top + picture.Height + Padding > Texture.Height)
+        {
+            throw new ArgumentOutOfRangeException(nameof(left), $"'{name}' ({picture.Width}x{picture.Height}) with its padding does not fit atlas '{Name}' ({Texture.Width}x{Texture.Height}) at {left}, {top}.");
+        }
+
+        Blit(picture, left, top);
+        var rect = new Rect(left, Texture.Height - top - picture.Height, picture.Width, picture.Height);
+        var sprite = Sprite.Create(Texture, rect, pivot, pixelsPerUnit, name);
+        _byName.Add(name, sprite);
+        _sprites.Add(sprite);
+        Texture.Apply();
+        return sprite;
+    }
+
     /// <summary>Adds a picture with its pivot in the centre.</summary>
     public Sprite Add(string name, Texture2D picture, float pixelsPerUnit = Sprite.DefaultPixelsPerUnit) =>
         Add(name, picture, new Vector2(0.5f, 0.5f), pixelsPerUnit);

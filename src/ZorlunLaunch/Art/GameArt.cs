@@ -23,6 +23,7 @@ public sealed class GameArt
     {
         _byName = byName;
         Atlases = atlases;
+        SharedAtlases = atlases.Where(a => !IsKindPage(a)).ToList();
         BuildTime = buildTime;
 
         Characters = new PerKind<CharacterArt>(type => new CharacterArt(
@@ -182,7 +183,7 @@ public sealed class GameArt
         var clock = Stopwatch.StartNew();
         var groups = Plan();
         var jobs = new List<(int Group, int Index, Func<Picture> Paint)>();
-        foreach (var g in PaintOrder)
+        foreach (var g in PaintOrder(groups))
         {
             for (var i = 0; i < groups[g].Jobs.Count; i++)
             {
@@ -214,10 +215,13 @@ public sealed class GameArt
         // Each group packs into its own pages, so the groups can pack side by side; they are joined in plan order.
         var pages = new List<TextureAtlas>[groups.Count];
         var names = new Dictionary<string, Sprite>[groups.Count];
+        var home = HomePlaces(painted.SelectMany(p => p));
         void Pack(int g)
         {
             names[g] = new Dictionary<string, Sprite>(StringComparer.Ordinal);
-            pages[g] = AtlasBook.Pack(groups[g].Name, painted[g], names[g]);
+            pages[g] = groups[g].Name == "rockets" || groups[g].Name.StartsWith(KindPagePrefix, StringComparison.Ordinal)
+                ? AtlasBook.PackAligned(groups[g].Name, painted[g], home, names[g])
+                : AtlasBook.Pack(groups[g].Name, painted[g], names[g]);
         }
 
         if (parallel)
@@ -268,39 +272,107 @@ public sealed class GameArt
         return new GameArt(byName, atlases, clock.Elapsed);
     }
 
-    /// <summary>Groups by the size of their pictures, largest first (indexes into <see cref="Plan"/>).</summary>
-    private static readonly int[] PaintOrder = [2, 4, 5, 3, 1, 0, 6];
-
-    private sealed record Group(string Name, List<Func<Picture>> Jobs);
-
-    private static List<Group> Plan()
+    /// <summary>
+    /// Where the figures and the rockets' parts sat when every kind shared one page of figures and one
+    /// of rockets: their own pages keep them in step with those places, so they draw as they did there.
+    /// </summary>
+    private static Dictionary<string, (int Left, int Top)> HomePlaces(IEnumerable<Picture> painted)
     {
-        var characters = new List<Func<Picture>>();
-        var rockets = new List<Func<Picture>>();
-        var landing = new List<Func<Picture>>();
-        var ui = new List<Func<Picture>>();
+        var sizes = painted.ToDictionary(p => p.Name, p => (p.Width, p.Height), StringComparer.Ordinal);
+        var figures = new List<string>();
+        var rockets = new List<string>();
         foreach (var type in Enum.GetValues<ZorlunType>())
         {
             var key = Key(type);
             for (var f = 0; f < 4; f++)
             {
+                figures.Add($"character/{key}/idle{f}");
+                figures.Add($"character/{key}/walk{f}");
+            }
+
+            rockets.Add($"rocket/{key}/capsule");
+            for (var level = 0; level < ModuleShape.Levels; level++)
+            {
+                rockets.Add($"rocket/{key}/module{level}");
+            }
+
+            rockets.Add($"rocket/{key}/booster-left");
+            rockets.Add($"rocket/{key}/booster-right");
+        }
+
+        for (var f = 0; f < 4; f++)
+        {
+            rockets.Add($"flame/module{f}");
+            rockets.Add($"flame/small{f}");
+        }
+
+        rockets.Add("rocket/nozzle");
+        (string, int, int) Sized(string name) => (name, sizes[name].Width, sizes[name].Height);
+        var places = AtlasBook.Places(figures.Select(Sized).ToList());
+        foreach (var (name, place) in AtlasBook.Places(rockets.Select(Sized).ToList()))
+        {
+            places.Add(name, place);
+        }
+
+        return places;
+    }
+
+    /// <summary>The start of the name of a page that holds one kind's figure and rocket.</summary>
+    public const string KindPagePrefix = "kind-";
+
+    // Groups by the size of their pictures, largest first: the backgrounds, then rockets and figures, the interface last.
+    private static readonly string[] PaintOrderByName = ["sky", "scenery", "landing", "stars", "rockets"];
+
+    private static IEnumerable<int> PaintOrder(List<Group> groups)
+    {
+        var named = PaintOrderByName.Select(name => groups.FindIndex(g => g.Name == name));
+        var kinds = Enumerable.Range(0, groups.Count).Where(g => groups[g].Name.StartsWith(KindPagePrefix, StringComparison.Ordinal));
+        return named.Concat(kinds).Append(groups.FindIndex(g => g.Name == "ui"));
+    }
+
+    /// <summary>
+    /// The pages every session draws, which a window puts on the GPU ahead of their first draw. The
+    /// others hold one kind's pictures each and go up when that kind is first drawn.
+    /// </summary>
+    public IReadOnlyList<TextureAtlas> SharedAtlases { get; }
+
+    /// <summary>Whether <paramref name="atlas"/> holds one kind's figure and rocket only.</summary>
+    public static bool IsKindPage(TextureAtlas atlas) => atlas.Name.StartsWith(KindPagePrefix, StringComparison.Ordinal);
+
+    private sealed record Group(string Name, List<Func<Picture>> Jobs);
+
+    private static List<Group> Plan()
+    {
+        var kinds = new List<Group>();
+        var rockets = new List<Func<Picture>>();
+        var landing = new List<Func<Picture>>();
+        var ui = new List<Func<Picture>>();
+        foreach (var type in Enum.GetValues<ZorlunType>())
+        {
+            // A session shows one kind's figure and rocket: they share a page of their own, which goes
+            // to the GPU only when that kind is drawn.
+            var key = Key(type);
+            var own = new List<Func<Picture>>();
+            for (var f = 0; f < 4; f++)
+            {
                 var frame = f;
-                characters.Add(() => CharacterFrame($"character/{key}/idle{frame}", type, CharacterPose.Idle(frame)));
-                characters.Add(() => CharacterFrame($"character/{key}/walk{frame}", type, CharacterPose.Walk(frame)));
+                own.Add(() => CharacterFrame($"character/{key}/idle{frame}", type, CharacterPose.Idle(frame)));
+                own.Add(() => CharacterFrame($"character/{key}/walk{frame}", type, CharacterPose.Walk(frame)));
             }
 
             ui.Add(() => UiPainter.CharacterIcon($"icon/{key}", type));
             ui.Add(() => UiPainter.LeaderboardPortrait($"leaderboard/{key}", type));
-            rockets.Add(() => RocketPainter.Capsule(type, $"rocket/{key}/capsule"));
+            own.Add(() => RocketPainter.Capsule(type, $"rocket/{key}/capsule"));
             for (var level = 0; level < ModuleShape.Levels; level++)
             {
                 var l = level;
-                rockets.Add(() => RocketPainter.Module(type, l, $"rocket/{key}/module{l}"));
+                own.Add(() => RocketPainter.Module(type, l, $"rocket/{key}/module{l}"));
             }
 
-            rockets.Add(() => RocketPainter.Booster(type, left: true, $"rocket/{key}/booster-left"));
-            rockets.Add(() => RocketPainter.Booster(type, left: false, $"rocket/{key}/booster-right"));
+            own.Add(() => RocketPainter.Booster(type, left: true, $"rocket/{key}/booster-left"));
+            own.Add(() => RocketPainter.Booster(type, left: false, $"rocket/{key}/booster-right"));
             landing.Add(() => LandingPainter.Capsule(type, $"landing/{key}/capsule"));
+            kinds.Add(new Group(KindPagePrefix + key, own));
         }
 
         landing.Add(() => LandingPainter.EmptyWindow("landing/empty-window"));
@@ -408,13 +480,13 @@ public sealed class GameArt
 
         return
         [
-            new Group("characters", characters),
             new Group("rockets", rockets),
             new Group("sky", sky),
             new Group("stars", stars),
             new Group("scenery", scenery),
             new Group("landing", landing),
             new Group("ui", ui),
+            .. kinds,
         ];
     }
 

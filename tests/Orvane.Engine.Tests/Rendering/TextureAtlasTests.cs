@@ -71,6 +71,31 @@ public sealed class TextureAtlasTests
         Assert.Equal(new Rect(8, 0, 8, 16), beside.Rect);
     }
 
+    [Theory]
+    [InlineData(2, 2, true)]
+    [InlineData(50, 30, true)] // its padding touches the far edges
+    [InlineData(1, 10, false)] // no room for the padding on the left
+    [InlineData(10, 1, false)]
+    [InlineData(51, 10, false)] // the padding would run off the right
+    [InlineData(10, 31, false)]
+    public void A_picture_placed_by_hand_lands_where_asked_or_is_refused_when_its_padding_does_not_fit(int left, int top, bool fits)
+    {
+        var atlas = new TextureAtlas("placed", 64, 48, padding: 2);
+        var picture = Picture(12, 16, left + top);
+        if (!fits)
+        {
+            Assert.Throws<ArgumentOutOfRangeException>(() => atlas.AddAt("p", picture, left, top, new Vector2(0.5f, 0f)));
+            Assert.Equal(0, atlas.Count);
+            return;
+        }
+
+        var sprite = atlas.AddAt("p", picture, left, top, new Vector2(0.5f, 0f));
+        Assert.Equal(new Rect(left, 48 - top - 16, 12, 16), sprite.Rect);
+        AssertSameImage(atlas.Texture, sprite, picture);
+        Assert.Equal(picture.GetPixel(0, 0), atlas.Texture.GetPixel(left - 2, top - 2));
+        Assert.Throws<ArgumentException>(() => atlas.AddAt("p", picture, left, top, Vector2.Zero));
+    }
+
     private static Texture2D Picture(int width, int height, int seed)
     {
         var texture = new Texture2D(width, height, $"picture{seed}");

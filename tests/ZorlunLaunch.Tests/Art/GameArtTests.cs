@@ -80,7 +80,9 @@ public class GameArtTests
     [Fact]
     public void The_atlases_are_few_and_fit_a_common_texture_size()
     {
-        Assert.InRange(Art.Atlases.Count, 1, 12);
+        // A session keeps the shared pages and its own kind's page.
+        Assert.InRange(Art.SharedAtlases.Count + 1, 1, 12);
+        Assert.Equal(Art.Characters.Count, Art.Atlases.Count(GameArt.IsKindPage));
         Assert.All(Art.Atlases, a => Assert.True(a.Texture.Width <= 2048 && a.Texture.Height <= 2048, $"{a.Name} is {a.Texture.Width}x{a.Texture.Height}"));
 
         // The sprites of one character sit on one page, so a figure draws from a single texture.

@@ -78,23 +78,9 @@ public sealed class TextureAtlas
     /// <summary>Copies <paramref name="picture"/> in and returns its sprite; names are unique in an atlas.</summary>
     public Sprite Add(string name, Texture2D picture, Vector2 pivot, float pixelsPerUnit = Sprite.DefaultPixelsPerUnit)
     {
-        ArgumentNullException.ThrowIfNull(name);
-        ArgumentNullException.ThrowIfNull(picture);
-        if (_byName.ContainsKey(name))
-        {
-            throw new ArgumentException($"Atlas '{Name}' already holds a picture named '{name}'.", nameof(name));
-        }
-
+        CheckNew(name, picture);
         var (left, top) = Place(name, picture.Width, picture.Height);
-        Blit(picture, left, top);
-
-        // Sprite rectangles count from the texture's bottom edge.
-        var rect = new Rect(left, Texture.Height - top - picture.Height, picture.Width, picture.Height);
-        var sprite = Sprite.Create(Texture, rect, pivot, pixelsPerUnit, name);
-        _byName.Add(name, sprite);
-        _sprites.Add(sprite);
-        Texture.Apply();
-        return sprite;
+        return Put(name, picture, left, top, pivot, pixelsPerUnit);
     }
 
     /// <summary>
@@ -104,19 +90,30 @@ public sealed class TextureAtlas
     /// </summary>
     public Sprite AddAt(string name, Texture2D picture, int left, int top, Vector2 pivot, float pixelsPerUnit = Sprite.DefaultPixelsPerUnit)
     {
+        CheckNew(name, picture);
+        if (left < Padding || top < Padding || left + picture.Width + Padding > Texture.Width || top + picture.Height + Padding > Texture.Height)
+        {
+            throw new ArgumentOutOfRangeException(nameof(left), $"'{name}' ({picture.Width}x{picture.Height}) with its padding does not fit atlas '{Name}' ({Texture.Width}x{Texture.Height}) at {left}, {top}.");
+        }
+
+        return Put(name, picture, left, top, pivot, pixelsPerUnit);
+    }
+
+    private void CheckNew(string name, Texture2D picture)
+    {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(picture);
         if (_byName.ContainsKey(name))
         {
             throw new ArgumentException($"Atlas '{Name}' already holds a picture named '{name}'.", nameof(name));
         }
+    }
 
-        if (left < Padding || top < Padding || left + picture.Width + Padding > Texture.Width || top + picture.Height + Padding > Texture.Height)
-        {
-            throw new ArgumentOutOfRangeException(nameof(left), $"'{name}' ({picture.Width}x{picture.Height}) with its padding does not fit atlas '{Name}' ({Texture.Width}x{Texture.Height}) at {left}, {top}.");
-        }
-
+    private Sprite Put(string name, Texture2D picture, int left, int top, Vector2 pivot, float pixelsPerUnit)
+    {
         Blit(picture, left, top);
+
+        // Sprite rectangles count from the texture's bottom edge.
         var rect = new Rect(left, Texture.Height - top - picture.Height, picture.Width, picture.Height);
         var sprite = Sprite.Create(Texture, rect, pivot, pixelsPerUnit, name);
         _byName.Add(name, sprite);
